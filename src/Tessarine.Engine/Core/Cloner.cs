@@ -1,0 +1,203 @@
+using System;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// Copies a template hierarchy. Every component is copied field by field; references to objects inside
+/// the template point at their clones, references outside stay, arrays and lists get fresh copies, and
+/// nested <see cref="SerializableAttribute"/> classes are copied deeply. The per-type copy code is emitted
+/// once, so an instantiation costs no reflection.
+/// </summary>
+public sealed class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, Action<object, Cloner>?> remappers = new();
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> listFactories = new();
+    private static readonly ConcurrentDictionary<Type, bool> deepTypes = new();
+    private static readonly Func<object, object> memberwiseClone =
+        (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate(typeof(Func<object, object>));
+
+    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+    private Cloner() { }
+
+    /// <summary>The clone of an object of the template, or the object itself when it lies outside.</summary>
+    public T Map<T>(T original) where T : EngineObject => map.TryGetValue(original, out var m) ? (T)m : original;
+
+    internal static GameObject Clone(Scene scene, GameObject template, Transform? parent) => Clone(scene, template, parent, out _);
+
+    internal static GameObject Clone(Scene scene, GameObject template, Transform? parent, out Dictionary<EngineObject, EngineObject> mapping)
+    {
+        var cloner = new Cloner();
+        var root = cloner.CopyTree(scene, template.Transform, parent);
+        var clones = new List<Component>();
+        foreach (var kv in cloner.map)
+            if (kv.Value is Component c && c is not Transform) clones.Add(c);
+        foreach (var c in clones)
+        {
+            var remap = remappers.GetOrAdd(c.GetType(), BuildRemapper);
+            remap?.Invoke(c, cloner);
+        }
+        foreach (var c in clones) c.OnCloned(cloner);
+        // attach, then wake up in hierarchy order
+        if (parent == null) scene.AddRoot(root);
+        else parent.children.Add(root.Transform);
+        root.Transform.parent = parent;
+        cloner.Wake(scene, root.Transform);
+        mapping = cloner.map;
+        return root;
+    }
+
+    private GameObject CopyTree(Scene scene, Transform src, Transform? newParent)
+    {
+        var sgo = src.GameObject;
+        var go = new GameObject(scene, sgo.Name, src is RectTransform)
+        {
+            Tag = sgo.Tag,
+            Layer = sgo.Layer,
+        };
+        go.SetActiveSelfRaw(sgo.ActiveSelf);
+        go.Transform.CopyFrom(src);
+        map[sgo] = go;
+        map[src] = go.Transform;
+        foreach (var c in sgo.components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = c.ShallowCopy();
+            copy.GameObject = go;
+            copy.IsDestroyed = false;
+            if (copy is Behaviour b)
+            {
+                b.awoken = b.started = b.enabledCalled = b.destroyCalled = false;
+                b.registryIndex = -1;
+            }
+            go.components.Add(copy);
+            map[c] = copy;
+        }
+        foreach (var child in src.children)
+        {
+            if (child.GameObject.IsDestroyed) continue;
+            var cgo = CopyTree(scene, child, go.Transform);
+            cgo.Transform.parent = go.Transform;
+            go.Transform.children.Add(cgo.Transform);
+        }
+        return go;
+    }
+
+    private void Wake(Scene scene, Transform t)
+    {
+        var go = t.GameObject;
+        go.activeInHierarchy = false;
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) { b.registryIndex = -1; }
+        // Register activates behaviours only if the object is active, so compute activity first
+        go.activeInHierarchy = go.ComputeActiveInHierarchy();
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && !b.IsDestroyed) scene.Register(b);
+        foreach (var k in t.children.ToArray()) Wake(scene, k);
+    }
+
+    /// <summary>Returns the value a copied field should hold.</summary>
+    public object? Remap(object? value)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject e: return map.TryGetValue(e, out var m) ? m : e;
+            case Delegate d: return RemapDelegate(d);
+            case Array a: return RemapArray(a);
+        }
+        var type = value.GetType();
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = listFactories.GetOrAdd(type, BuildListFactory)(list.Count);
+            foreach (var item in list) copy.Add(Remap(item));
+            return copy;
+        }
+        if (deepTypes.GetOrAdd(type, static t => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)))
+        {
+            var copy = memberwiseClone(value);
+            remappers.GetOrAdd(type, BuildRemapper)?.Invoke(copy, this);
+            return copy;
+        }
+        return value; // shared asset (mesh, sprite, material...)
+    }
+
+    private Array RemapArray(Array a)
+    {
+        var copy = (Array)a.Clone();
+        var et = a.GetType().GetElementType()!;
+        if (et.IsValueType) return copy;
+        for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
+        return copy;
+    }
+
+    private Delegate? RemapDelegate(Delegate d)
+    {
+        Delegate? result = null;
+        foreach (var part in d.GetInvocationList())
+        {
+            var p = part;
+            if (part.Target is EngineObject t && map.TryGetValue(t, out var nt))
+                p = Delegate.CreateDelegate(part.GetType(), nt, part.Method);
+            result = Delegate.Combine(result, p);
+        }
+        return result;
+    }
+
+    private static Func<int, IList> BuildListFactory(Type listType)
+    {
+        var ctor = listType.GetConstructor(new[] { typeof(int) })!;
+        var dm = new DynamicMethod("newlist", typeof(IList), new[] { typeof(int) }, typeof(Cloner).Module, true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return (Func<int, IList>)dm.CreateDelegate(typeof(Func<int, IList>));
+    }
+
+    private static readonly HashSet<Type> engineBases = new() { typeof(object), typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform) };
+
+    private static Action<object, Cloner>? BuildRemapper(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t != null && !engineBases.Contains(t); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string) || ft.IsPointer) continue;
+                if (f.IsDefined(typeof(NonClonedAttribute), false)) continue;
+                fields.Add(f);
+            }
+        }
+        if (fields.Count == 0) return null;
+        var dm = new DynamicMethod("remap_" + type.Name, null, new[] { typeof(object), typeof(Cloner) }, typeof(Cloner).Module, true);
+        var il = dm.GetILGenerator();
+        var remap = typeof(Cloner).GetMethod(nameof(Remap))!;
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Call, remap);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return (Action<object, Cloner>)dm.CreateDelegate(typeof(Action<object, Cloner>));
+    }
+}
+
+/// <summary>Marks a reference field that a clone shares with its template instead of copying or remapping.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonClonedAttribute : Attribute { }

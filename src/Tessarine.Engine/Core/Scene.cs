@@ -1,0 +1,382 @@
+using System;
+using System.Collections.Generic;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// A world: the object hierarchy and every engine service (clock, random, routines, tweens, physics,
+/// interface events, save store, log). Tests build and throw away scenes freely.
+/// The frame order is documented in the engine README; <see cref="Frame"/> is its only implementation.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour?> behaviours = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<Behaviour> scratch = new();
+    private bool inFrame;
+    private int tombstones;
+
+    public Time Time { get; } = new();
+    public GameRandom Random { get; }
+    public Screen Screen { get; } = new();
+    public CoroutineRunner Coroutines { get; }
+
+    /// <summary>Inactive holder of templates: objects under it are inactive in the hierarchy and are only cloned.</summary>
+    public GameObject Templates { get; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Whether the application has focus, as last reported by the host.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    public Scene(int? seed = null)
+    {
+        Random = new GameRandom(seed);
+        Coroutines = new CoroutineRunner(this);
+        Templates = new GameObject(this, "[Templates]", false);
+        Templates.SetActiveSelfRaw(false);
+        roots.Add(Templates);
+        Templates.DontDestroyOnLoad = true;
+        EventSystem = new EventSystem(this);
+        InitTweens();
+        InitStorage();
+        InitPhysics();
+    }
+
+    /// <summary>The pointer and keys of the current frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Interface pointer events; see <see cref="Engine.EventSystem"/>.</summary>
+    public EventSystem EventSystem { get; }
+
+    internal List<Canvas> Canvases { get; } = new();
+
+    // Services living in other files of this partial class hook in here.
+    partial void InitTweens();
+    partial void StepTweens();
+    partial void InitStorage();
+    partial void InitPhysics();
+    partial void StepPhysics();
+
+    private void StepInput()
+    {
+        Input.BeginFrame();
+        foreach (var c in Canvases) c.Refresh();
+        EventSystem.Process(Input);
+    }
+
+    /// <summary>Creates an active object at the root, or under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => Create(name, parent, rect: false);
+
+    /// <summary>Creates an active interface object whose transform is a <see cref="RectTransform"/>.</summary>
+    public GameObject CreateUIObject(string name, Transform? parent = null) => Create(name, parent, rect: true);
+
+    /// <summary>Creates an object under <see cref="Templates"/>, to be cloned with <see cref="Instantiate(GameObject, Transform?)"/>.</summary>
+    public GameObject CreateTemplate(string name, bool rect = false) => Create(name, Templates.Transform, rect);
+
+    private GameObject Create(string name, Transform? parent, bool rect)
+    {
+        var go = new GameObject(this, name, rect);
+        if (parent == null)
+        {
+            roots.Add(go);
+        }
+        else
+        {
+            go.Transform.parent = parent;
+            parent.children.Add(go.Transform);
+        }
+        go.activeInHierarchy = go.ComputeActiveInHierarchy();
+        if (go.Transform is RectTransform rt) rt.ApplyLayout();
+        return go;
+    }
+
+    /// <summary>Clones a template hierarchy under <paramref name="parent"/> (null: the root), remapping references inside it.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => Cloner.Clone(this, template, parent);
+
+    public T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
+    {
+        var clone = Cloner.Clone(this, templateComponent.GameObject, parent, out var map);
+        return (T)map[templateComponent];
+    }
+
+    /// <summary>
+    /// Destroys an object and its children. It counts as gone at once (<see cref="EngineObject.IsDestroyed"/>,
+    /// no more updates, OnDisable runs now); OnDestroy runs and it leaves the hierarchy at the end of the frame.
+    /// </summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        bool wasActive = go.activeInHierarchy;
+        MarkDestroyed(go.Transform);
+        if (wasActive) Deactivate(go.Transform);
+        pendingDestroy.Add(go);
+        if (!inFrame) FlushDestroyed();
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c is Transform) { Destroy(c.GameObject); return; }
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        if (c is Behaviour b)
+        {
+            if (b.enabledCalled) CallDisable(b);
+            RemoveFromRegistry(b);
+            if (b.awoken) SafeCall(b, static x => x.OnDestroy());
+        }
+        c.GameObject.components.Remove(c);
+    }
+
+    private void MarkDestroyed(Transform t)
+    {
+        t.GameObject.IsDestroyed = true;
+        foreach (var c in t.GameObject.components) c.IsDestroyed = true;
+        for (int i = 0; i < t.children.Count; i++) MarkDestroyed(t.children[i]);
+    }
+
+    /// <summary>Destroys every root object except templates and those marked <see cref="GameObject.DontDestroyOnLoad"/>.</summary>
+    public void Clear()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (!roots[i].DontDestroyOnLoad) Destroy(roots[i]);
+    }
+
+    /// <summary>
+    /// One frame: input, Start of new behaviours, Update, routines, tweens, LateUpdate, physics triggers,
+    /// <paramref name="render"/>, then removal of objects destroyed during the frame.
+    /// </summary>
+    public void Frame(float unscaledDelta, Action? render = null)
+    {
+        inFrame = true;
+        try
+        {
+            Time.Advance(unscaledDelta);
+            StepInput();
+            RunPendingStarts();
+            int count = behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = behaviours[i];
+                if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.Update();
+            }
+            Coroutines.Step();
+            StepTweens();
+            count = behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = behaviours[i];
+                if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.LateUpdate();
+            }
+            StepPhysics();
+            render?.Invoke();
+        }
+        finally
+        {
+            inFrame = false;
+            FlushDestroyed();
+            if (tombstones > 64 && tombstones > behaviours.Count / 4) Compact();
+        }
+    }
+
+    /// <summary>Reports a change of application focus to every active behaviour.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        scratch.Clear();
+        foreach (var b in behaviours) if (b != null && b.enabledCalled) scratch.Add(b);
+        foreach (var b in scratch) if (b.enabledCalled) b.OnApplicationFocus(hasFocus);
+        scratch.Clear();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r.Transform, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && !t.GameObject.IsDestroyed) return t.GameObject;
+        foreach (var c in t.children)
+        {
+            var f = FindIn(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first live behaviour of type T in creation order (active or not).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in behaviours) if (b is T t && !b.IsDestroyed && b.GameObject.Transform.parent != Templates.Transform && !IsUnderTemplates(b.GameObject)) return t;
+        return null;
+    }
+
+    private bool IsUnderTemplates(GameObject go) => go.Transform.IsChildOf(Templates.Transform);
+
+    // ---- lifecycle plumbing ----
+
+    internal void Register(Behaviour b)
+    {
+        b.registryIndex = behaviours.Count;
+        behaviours.Add(b);
+        if (b.GameObject.activeInHierarchy) Activate(b);
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.Awake();
+            if (b.IsDestroyed || !b.GameObject.activeInHierarchy) return;
+        }
+        if (b.Enabled && !b.enabledCalled)
+        {
+            b.enabledCalled = true;
+            b.OnEnable();
+            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        }
+    }
+
+    private void CallDisable(Behaviour b)
+    {
+        b.enabledCalled = false;
+        Coroutines.StopAll(b);
+        b.OnDisable();
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.activeInHierarchy) return;
+        if (b.Enabled) Activate(b);
+        else if (b.enabledCalled) CallDisable(b);
+    }
+
+    internal void RefreshActive(GameObject go)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        if (now == go.activeInHierarchy) return;
+        if (now) ActivateTree(go.Transform);
+        else Deactivate(go.Transform);
+    }
+
+    private void ActivateTree(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ComputeActiveInHierarchy() || go.activeInHierarchy) return;
+        go.activeInHierarchy = true;
+        // copy: Awake/OnEnable may add components or children
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) Activate(b);
+        }
+        if (!go.activeInHierarchy) return;
+        var kids = t.children.ToArray();
+        foreach (var k in kids) ActivateTree(k);
+    }
+
+    private void Deactivate(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.activeInHierarchy) return;
+        go.activeInHierarchy = false;
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+            if (c is Behaviour b && b.enabledCalled) CallDisable(b);
+        var kids = t.children.ToArray();
+        foreach (var k in kids) Deactivate(k);
+    }
+
+    private void RunPendingStarts()
+    {
+        // behaviours created during another's Start start in the same pass
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || b.IsDestroyed || !b.enabledCalled) continue;
+            b.started = true;
+            b.Start();
+        }
+        // keep the ones that were disabled before their Start; they start when next enabled
+        pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
+    }
+
+    private void FlushDestroyed()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var list = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var go in list) FinishDestroy(go.Transform);
+            foreach (var go in list)
+            {
+                var t = go.Transform;
+                if (t.parent != null) t.parent.children.Remove(t);
+                else roots.Remove(go);
+            }
+        }
+    }
+
+    private void FinishDestroy(Transform t)
+    {
+        for (int i = 0; i < t.children.Count; i++) FinishDestroy(t.children[i]);
+        foreach (var c in t.GameObject.components)
+        {
+            if (c is Behaviour b)
+            {
+                RemoveFromRegistry(b);
+                if (b.awoken && !b.destroyCalled)
+                {
+                    b.destroyCalled = true;
+                    SafeCall(b, static x => x.OnDestroy());
+                }
+            }
+        }
+    }
+
+    private static void SafeCall(Behaviour b, Action<Behaviour> call) => call(b);
+
+    private void RemoveFromRegistry(Behaviour b)
+    {
+        if (b.registryIndex >= 0 && b.registryIndex < behaviours.Count && behaviours[b.registryIndex] == b)
+        {
+            behaviours[b.registryIndex] = null;
+            tombstones++;
+        }
+        b.registryIndex = -1;
+        pendingStart.Remove(b);
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b == null) continue;
+            b.registryIndex = w;
+            behaviours[w++] = b;
+        }
+        behaviours.RemoveRange(w, behaviours.Count - w);
+        tombstones = 0;
+    }
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+}

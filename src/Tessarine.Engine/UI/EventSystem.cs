@@ -1,0 +1,185 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// Turns the pointer into interface events: it finds the topmost graphic under the pointer and sends
+/// press, release, click, enter, leave and drag events to the first handler up its parents.
+/// Runs in the input step of every frame, before any Update.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Scene scene;
+    private readonly PointerEventData data = new();
+    private readonly List<GameObject> hoverChain = new();
+    private readonly List<GameObject> newChain = new();
+    private readonly List<Canvas> sorted = new();
+    private GameObject? hit;
+
+    internal EventSystem(Scene scene) => this.scene = scene;
+
+    /// <summary>When false, no interface event is sent and nothing counts as under the pointer.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Screen pixels the pointer must travel from the press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The topmost graphic's object under the pointer this frame, if any.</summary>
+    public GameObject? Hit => hit;
+
+    public PointerEventData Pointer => data;
+
+    /// <summary>True when the pointer is over an interface element that can be hit.</summary>
+    public bool IsPointerOverUI() => Enabled && hit != null && hit.IsAlive && hit.ActiveInHierarchy;
+
+    internal void Process(InputState input)
+    {
+        if (!Enabled)
+        {
+            hit = null;
+            CancelPress();
+            return;
+        }
+        data.Position = input.PointerPosition;
+        data.Delta = input.PointerDelta;
+        hit = Raycast(input.PointerPosition);
+        data.PointerEnter = hit;
+        UpdateHover();
+
+        if (input.PointerPressed)
+        {
+            data.PressPosition = input.PointerPosition;
+            data.Dragging = false;
+            data.PointerPress = null;
+            data.PointerDrag = null;
+            if (hit != null)
+            {
+                var down = Execute<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
+                data.PointerPress = down ?? FindHandler<IPointerUpHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+                data.PointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+            }
+        }
+
+        if (input.PointerHeld && data.PointerDrag != null)
+        {
+            if (!data.Dragging && Vector2.Distance(data.PressPosition, data.Position) >= DragThreshold)
+            {
+                data.Dragging = true;
+                ExecuteOn<IBeginDragHandler>(data.PointerDrag, static (h, e) => h.OnBeginDrag(e));
+            }
+            if (data.Dragging && data.Delta != Vector2.Zero)
+                ExecuteOn<IDragHandler>(data.PointerDrag, static (h, e) => h.OnDrag(e));
+        }
+
+        if (input.PointerReleased)
+        {
+            var press = data.PointerPress;
+            if (press != null)
+            {
+                ExecuteOn<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+                if (hit != null && hit.Transform.IsChildOf(press.Transform))
+                    ExecuteOn<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+            }
+            if (data.Dragging && data.PointerDrag != null)
+                ExecuteOn<IEndDragHandler>(data.PointerDrag, static (h, e) => h.OnEndDrag(e));
+            data.PointerPress = null;
+            data.PointerDrag = null;
+            data.Dragging = false;
+        }
+    }
+
+    private void CancelPress()
+    {
+        data.PointerPress = null;
+        data.PointerDrag = null;
+        data.Dragging = false;
+        hoverChain.Clear();
+    }
+
+    /// <summary>The topmost hittable graphic's object under a screen position.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        sorted.Clear();
+        foreach (var c in scene.Canvases) if (c.IsActiveAndEnabled) sorted.Add(c);
+        // highest sort order first; stable for equal orders (insertion sort, tiny list, no allocation)
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].SortOrder < c.SortOrder) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
+        foreach (var canvas in sorted)
+        {
+            var raycaster = canvas.GetComponent<GraphicRaycaster>();
+            if (raycaster == null || !raycaster.IsActiveAndEnabled) continue;
+            var p = canvas.ScreenToCanvas(screen);
+            GameObject? best = null;
+            Visit(canvas.Transform, p, ref best);
+            if (best != null) return best;
+        }
+        return null;
+    }
+
+    private static void Visit(Transform t, Vector2 p, ref GameObject? best)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled && !group.BlocksRaycasts) return;
+        var rt = t as RectTransform;
+        var mask = go.GetComponent<Mask>();
+        bool inside = rt != null && rt.Contains(p);
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.Enabled && g.RaycastTarget && inside) best = go;
+        if (mask != null && mask.Enabled && !inside) return;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), p, ref best);
+    }
+
+    private void UpdateHover()
+    {
+        newChain.Clear();
+        for (var t = hit?.Transform; t != null; t = t.Parent) newChain.Add(t.GameObject);
+        for (int i = 0; i < hoverChain.Count; i++)
+        {
+            var old = hoverChain[i];
+            if (!newChain.Contains(old) && old.IsAlive)
+                ExecuteOn<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+        }
+        for (int i = 0; i < newChain.Count; i++)
+        {
+            var n = newChain[i];
+            if (!hoverChain.Contains(n))
+                ExecuteOn<IPointerEnterHandler>(n, static (h, e) => h.OnPointerEnter(e));
+        }
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
+    }
+
+    private static GameObject? FindHandler<T>(GameObject start) where T : class
+    {
+        for (var t = start.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i] is Behaviour b && b.IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    private GameObject? Execute<T>(GameObject start, Action<T, PointerEventData> call) where T : class
+    {
+        var target = FindHandler<T>(start);
+        if (target != null) ExecuteOn(target, call);
+        return target;
+    }
+
+    private void ExecuteOn<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T h && comps[i] is Behaviour b && b.IsActiveAndEnabled) call(h, data);
+    }
+}

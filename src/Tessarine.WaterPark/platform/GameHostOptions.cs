@@ -1,0 +1,21 @@
+namespace Tessarine.Platform;
+
+/// <summary>What the executable (or a test) tells the game when it starts it.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>Folder of save.json, prefs.json and the log; null keeps everything in memory (tests).</summary>
+    public string? SaveDirectory { get; init; }
+
+    /// <summary>Seed of the shared random generator; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Let the scripted player play through the real input path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The publisher SDK; required.</summary>
+    public required IPublisherSdk Sdk { get; init; }
+
+    /// <summary>Screen size in pixels at start.</summary>
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
