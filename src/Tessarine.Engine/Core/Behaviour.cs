@@ -10,8 +10,8 @@ public abstract class Behaviour : Component
 
     internal bool awoken;
     internal bool started;
-    internal bool enabledCalled;
-    internal bool destroyCalled; // OnEnable ran and OnDisable has not yet
+    internal bool enabledCalled; // OnEnable ran and OnDisable has not yet
+    internal bool destroyCalled;
     internal int registryIndex = -1;
 
     /// <summary>Whether the behaviour runs; OnEnable/OnDisable fire when this changes while its object is active.</summary>

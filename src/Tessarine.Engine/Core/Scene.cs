@@ -14,6 +14,9 @@ public sealed partial class Scene
     private readonly List<Behaviour?> behaviours = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<Component> pendingDestroyComponents = new();
+    private readonly List<GameObject> flushObjects = new();
+    private readonly List<Component> flushComponents = new();
     private readonly List<Behaviour> scratch = new();
     private bool inFrame;
     private int tombstones;
@@ -116,6 +119,7 @@ public sealed partial class Scene
         if (!inFrame) FlushDestroyed();
     }
 
+    /// <summary>Destroys one component: OnDisable now; OnDestroy and removal from its object at the end of the frame.</summary>
     public void Destroy(Component c)
     {
         if (c is Transform) { Destroy(c.GameObject); return; }
@@ -125,9 +129,9 @@ public sealed partial class Scene
         {
             if (b.enabledCalled) CallDisable(b);
             RemoveFromRegistry(b);
-            if (b.awoken) SafeCall(b, static x => x.OnDestroy());
         }
-        c.GameObject.components.Remove(c);
+        pendingDestroyComponents.Add(c);
+        if (!inFrame) FlushDestroyed();
     }
 
     private void MarkDestroyed(Transform t)
@@ -312,17 +316,32 @@ public sealed partial class Scene
 
     private void FlushDestroyed()
     {
-        while (pendingDestroy.Count > 0)
+        // OnDestroy may destroy more; swap buffers until nothing is left
+        while (pendingDestroy.Count > 0 || pendingDestroyComponents.Count > 0)
         {
-            var list = pendingDestroy.ToArray();
+            flushComponents.AddRange(pendingDestroyComponents);
+            pendingDestroyComponents.Clear();
+            foreach (var c in flushComponents)
+            {
+                if (c is Behaviour b && b.awoken && !b.destroyCalled)
+                {
+                    b.destroyCalled = true;
+                    b.OnDestroy();
+                }
+                c.GameObject.components.Remove(c);
+            }
+            flushComponents.Clear();
+
+            flushObjects.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var go in list) FinishDestroy(go.Transform);
-            foreach (var go in list)
+            foreach (var go in flushObjects) FinishDestroy(go.Transform);
+            foreach (var go in flushObjects)
             {
                 var t = go.Transform;
                 if (t.parent != null) t.parent.children.Remove(t);
                 else roots.Remove(go);
             }
+            flushObjects.Clear();
         }
     }
 
@@ -337,13 +356,11 @@ public sealed partial class Scene
                 if (b.awoken && !b.destroyCalled)
                 {
                     b.destroyCalled = true;
-                    SafeCall(b, static x => x.OnDestroy());
+                    b.OnDestroy();
                 }
             }
         }
     }
-
-    private static void SafeCall(Behaviour b, Action<Behaviour> call) => call(b);
 
     private void RemoveFromRegistry(Behaviour b)
     {
@@ -352,8 +369,8 @@ public sealed partial class Scene
             behaviours[b.registryIndex] = null;
             tombstones++;
         }
+        // left in pendingStart on purpose: removing it here would shift the Start pass under its feet
         b.registryIndex = -1;
-        pendingStart.Remove(b);
     }
 
     private void Compact()

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tessarine.Engine;
+
+namespace Tessarine.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    private sealed class PressProbe : Image, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => Journal.Of(Scene).Add("input");
+    }
+
+    private static IEnumerator<Wait> Steps(Probe owner)
+    {
+        while (true)
+        {
+            Journal.Of(owner.Scene).Add(owner.Name + ".step");
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsInputStartUpdateRoutinesLateUpdateRenderThenRemoval()
+    {
+        var scene = new Scene(1);
+        var canvas = scene.CreateUIObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var button = scene.CreateUIObject("button", canvas.Transform);
+        ((RectTransform)button.Transform).Stretch();
+        button.AddComponent<PressProbe>();
+
+        var a = scene.AddProbe("a");
+        a.AtStart = p => p.StartCoroutine(Steps(p));
+        var d = scene.AddProbe("d");
+        d.AtUpdate = p => p.Scene.Destroy(p.GameObject);
+        var journal = Journal.Of(scene);
+        journal.Take();
+
+        scene.Input.SetPointer(new Vector2(100, 100), true);
+        scene.Frame(SceneExtensions.Dt, () => journal.Add("render"));
+
+        Assert.Equal("input a.Start a.step d.Start a.Update d.Update d.OnDisable a.LateUpdate render d.OnDestroy", journal.Take());
+        Assert.Null(scene.Find("d"));
+
+        scene.Frame(SceneExtensions.Dt, () => journal.Add("render"));
+        Assert.Equal("a.Update a.step a.LateUpdate render", journal.Take());
+    }
+
+    [Fact]
+    public void ComponentAddedDuringStartStartsInTheSamePassAndUpdatesThatFrame()
+    {
+        var scene = new Scene(1);
+        var a = scene.AddProbe("a");
+        var other = scene.CreateObject("b");
+        a.AtStart = _ => other.AddComponent<Probe>();
+        Journal.Of(scene).Take();
+
+        scene.Frame(SceneExtensions.Dt);
+
+        Assert.Equal("a.Start b.Awake b.OnEnable b.Start a.Update b.Update a.LateUpdate b.LateUpdate", Journal.Of(scene).Take());
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringUpdateWakesAtOnceAndStartsNextFrame()
+    {
+        var scene = new Scene(1);
+        var a = scene.AddProbe("a");
+        scene.Frame(SceneExtensions.Dt);
+        Journal.Of(scene).Take();
+        a.AtUpdate = p => { if (p.Updates == 2) p.Scene.AddProbe("c"); };
+
+        scene.Frame(SceneExtensions.Dt);
+        Assert.Equal("a.Update c.Awake c.OnEnable a.LateUpdate", Journal.Of(scene).Take());
+
+        scene.Frame(SceneExtensions.Dt);
+        Assert.Equal("c.Start a.Update c.Update a.LateUpdate c.LateUpdate", Journal.Of(scene).Take());
+    }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("routine")]
+    public void DestroyedMidFrameGetsNoMoreCallsAndLeavesAtTheEnd(string from)
+    {
+        var scene = new Scene(1);
+        var killer = scene.AddProbe("k");
+        var victim = scene.AddProbe("v");
+        bool armed = false;
+        void Kill() { if (armed) scene.Destroy(victim.GameObject); armed = false; }
+        IEnumerator<Wait> Body() { while (true) { Kill(); yield return Wait.NextFrame; } }
+        if (from == "Update") killer.AtUpdate = _ => Kill();
+        if (from == "LateUpdate") killer.AtLateUpdate = _ => Kill();
+        if (from == "routine") killer.AtStart = p => p.StartCoroutine(Body());
+        scene.Frame(SceneExtensions.Dt);
+        int updatesBefore = victim.Updates;
+        Journal.Of(scene).Take();
+
+        armed = true;
+        scene.Frame(SceneExtensions.Dt);
+        var frame = Journal.Of(scene).Take();
+
+        Assert.True(victim.IsDestroyed);
+        Assert.EndsWith("v.OnDestroy", frame);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(frame, "v.OnDisable"));
+        // nothing of v after its OnDisable but its OnDestroy
+        var afterDisable = frame[(frame.IndexOf("v.OnDisable", StringComparison.Ordinal) + "v.OnDisable".Length)..];
+        Assert.DoesNotContain("v.Update", afterDisable);
+        Assert.DoesNotContain("v.LateUpdate", afterDisable);
+        Assert.DoesNotContain(scene.Roots, r => r == victim.GameObject);
+
+        scene.Frames(2);
+        Assert.Equal(updatesBefore + (from == "Update" ? 0 : 1), victim.Updates);
+        Assert.DoesNotContain("v.", Journal.Of(scene).Take());
+    }
+}
