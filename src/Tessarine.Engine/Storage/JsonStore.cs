@@ -1,0 +1,398 @@
+using System;
+using System.Buffers;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// One JSON object on disk as an ordered key-value map, behind <see cref="SaveStore"/> and <see cref="Preferences"/>.
+/// Values stay as parsed JSON and are converted on read, so keys the game never touches are written back as they were.
+/// </summary>
+internal sealed class JsonStore
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // keep non-Latin text readable in the file; nothing here ever ends up in HTML
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    internal static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNamingPolicy = null,
+    };
+
+    private readonly OrderedDictionary<string, JsonElement> values = new(StringComparer.Ordinal);
+    // wrong-typed keys already reported, so a value read every frame warns once
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly Log log;
+    private readonly string? path;
+    private readonly string name;
+    private readonly string freshStart;
+    private readonly Func<DateTime> clock;
+    // the file exists but could not be read: never write over it this session
+    private bool detached;
+    private int batchDepth;
+    private bool dirty;
+
+    private JsonStore(string? path, string name, string freshStart, Log log, Func<DateTime> clock)
+    {
+        this.path = path;
+        this.name = name;
+        this.freshStart = freshStart;
+        this.log = log;
+        this.clock = clock;
+    }
+
+    internal static JsonStore InMemory(string name, string freshStart, Log log) =>
+        new(null, name, freshStart, log, static () => DateTime.UtcNow);
+
+    internal static JsonStore Open(string path, string freshStart, Log log, Func<DateTime>? clock = null)
+    {
+        var store = new JsonStore(path, System.IO.Path.GetFileName(path), freshStart, log, clock ?? (static () => DateTime.UtcNow));
+        store.Load();
+        return store;
+    }
+
+    internal string? FilePath => path;
+
+    /// <summary>Successful writes of the file so far.</summary>
+    internal int WriteCount { get; private set; }
+
+    internal IEnumerable<string> Keys => values.Keys;
+
+    internal bool HasKey(string key) => values.ContainsKey(key);
+
+    // ---- reading ----
+
+    internal bool TryGet(string key, out JsonElement value) => values.TryGetValue(key, out value);
+
+    /// <summary>Reports a value that cannot be read as <paramref name="expected"/>, once until the key is set again.</summary>
+    internal void WrongType(string key, JsonElement value, string expected, string fallback)
+    {
+        if (!warned.Add(key)) return;
+        log.Warning($"{name}: key '{key}' holds {Excerpt(value)}, not {expected}; using {fallback} until the game sets it");
+    }
+
+    private static string Excerpt(JsonElement value)
+    {
+        var raw = value.GetRawText().ReplaceLineEndings(" ");
+        return raw.Length <= 60 ? raw : raw[..57] + "...";
+    }
+
+    internal int GetInt(string key, int def)
+    {
+        if (!values.TryGetValue(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v)) return v;
+        WrongType(key, e, "a 32-bit whole number", def.ToString(CultureInfo.InvariantCulture));
+        return def;
+    }
+
+    internal float GetFloat(string key, float def)
+    {
+        if (!values.TryGetValue(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v)) return v;
+        WrongType(key, e, "a number", def.ToString(CultureInfo.InvariantCulture));
+        return def;
+    }
+
+    internal string GetString(string key, string def)
+    {
+        if (!values.TryGetValue(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                return e.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                // invalid UTF-8 inside the string: report it like any other unreadable value
+            }
+        }
+        WrongType(key, e, "a string", "\"" + def + "\"");
+        return def;
+    }
+
+    // ---- writing ----
+
+    internal void Set(string key, JsonElement value)
+    {
+        values[key] = value;
+        warned.Remove(key);
+        Changed();
+    }
+
+    internal void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    internal void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
+
+    internal void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            log.Error($"{name}: cannot store {value.ToString(CultureInfo.InvariantCulture)} under '{key}' (JSON has no such number); the key keeps its previous value");
+            return;
+        }
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
+
+    /// <summary>Serialises <paramref name="value"/> as a record or list of records; a value JSON cannot hold is logged and skipped.</summary>
+    internal void SetSerialized<T>(string key, T value)
+    {
+        JsonElement e;
+        try
+        {
+            e = JsonSerializer.SerializeToElement(value, RecordOptions);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or JsonException or InvalidOperationException)
+        {
+            log.Error($"{name}: cannot store '{key}' ({ex.Message}); the key keeps its previous value");
+            return;
+        }
+        Set(key, e);
+    }
+
+    internal void DeleteKey(string key)
+    {
+        if (!values.Remove(key)) return;
+        warned.Remove(key);
+        Changed();
+    }
+
+    /// <summary>Empties the store and deletes its file (and nothing else beside it).</summary>
+    internal void DeleteAll()
+    {
+        values.Clear();
+        warned.Clear();
+        dirty = false;
+        if (path == null) return;
+        if (detached)
+        {
+            log.Warning($"{name} could not be read at start and is left untouched; the store was emptied in memory only");
+            return;
+        }
+        try
+        {
+            File.Delete(path);
+            File.Delete(TempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"could not delete {name} ({ex.Message}); the store was emptied in memory");
+        }
+    }
+
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (batchDepth == 0) return;
+        batchDepth--;
+        if (batchDepth == 0 && dirty) Persist();
+    }
+
+    private void Changed()
+    {
+        if (batchDepth > 0) dirty = true;
+        else Persist();
+    }
+
+    private string TempPath => path + ".tmp";
+
+    /// <summary>Writes the whole map to a temporary file beside the real one, flushes it to disk, then renames it over.</summary>
+    private void Persist()
+    {
+        dirty = false;
+        if (path == null) return;
+        if (detached)
+        {
+            log.Warning($"{name} could not be read at start and is left untouched; this change is kept in memory only");
+            return;
+        }
+        var temp = TempPath;
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                {
+                    writer.WriteStartObject();
+                    foreach (var pair in values)
+                    {
+                        writer.WritePropertyName(pair.Key);
+                        pair.Value.WriteTo(writer);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            WriteCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            TryDeleteFile(temp);
+            log.Warning($"could not write {name} ({ex.Message}); the file on disk keeps its previous content and the next save tries again");
+        }
+    }
+
+    private static void TryDeleteFile(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // a stale temporary file is harmless: the next save truncates it
+        }
+    }
+
+    // ---- loading ----
+
+    private void Load()
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path!);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            detached = true;
+            log.Warning($"cannot read {name} ({ex.Message}); left it untouched and {freshStart} in memory, so nothing is saved this session");
+            return;
+        }
+
+        var problem = Parse(data);
+        if (problem != null) MoveAside(problem);
+    }
+
+    /// <summary>Fills the map from <paramref name="data"/>; on damage keeps every complete top-level pair before it and returns what was wrong.</summary>
+    private string? Parse(ReadOnlySpan<byte> data)
+    {
+        if (data.StartsWith("\uFEFF"u8)) data = data[3..];
+
+        // Cut at the first invalid UTF-8 byte: what comes before it can still be salvaged.
+        string? encodingProblem = null;
+        int valid = ValidUtf8Length(data);
+        if (valid < data.Length)
+        {
+            encodingProblem = $"is not valid UTF-8 text at byte {valid + 1}";
+            data = data[..valid];
+        }
+
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        try
+        {
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
+                return encodingProblem ?? $"holds {Describe(reader.TokenType)}, not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                var value = JsonElement.ParseValue(ref reader);
+                if (values.ContainsKey(key)) log.Warning($"{name}: key '{key}' appears more than once; kept the last value");
+                values[key] = value;
+            }
+            // anything but whitespace after the closing brace makes the reader throw here
+            while (reader.Read()) { }
+        }
+        catch (JsonException ex)
+        {
+            return encodingProblem ?? DescribeDamage(data, ex);
+        }
+        catch (InvalidOperationException)
+        {
+            // a property name that is not valid text
+            return encodingProblem ?? "holds a key that is not valid text";
+        }
+        return encodingProblem;
+    }
+
+    private static int ValidUtf8Length(ReadOnlySpan<byte> data)
+    {
+        if (Utf8.IsValid(data)) return data.Length;
+        var chars = ArrayPool<char>.Shared.Rent(data.Length);
+        try
+        {
+            Utf8.ToUtf16(data, chars, out int read, out _, replaceInvalidSequences: false);
+            return read;
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "a JSON array",
+        JsonTokenType.String => "a JSON string",
+        JsonTokenType.Number => "a JSON number",
+        JsonTokenType.True or JsonTokenType.False => "a JSON boolean",
+        JsonTokenType.Null => "a JSON null",
+        _ => "something else",
+    };
+
+    private static string DescribeDamage(ReadOnlySpan<byte> data, JsonException ex)
+    {
+        if (data.Trim(" \t\r\n"u8).IsEmpty) return "is empty";
+        if (IsPrefixOfJson(data)) return $"is cut short after {data.Length} bytes";
+        var reason = ex.Message;
+        int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) reason = reason[..cut];
+        reason = reason.TrimEnd('.');
+        return $"is not valid JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1} ({reason})";
+    }
+
+    // A reader told more data may follow only throws on text that no continuation could repair.
+    private static bool IsPrefixOfJson(ReadOnlySpan<byte> data)
+    {
+        var reader = new Utf8JsonReader(data, isFinalBlock: false, state: default);
+        try
+        {
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        var kept = values.Count == 0 ? freshStart : $"kept the {values.Count} key{(values.Count == 1 ? "" : "s")} read before the damage";
+        var stamp = clock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".bad-" + stamp;
+        try
+        {
+            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            File.Move(path!, target);
+            log.Warning($"{name} {problem}; moved it to {System.IO.Path.GetFileName(target)} and {kept}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{name} {problem}; could not move it aside ({ex.Message}), so the next save replaces it; {kept}");
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// The game's key-value save (<c>save.json</c>): one JSON object, rewritten whole and atomically on every change
+/// (or once per <see cref="Batch"/>). Damaged files and wrong-typed values are reported and never throw.
+/// </summary>
+public sealed class SaveStore
+{
+    private const string FreshStart = "started a new game";
+    private readonly JsonStore store;
+
+    private SaveStore(JsonStore store) => this.store = store;
+
+    /// <summary>A store that lives in memory only (tests, or no save folder).</summary>
+    public static SaveStore InMemory(Log log) => new(JsonStore.InMemory("save.json", FreshStart, log));
+
+    /// <summary>Opens the store backed by <paramref name="path"/>, loading it now; a missing file is an empty store.</summary>
+    public static SaveStore Open(string path, Log log) => new(JsonStore.Open(path, FreshStart, log));
+
+    // Tests pin the clock that names moved-aside files.
+    internal static SaveStore Open(string path, Log log, Func<DateTime> clock) => new(JsonStore.Open(path, FreshStart, log, clock));
+
+    /// <summary>The backing file, or null for an in-memory store.</summary>
+    public string? FilePath => store.FilePath;
+
+    internal int WriteCount => store.WriteCount;
+
+    /// <summary>The keys in file order.</summary>
+    public IEnumerable<string> Keys => store.Keys;
+
+    /// <summary>Holds back writes until the returned batch is disposed: <c>using (save.Batch()) { ... }</c>.</summary>
+    public StoreBatch Batch() => new(store);
+
+    public bool HasKey(string key) => store.HasKey(key);
+
+    public void DeleteKey(string key) => store.DeleteKey(key);
+
+    /// <summary>Empties the store and deletes <c>save.json</c> (preferences and other files stay).</summary>
+    public void DeleteAll() => store.DeleteAll();
+
+    public int GetInt(string key, int def) => store.GetInt(key, def);
+
+    public void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public bool GetBool(string key, bool def)
+    {
+        if (!store.TryGet(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.True) return true;
+        if (e.ValueKind == JsonValueKind.False) return false;
+        store.WrongType(key, e, "true or false", def ? "true" : "false");
+        return def;
+    }
+
+    public void SetBool(string key, bool value) => store.Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>Reads an unsigned 64-bit amount, exact over the whole range.</summary>
+    public ulong GetULong(string key, ulong def)
+    {
+        if (!store.TryGet(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetUInt64(out var v)) return v;
+        store.WrongType(key, e, "an unsigned 64-bit whole number", def.ToString(CultureInfo.InvariantCulture));
+        return def;
+    }
+
+    public void SetULong(string key, ulong value) => store.Set(key, JsonSerializer.SerializeToElement(value));
+
+    public float GetFloat(string key, float def) => store.GetFloat(key, def);
+
+    /// <summary>Stores a finite float; NaN and infinities are logged as errors and not stored.</summary>
+    public void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    public string GetString(string key, string def) => store.GetString(key, def);
+
+    public void SetString(string key, string value) => store.SetString(key, value);
+
+    /// <summary>Reads a JSON array of ints; missing or unreadable is an empty list.</summary>
+    public List<int> GetIntList(string key)
+    {
+        var list = new List<int>();
+        if (!store.TryGet(key, out var e) || ReadIntList(e, list)) return list;
+        store.WrongType(key, e, "a list of 32-bit whole numbers", "an empty list");
+        list.Clear();
+        return list;
+    }
+
+    private static bool ReadIntList(JsonElement e, List<int> list)
+    {
+        if (e.ValueKind != JsonValueKind.Array) return false;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var v)) return false;
+            list.Add(v);
+        }
+        return true;
+    }
+
+    public void SetIntList(string key, IEnumerable<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        store.Set(key, JsonSerializer.SerializeToElement(new List<int>(values)));
+    }
+
+    /// <summary>Reads a JSON object with decimal string keys and int values; missing or unreadable is empty.</summary>
+    public Dictionary<int, int> GetIntDictionary(string key)
+    {
+        var map = new Dictionary<int, int>();
+        if (!store.TryGet(key, out var e) || ReadIntDictionary(e, map)) return map;
+        store.WrongType(key, e, "a map of whole numbers to whole numbers", "an empty map");
+        map.Clear();
+        return map;
+    }
+
+    private static bool ReadIntDictionary(JsonElement e, Dictionary<int, int> map)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return false;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!int.TryParse(p.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var k)
+                || p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                return false;
+            map[k] = v;
+        }
+        return true;
+    }
+
+    public void SetIntDictionary(string key, IReadOnlyDictionary<int, int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var copy = new Dictionary<string, int>(values.Count);
+        foreach (var pair in values) copy[pair.Key.ToString(CultureInfo.InvariantCulture)] = pair.Value;
+        store.Set(key, JsonSerializer.SerializeToElement(copy));
+    }
+
+    /// <summary>Reads a small record (public fields by their own names); missing or unreadable is <paramref name="def"/>.</summary>
+    public T GetRecord<T>(string key, T def)
+    {
+        if (!store.TryGet(key, out var e)) return def;
+        if (e.ValueKind == JsonValueKind.Object && TryRead(e, out T? value)) return value!;
+        store.WrongType(key, e, "a " + typeof(T).Name + " record", "the default");
+        return def;
+    }
+
+    public void SetRecord<T>(string key, T value) => store.SetSerialized(key, value);
+
+    /// <summary>Reads a JSON array of records; missing or unreadable is an empty list.</summary>
+    public List<T> GetRecords<T>(string key)
+    {
+        var list = new List<T>();
+        if (!store.TryGet(key, out var e) || ReadRecords(e, list)) return list;
+        store.WrongType(key, e, "a list of " + typeof(T).Name + " records", "an empty list");
+        list.Clear();
+        return list;
+    }
+
+    public void SetRecords<T>(string key, IEnumerable<T> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        store.SetSerialized(key, new List<T>(values));
+    }
+
+    private static bool ReadRecords<T>(JsonElement e, List<T> list)
+    {
+        if (e.ValueKind != JsonValueKind.Array) return false;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object || !TryRead(item, out T? value)) return false;
+            list.Add(value!);
+        }
+        return true;
+    }
+
+    private static bool TryRead<T>(JsonElement e, out T? value)
+    {
+        try
+        {
+            value = e.Deserialize<T>(JsonStore.RecordOptions);
+            return value != null;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+        {
+            value = default;
+            return false;
+        }
+    }
+}
