@@ -17,7 +17,6 @@ public sealed class Cloner
 {
     private static readonly ConcurrentDictionary<Type, Action<object, Cloner>?> remappers = new();
     private static readonly ConcurrentDictionary<Type, Func<int, IList>> listFactories = new();
-    private static readonly ConcurrentDictionary<Type, bool> deepTypes = new();
     private static readonly Func<object, object> memberwiseClone =
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
             .CreateDelegate(typeof(Func<object, object>));
@@ -44,10 +43,13 @@ public sealed class Cloner
             remap?.Invoke(c, cloner);
         }
         foreach (var c in clones) c.OnCloned(cloner);
-        // attach, then wake up in hierarchy order
+        // attach, lay out, then wake up in hierarchy order
         if (parent == null) scene.AddRoot(root);
         else parent.children.Add(root.Transform);
         root.Transform.parent = parent;
+        if (root.Transform is RectTransform rt) rt.ApplyLayout();
+        // every part knows whether it is active before the first Awake looks around
+        SetActivity(root.Transform);
         cloner.Wake(scene, root.Transform);
         mapping = cloner.map;
         return root;
@@ -89,17 +91,41 @@ public sealed class Cloner
         return go;
     }
 
+    private static void SetActivity(Transform t)
+    {
+        t.GameObject.activeInHierarchy = t.GameObject.ComputeActiveInHierarchy();
+        for (int i = 0; i < t.children.Count; i++) SetActivity(t.children[i]);
+    }
+
     private void Wake(Scene scene, Transform t)
     {
         var go = t.GameObject;
-        go.activeInHierarchy = false;
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b) { b.registryIndex = -1; }
-        // Register activates behaviours only if the object is active, so compute activity first
-        go.activeInHierarchy = go.ComputeActiveInHierarchy();
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed) scene.Register(b);
-        foreach (var k in t.children.ToArray()) Wake(scene, k);
+        // an Awake may have changed activity below it; Register only wakes what is active now
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+            if (c is Behaviour b && !b.IsDestroyed && b.registryIndex < 0) scene.Register(b);
+        var kids = t.children.ToArray();
+        foreach (var k in kids) Wake(scene, k);
+    }
+
+    private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Deep }
+
+    // what to do with a value of each type is worked out once, not on every clone
+    private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> valueListCopiers = new();
+
+    private static Kind Classify(Type t)
+    {
+        if (t.IsArray)
+        {
+            var et = t.GetElementType()!;
+            if (t.GetArrayRank() != 1 || t != et.MakeArrayType()) return Kind.OtherArray;
+            return et.IsValueType ? Kind.ValueArray : Kind.RefArray;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return t.GetGenericArguments()[0].IsValueType ? Kind.ValueList : Kind.RefList;
+        if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)) return Kind.Deep;
+        return Kind.Shared; // shared asset (mesh, sprite, material...)
     }
 
     /// <summary>Returns the value a copied field should hold.</summary>
@@ -111,31 +137,64 @@ public sealed class Cloner
             case string: return value;
             case EngineObject e: return map.TryGetValue(e, out var m) ? m : e;
             case Delegate d: return RemapDelegate(d);
-            case Array a: return RemapArray(a);
         }
         var type = value.GetType();
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        switch (kinds.GetOrAdd(type, Classify))
         {
-            var copy = listFactories.GetOrAdd(type, BuildListFactory)(list.Count);
-            foreach (var item in list) copy.Add(Remap(item));
-            return copy;
+            case Kind.ValueArray:
+                return ((Array)value).Clone();
+            case Kind.RefArray:
+            {
+                // a one-dimensional array of references is an object[] to the runtime
+                var copy = (object?[])((Array)value).Clone();
+                for (int i = 0; i < copy.Length; i++) copy[i] = Remap(copy[i]);
+                return copy;
+            }
+            case Kind.OtherArray:
+            {
+                var copy = (Array)((Array)value).Clone();
+                if (copy.GetType().GetElementType()!.IsValueType) return copy;
+                var flat = new int[copy.Rank];
+                RemapAll(copy, flat, 0);
+                return copy;
+            }
+            case Kind.ValueList:
+                return valueListCopiers.GetOrAdd(type, BuildValueListCopier)(value);
+            case Kind.RefList:
+            {
+                var list = (IList)value;
+                var copy = listFactories.GetOrAdd(type, BuildListFactory)(list.Count);
+                for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i]));
+                return copy;
+            }
+            case Kind.Deep:
+            {
+                var copy = memberwiseClone(value);
+                remappers.GetOrAdd(type, BuildRemapper)?.Invoke(copy, this);
+                return copy;
+            }
+            default:
+                return value;
         }
-        if (deepTypes.GetOrAdd(type, static t => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)))
-        {
-            var copy = memberwiseClone(value);
-            remappers.GetOrAdd(type, BuildRemapper)?.Invoke(copy, this);
-            return copy;
-        }
-        return value; // shared asset (mesh, sprite, material...)
     }
 
-    private Array RemapArray(Array a)
+    private void RemapAll(Array a, int[] index, int dim)
     {
-        var copy = (Array)a.Clone();
-        var et = a.GetType().GetElementType()!;
-        if (et.IsValueType) return copy;
-        for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
-        return copy;
+        for (int i = a.GetLowerBound(dim); i <= a.GetUpperBound(dim); i++)
+        {
+            index[dim] = i;
+            if (dim + 1 < a.Rank) RemapAll(a, index, dim + 1);
+            else a.SetValue(Remap(a.GetValue(index)), index);
+        }
+    }
+
+    private static List<T> CopyValueList<T>(object src) => new((List<T>)src);
+
+    private static Func<object, object> BuildValueListCopier(Type listType)
+    {
+        var method = typeof(Cloner).GetMethod(nameof(CopyValueList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(listType.GetGenericArguments()[0]);
+        return (Func<object, object>)method.CreateDelegate(typeof(Func<object, object>));
     }
 
     private Delegate? RemapDelegate(Delegate d)
