@@ -15,13 +15,16 @@ public sealed class CoroutineRunner
         public Behaviour? Owner;
         public IEnumerator<Wait>? Body;
         public Wait Wait;
-        public float Remaining;
+        public double Remaining; // double: float subtraction of 1/60 s overshoots by a frame
         public int Generation;
         public int LastStepFrame;
         public bool Alive;
         public bool Running;   // inside MoveNext right now
         public bool StopAsked; // stopped from inside its own step
     }
+
+    // frame times are floats: a wait of 1 s at 1/3 s frames must end on the third frame
+    private const double TimeTolerance = 1e-6;
 
     private readonly Scene scene;
     private Slot[] slots = new Slot[16];
@@ -107,11 +110,11 @@ public sealed class CoroutineRunner
                     break;
                 case Wait.Kind.Seconds:
                     s.Remaining -= scene.Time.DeltaTime;
-                    if (s.Remaining > 0f) continue;
+                    if (s.Remaining > TimeTolerance) continue;
                     break;
                 case Wait.Kind.RealSeconds:
                     s.Remaining -= scene.Time.UnscaledDeltaTime;
-                    if (s.Remaining > 0f) continue;
+                    if (s.Remaining > TimeTolerance) continue;
                     break;
                 case Wait.Kind.Until:
                     if (!s.Wait.Condition!()) continue;
