@@ -57,7 +57,7 @@ public sealed class EventSystem
             if (hit != null)
             {
                 var down = Execute<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
-                data.PointerPress = down ?? FindHandler<IPointerUpHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+                data.PointerPress = down ?? PressTarget(hit);
                 data.PointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
             }
         }
@@ -79,7 +79,8 @@ public sealed class EventSystem
             if (press != null)
             {
                 ExecuteOn<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
-                if (hit != null && hit.Transform.IsChildOf(press.Transform))
+                // a click needs the release over the same handler: not over another button inside it
+                if (hit != null && (FindHandler<IPointerDownHandler>(hit) ?? PressTarget(hit)) == press)
                     ExecuteOn<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
             }
             if (data.Dragging && data.PointerDrag != null)
@@ -90,10 +91,19 @@ public sealed class EventSystem
         }
     }
 
+    private static GameObject? PressTarget(GameObject hit) =>
+        FindHandler<IPointerUpHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+
+    // switched off mid-press: let go of everything so buttons and drags do not stay held
     private void CancelPress()
     {
+        if (data.PointerPress != null) ExecuteOn<IPointerUpHandler>(data.PointerPress, static (h, e) => h.OnPointerUp(e));
+        if (data.Dragging && data.PointerDrag != null) ExecuteOn<IEndDragHandler>(data.PointerDrag, static (h, e) => h.OnEndDrag(e));
+        for (int i = 0; i < hoverChain.Count; i++)
+            if (hoverChain[i].IsAlive) ExecuteOn<IPointerExitHandler>(hoverChain[i], static (h, e) => h.OnPointerExit(e));
         data.PointerPress = null;
         data.PointerDrag = null;
+        data.PointerEnter = null;
         data.Dragging = false;
         hoverChain.Clear();
     }
@@ -102,7 +112,9 @@ public sealed class EventSystem
     public GameObject? Raycast(Vector2 screen)
     {
         sorted.Clear();
-        foreach (var c in scene.Canvases) if (c.IsActiveAndEnabled) sorted.Add(c);
+        // canvases draw by ascending sort order, ties in creation order; hits go the other way
+        var all = scene.Canvases;
+        for (int i = all.Count - 1; i >= 0; i--) if (all[i].IsActiveAndEnabled) sorted.Add(all[i]);
         // highest sort order first; stable for equal orders (insertion sort, tiny list, no allocation)
         for (int i = 1; i < sorted.Count; i++)
         {
