@@ -154,11 +154,11 @@ public class Transform : Component
         }
         MarkDirty();
         GameObject.OnParentChanged();
-        OnTransformParentChanged();
+        OnTransformParentChanged(keepWorld);
     }
 
     /// <summary>Hook for subclasses (layout) when the parent changes.</summary>
-    protected virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformParentChanged(bool keepWorld) { }
 
     public Transform? Find(string name)
     {

@@ -20,6 +20,7 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => (RectTransform)Transform;
 
     private int lastW = -1, lastH = -1;
+    private Vector2 lastReference;
 
     protected internal override void Awake()
     {
@@ -33,9 +34,10 @@ public sealed class Canvas : Behaviour
     public void Refresh()
     {
         var s = Scene.Screen;
-        if (s.Width == lastW && s.Height == lastH) return;
+        if (s.Width == lastW && s.Height == lastH && ReferenceResolution == lastReference) return;
         lastW = s.Width;
         lastH = s.Height;
+        lastReference = ReferenceResolution;
         ScaleFactor = MathF.Max(1e-4f, MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y));
         var rt = RectTransform;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;

@@ -122,7 +122,19 @@ public sealed class RectTransform : Transform
             if (GetChild(i) is RectTransform rt) rt.ApplyLayout();
     }
 
-    protected override void OnTransformParentChanged() => ApplyLayout();
+    protected override void OnTransformParentChanged(bool keepWorld)
+    {
+        var parentRect = ParentRect;
+        if (keepWorld && parentRect != null)
+        {
+            // stay where it is on screen: the new anchored position is whatever puts the pivot there
+            var (pmin, psize) = parentRect.LocalRect;
+            var anchorRef = pmin + psize * Vector2.Lerp(anchorMin, anchorMax, pivot);
+            var lp = LocalPosition;
+            anchoredPosition = new Vector2(lp.X, lp.Y) - anchorRef;
+        }
+        ApplyLayout();
+    }
 
     protected internal override void CopyFrom(Transform src)
     {
