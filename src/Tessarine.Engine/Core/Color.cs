@@ -38,7 +38,8 @@ public struct Color : IEquatable<Color>
     {
         var h = hex.TrimStart('#');
         if (h.Length != 6 && h.Length != 8) throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
-        uint v = uint.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if (!uint.TryParse(h, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
+            throw new FormatException($"colour '{hex}' has characters that are not hexadecimal digits");
         if (h.Length == 6) v = (v << 8) | 0xFF;
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
