@@ -108,11 +108,12 @@ public sealed class Cloner
         foreach (var k in kids) Wake(scene, k);
     }
 
-    private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Deep }
+    private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Collection, Deep }
 
     // what to do with a value of each type is worked out once, not on every clone
     private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
     private static readonly ConcurrentDictionary<Type, Func<object, object>> valueListCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Cloner, object>> collectionCopiers = new();
 
     private static Kind Classify(Type t)
     {
@@ -124,6 +125,8 @@ public sealed class Cloner
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return t.GetGenericArguments()[0].IsValueType ? Kind.ValueList : Kind.RefList;
+        if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>)))
+            return Kind.Collection;
         if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)) return Kind.Deep;
         return Kind.Shared; // shared asset (mesh, sprite, material...)
     }
@@ -167,6 +170,8 @@ public sealed class Cloner
                 for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i]));
                 return copy;
             }
+            case Kind.Collection:
+                return collectionCopiers.GetOrAdd(type, BuildCollectionCopier)(value, this);
             case Kind.Deep:
             {
                 var copy = memberwiseClone(value);
@@ -189,6 +194,30 @@ public sealed class Cloner
     }
 
     private static List<T> CopyValueList<T>(object src) => new((List<T>)src);
+
+    private static object CopyDictionary<TKey, TValue>(object src, Cloner cloner) where TKey : notnull
+    {
+        var d = (Dictionary<TKey, TValue>)src;
+        var copy = new Dictionary<TKey, TValue>(d.Count, d.Comparer);
+        foreach (var kv in d) copy[(TKey)cloner.Remap(kv.Key)!] = (TValue)cloner.Remap(kv.Value)!;
+        return copy;
+    }
+
+    private static object CopySet<T>(object src, Cloner cloner)
+    {
+        var set = (HashSet<T>)src;
+        var copy = new HashSet<T>(set.Comparer);
+        foreach (var item in set) copy.Add((T)cloner.Remap(item)!);
+        return copy;
+    }
+
+    private static Func<object, Cloner, object> BuildCollectionCopier(Type type)
+    {
+        var name = type.GetGenericTypeDefinition() == typeof(HashSet<>) ? nameof(CopySet) : nameof(CopyDictionary);
+        var method = typeof(Cloner).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type.GetGenericArguments());
+        return (Func<object, Cloner, object>)method.CreateDelegate(typeof(Func<object, Cloner, object>));
+    }
 
     private static Func<object, object> BuildValueListCopier(Type listType)
     {

@@ -33,6 +33,8 @@ internal sealed class Holder : Probe
     public Holder? Self;
     public Sprite? Icon;
     public Action? Callback;
+    public Dictionary<string, GameObject> ByName = new();
+    public HashSet<Transform> Marked = new();
     public int Pings;
     private readonly List<int> history = new();
 
@@ -75,6 +77,9 @@ public class ClonerTests
         h.Icon = new Sprite("coin", 2, 2);
         h.Callback = h.Ping;
         h.History.Add(1);
+        h.ByName["label"] = child;
+        h.ByName["outside"] = outside;
+        h.Marked.Add(child.Transform);
         return (scene, h, outside);
     }
 
@@ -123,6 +128,10 @@ public class ClonerTests
         Assert.Equal(new[] { label, outside.Transform }, c.Points);
         Assert.Equal(new GameObject?[] { c.GameObject, outside, null }, c.Objects);
         Assert.Same(label.GameObject, c.Settings.Inner!.Target);
+        Assert.Same(label.GameObject, c.ByName["label"]);
+        Assert.Same(outside, c.ByName["outside"]);
+        Assert.Equal(new[] { label }, c.Marked);
+        Assert.NotSame(h.ByName, c.ByName);
         Assert.Same(label.GameObject.GetComponent<Probe>(), c.FoundInChildren);
 
         c.Callback!();
