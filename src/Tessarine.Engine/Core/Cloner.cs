@@ -22,6 +22,7 @@ public sealed class Cloner
             .CreateDelegate(typeof(Func<object, object>));
 
     private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<object, object>? deepCopies;
 
     private Cloner() { }
 
@@ -174,7 +175,11 @@ public sealed class Cloner
                 return collectionCopiers.GetOrAdd(type, BuildCollectionCopier)(value, this);
             case Kind.Deep:
             {
+                // one copy per original: shared nested objects stay shared, and a cycle ends instead of recursing forever
+                deepCopies ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                if (deepCopies.TryGetValue(value, out var done)) return done;
                 var copy = memberwiseClone(value);
+                deepCopies[value] = copy;
                 remappers.GetOrAdd(type, BuildRemapper)?.Invoke(copy, this);
                 return copy;
             }

@@ -16,6 +16,7 @@ public sealed class CloneTarget
 {
     public string Label = "";
     public GameObject? Target;
+    public CloneTarget? Next;
 }
 
 internal sealed class Holder : Probe
@@ -71,6 +72,7 @@ public class ClonerTests
         h.Settings.Level = 3;
         h.Settings.Steps.Add(5);
         h.Settings.Inner = new CloneTarget { Label = "in", Target = child };
+        h.Settings.Inner.Next = new CloneTarget { Label = "next", Next = h.Settings.Inner }; // a cycle
         h.Inside = child.Transform;
         h.Outside = outside;
         h.Self = h;
@@ -102,6 +104,8 @@ public class ClonerTests
         Assert.NotSame(h.Settings.Steps, c.Settings.Steps);
         Assert.NotSame(h.Settings.Inner, c.Settings.Inner);
         Assert.Equal((3, "in"), (c.Settings.Level, c.Settings.Inner!.Label));
+        Assert.NotSame(h.Settings.Inner!.Next, c.Settings.Inner.Next);
+        Assert.Same(c.Settings.Inner, c.Settings.Inner.Next!.Next); // the cycle closes inside the copy
         Assert.Same(h.Icon, c.Icon); // assets are shared
 
         c.Values[0] = 99;
