@@ -15,6 +15,9 @@ public sealed class GameHostOptions
     /// <summary>The publisher SDK; required.</summary>
     public required IPublisherSdk Sdk { get; init; }
 
+    /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
+    public string? BalancePath { get; init; }
+
     /// <summary>Screen size in pixels at start.</summary>
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

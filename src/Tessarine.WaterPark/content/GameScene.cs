@@ -1,0 +1,224 @@
+using System.Numerics;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Interface;
+using Tessarine.Platform;
+using static Tessarine.Content.InterfaceBuilder;
+
+namespace Tessarine.Content;
+
+/// <summary>
+/// Builds the game's scene in code: the world under the sky, the managers and the interface. Every root is
+/// made inactive, configured, then activated in a fixed order, because that order is the order of their
+/// creation steps and scene-start steps (currencies before the views that bind to them, the level controller's
+/// load before the game manager's bonus test, windows before the SDK bridge opens the loading window).
+/// </summary>
+public static class GameScene
+{
+    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk)
+    {
+        var world = BuildWorld(scene);
+        var managers = BuildManagers(scene, balance);
+        var ui = BuildInterface(scene, balance);
+        var sdkBridge = scene.CreateObject("BrightmoorManager");
+        sdkBridge.SetActive(false);
+        sdkBridge.AddComponent<BrightmoorManager>().sdk = sdk;
+
+        world.SetActive(true);
+        managers.SetActive(true);
+        ui.SetActive(true);
+        sdkBridge.SetActive(true);
+    }
+
+    private static GameObject BuildManagers(Scene scene, Balance balance)
+    {
+        var root = scene.CreateObject("Managers");
+        root.SetActive(false);
+
+        var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
+        currency.levelReward = balance.LevelReward;
+        currency.adRewardMultiplier = balance.AdRewardMultiplier;
+        currency.Gold.Icon = UiArt.Coin;
+        currency.Gems.Icon = UiArt.Gem;
+
+        var level = scene.CreateObject("LevelController", root.Transform).AddComponent<LevelController>();
+        level.enableChest = balance.EnableChest;
+        level.showChestEachNthLevel = balance.ShowChestEachNthLevel;
+        level.enableBonusLevel = balance.EnableBonusLevel;
+        level.bonusLevelEachNthLevel = balance.BonusLevelEachNthLevel;
+        level.delayAfterLevelComplete = balance.DelayAfterLevelComplete;
+
+        scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>();
+        scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
+        return root;
+    }
+
+    private static GameObject BuildWorld(Scene scene)
+    {
+        var root = scene.CreateObject("World");
+        root.SetActive(false);
+
+        var rs = scene.RenderSettings;
+        rs.SkyTop = Color.FromHex("#3F8EE8");
+        rs.SkyHorizon = Color.FromHex("#CFEFFF");
+        rs.AmbientSky = Color.FromHex("#9CC8F0");
+        rs.AmbientGround = Color.FromHex("#8A9A6A");
+        rs.FogColor = Color.FromHex("#CFEFFF");
+        rs.FogStart = 38f;
+        rs.FogEnd = 110f;
+
+        var cam = scene.CreateObject("Main Camera", root.Transform);
+        cam.Transform.Position = new Vector3(0f, 19f, -15.5f);
+        cam.Transform.LookAt(new Vector3(0f, 1.2f, 1.5f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+
+        var sun = scene.CreateObject("Sun", root.Transform);
+        // warm light from the upper left, slightly behind the camera
+        sun.Transform.Rotation = MathX.LookRotation(new Vector3(0.55f, -1f, 0.45f));
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromHex("#FFF1D6");
+        light.Intensity = 1.05f;
+
+        Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f));
+        // the deck the merge board will stand on: a gentle slope towards the camera
+        var deck = Solid(scene, root, "Deck", Mesh.Box(new Vector3(13f, 0.6f, 17f)), Color.FromHex("#E9D3A4"), new Vector3(0f, 0.9f, 3f));
+        deck.Transform.Rotation = MathX.Euler(-8f, 0f, 0f);
+        Solid(scene, root, "Deck Rim", Mesh.Box(new Vector3(13.8f, 0.5f, 17.8f)), Color.FromHex("#C99A62"), new Vector3(0f, 0.55f, 3f)).Transform.Rotation = MathX.Euler(-8f, 0f, 0f);
+
+        var pool = Solid(scene, root, "Pool", Mesh.Box(new Vector3(14f, 0.2f, 4.2f)), Color.FromHex("#2EC4D6").WithAlpha(0.85f), new Vector3(0f, 0.12f, -8.4f));
+        var water = pool.GetComponent<MeshRenderer>()!.Material!;
+        water.Transparent = true;
+        water.UvScroll = new Vector2(0.05f, 0.12f);
+        Solid(scene, root, "Pool Edge", Mesh.Box(new Vector3(14.8f, 0.16f, 5f)), Color.FromHex("#F4F1E8"), new Vector3(0f, 0.03f, -8.4f));
+
+        // a few trees and bushes around the park for depth
+        var rnd = new System.Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var p = new Vector3(side * (9f + (float)rnd.NextDouble() * 6f), 0f, -6f + i * 2.6f + (float)rnd.NextDouble());
+            Tree(scene, root, p, 0.8f + (float)rnd.NextDouble() * 0.6f, i);
+        }
+        return root;
+    }
+
+    private static void Tree(Scene scene, GameObject root, Vector3 at, float size, int i)
+    {
+        var trunk = Solid(scene, root, "Tree Trunk", Mesh.Cylinder(0.18f * size, 1.4f * size, 10), Color.FromHex("#8B5A3C"), at + new Vector3(0f, 0.7f * size, 0f));
+        var leaves = i % 3 == 0
+            ? Solid(scene, root, "Tree Crown", Mesh.Sphere(1.1f * size, 14), Color.FromHex("#3FA34D"), at + new Vector3(0f, 1.9f * size, 0f))
+            : Solid(scene, root, "Tree Crown", Mesh.Cone(1.1f * size, 2.6f * size, 12), Color.FromHex(i % 2 == 0 ? "#2E8B4A" : "#4DB25A"), at + new Vector3(0f, 1.2f * size, 0f));
+        _ = trunk;
+        _ = leaves;
+    }
+
+    private static GameObject Solid(Scene scene, GameObject root, string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var go = scene.CreateObject(name, root.Transform);
+        go.Transform.Position = position;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = new Material(name, color);
+        return go;
+    }
+
+    private static GameObject BuildInterface(Scene scene, Balance balance)
+    {
+        var canvasGo = scene.CreateUIObject("Canvas");
+        canvasGo.SetActive(false);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        var raycaster = canvasGo.AddComponent<GraphicRaycaster>();
+        var canvasRect = canvas.RectTransform;
+
+        var content = Stretch(scene, "Content", canvasRect);
+        var hud = BuildHud(scene, content, balance);
+
+        var dimmerRect = Stretch(scene, "Dimmer", canvasRect);
+        var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));
+
+        var loading = BuildLoading(scene, canvasRect, balance);
+
+        var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+        AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));
+
+        var ui = canvasGo.AddComponent<UI>();
+        ui.canvas = canvas;
+        ui.content = content;
+        ui.backgroundDimmer = dimmer;
+        ui.graphicRaycaster = raycaster;
+        ui.banner = banner;
+        ui.showBannerOnStart = false;
+        _ = hud;
+        _ = loading;
+        return canvasGo;
+    }
+
+    private static HUD BuildHud(Scene scene, RectTransform content, Balance balance)
+    {
+        var root = Stretch(scene, "HUD", content);
+        root.GameObject.AddComponent<CanvasGroup>();
+
+        // top bar: currency pills and the settings button
+        Pill<CurrencyViewGold>(scene, root, "Gold", new Vector2(40f, -44f));
+        Pill<CurrencyViewGems>(scene, root, "Gems", new Vector2(430f, -44f));
+        var settings = Button<HyperCasualButton>(scene, "Settings Button", root, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -36f),
+            new Vector2(136f, 136f), Color.FromHex("#5B6B8C"), UiArt.Gear, null, out _);
+
+        var main = Stretch(scene, "Main Group", root);
+        var mainGroup = main.GameObject.AddComponent<CanvasGroup>();
+
+        var customers = Stretch(scene, "Customers Group", root);
+        var customersGroup = customers.GameObject.AddComponent<CanvasGroup>();
+        var merge = Button<HyperCasualButton>(scene, "Merge Button", customers, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(60f, 70f),
+            new Vector2(300f, 220f), Color.FromHex("#FF8A3D"), UiArt.MergeIcon, "—", out _);
+        merge.isInteractive = false;
+        merge.shakeIcon = true;
+        var speed = Button<HyperCasualButton>(scene, "Speed Button", customers, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 70f),
+            new Vector2(300f, 220f), Color.FromHex("#38B6FF"), UiArt.SpeedIcon, "—", out _);
+        speed.isInteractive = false;
+        speed.shakeIcon = true;
+
+        var hud = root.GameObject.AddComponent<HUD>();
+        hud.settingsButton = settings;
+        hud.mergeButton = merge;
+        hud.speedUpButton = speed;
+        hud.groups = new[] { mainGroup, customersGroup };
+        hud.animTime = balance.WindowAnimTime;
+        hud.closeOnStart = true;
+        return hud;
+    }
+
+    private static void Pill<T>(Scene scene, RectTransform parent, string name, Vector2 position) where T : CurrencyViewMono, new()
+    {
+        var pill = Rect(scene, name + " Pill", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, new Vector2(360f, 112f));
+        AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
+        var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(52f, 0f), new Vector2(118f, 118f));
+        var iconImage = AddImage(icon, null, Color.White, raycast: false);
+        var label = Rect(scene, "Amount", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 2f), new Vector2(220f, 90f));
+        var text = AddText(label, "0", 62f, Color.White, TextAlign.Left);
+        var view = pill.GameObject.AddComponent<T>();
+        view.textField = text;
+        view.image = iconImage;
+    }
+
+    private static LoadingWindow BuildLoading(Scene scene, RectTransform canvas, Balance balance)
+    {
+        var root = Stretch(scene, "Loading Window", canvas);
+        root.GameObject.AddComponent<CanvasGroup>();
+        var title = Rect(scene, "Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(960f, 260f));
+        AddText(title, "Tessarine\nWater Park", 120f, Color.FromHex("#FFE27A"), TextAlign.Center, 9f);
+        var spinner = Rect(scene, "Loader", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(200f, 200f));
+        AddImage(spinner, UiArt.Loader, Color.White, raycast: false);
+        var label = Rect(scene, "Label", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), new Vector2(700f, 90f));
+        AddText(label, "Loading…", 56f, Color.White);
+
+        var window = root.GameObject.AddComponent<LoadingWindow>();
+        window.loader.rectTransform = spinner;
+        window.loader.cycleDuraration = balance.LoaderCycleDuration;
+        window.animTime = balance.WindowAnimTime;
+        window.closeOnStart = true;
+        return window;
+    }
+}

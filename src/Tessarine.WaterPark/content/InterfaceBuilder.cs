@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Interface;
+
+namespace Tessarine.Content;
+
+/// <summary>Small helpers that lay out interface objects in reference units (1080×1920, origin bottom left).</summary>
+internal static class InterfaceBuilder
+{
+    public static readonly Color Ink = new(0.11f, 0.15f, 0.30f, 1f);
+
+    public static RectTransform Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = scene.CreateUIObject(name, parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Place(anchor, pivot, position, size);
+        return rt;
+    }
+
+    public static RectTransform Stretch(Scene scene, string name, Transform parent)
+    {
+        var go = scene.CreateUIObject(name, parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image AddImage(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool raycast = true)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static Text AddText(RectTransform rt, string value, float size, Color color, TextAlign align = TextAlign.Center, float outline = 5f)
+    {
+        var t = rt.GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        t.OutlineWidth = outline;
+        t.OutlineColor = Ink;
+        return t;
+    }
+
+    /// <summary>A chunky button: coloured body with a darker lower edge, an optional icon and label.</summary>
+    public static T Button<T>(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+        Color body, Sprite? icon, string? label, out Text? text) where T : HyperCasualButton, new()
+    {
+        var rt = Rect(scene, name, parent, anchor, pivot, position, size);
+        var bg = AddImage(rt, UiArt.Button, body, sliced: true);
+        Image? iconImage = null;
+        RectTransform? iconRect = null;
+        text = null;
+        float iconSize = MathFMin(size.X, size.Y) * 0.62f;
+        if (icon != null)
+        {
+            var iconPos = label == null ? new Vector2(0f, 8f) : new Vector2(0f, size.Y * 0.12f);
+            iconRect = Rect(scene, "Icon", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), iconPos,
+                label == null ? new Vector2(iconSize, iconSize) : new Vector2(iconSize * 0.8f, iconSize * 0.8f));
+            iconImage = AddImage(iconRect, icon, Color.White, raycast: false);
+        }
+        if (label != null)
+        {
+            var labelPos = icon == null ? new Vector2(0f, 6f) : new Vector2(0f, -size.Y * 0.28f);
+            var labelRect = Rect(scene, "Label", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), labelPos,
+                new Vector2(size.X - 24f, icon == null ? size.Y * 0.6f : size.Y * 0.32f));
+            text = AddText(labelRect, label, icon == null ? size.Y * 0.38f : size.Y * 0.24f, Color.White);
+        }
+        var button = rt.GameObject.AddComponent<T>();
+        button.baseRect = rt;
+        button.images = iconImage == null ? new[] { bg } : new[] { bg, iconImage };
+        button.texts = text == null ? System.Array.Empty<Text>() : new[] { text };
+        button.Text = text;
+        button.pressedColor = new Color(0.78f, 0.80f, 0.86f, 1f);
+        button.inactiveColor = new Color(0.55f, 0.57f, 0.62f, 1f);
+        button.iconRect = iconRect;
+        return button;
+    }
+
+    private static float MathFMin(float a, float b) => a < b ? a : b;
+}

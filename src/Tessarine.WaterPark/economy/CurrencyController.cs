@@ -1,0 +1,78 @@
+using System;
+using Tessarine.Engine;
+using Tessarine.Util;
+
+namespace Tessarine.Economy;
+
+/// <summary>Owns Gold and Gems, loads and saves them, and draws the level-completion rewards.</summary>
+public sealed class CurrencyController : Behaviour
+{
+    public static CurrencyController? Instance { get; private set; }
+
+    /// <summary>Raised after a level reward has been added.</summary>
+    public static event Action? OnReward;
+
+    public Currency Gold = new();
+    public Currency Gems = new();
+    public Vector2Int levelReward = new(30, 50);
+    public Vector2Int adRewardMultiplier = new(2, 10);
+
+    public ulong LevelReward { get; private set; }
+    public ulong AdRewardMultiplier { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void Load()
+    {
+        Gold.Set(Scene.Save.GetULong("GoldAmount", 0));
+        Gems.Set(Scene.Save.GetULong("GemsAmount", 0));
+    }
+
+    public void SaveGold() => Scene.Save.SetULong("GoldAmount", Gold.Amount);
+    public void SaveGems() => Scene.Save.SetULong("GemsAmount", Gems.Amount);
+
+    public void Save()
+    {
+        SaveGold();
+        SaveGems();
+    }
+
+    /// <summary>LevelReward ← multiplier × r with r drawn from levelReward.x inclusive to levelReward.y exclusive.</summary>
+    public void GenerateLevelReward(ulong multiplier)
+    {
+        long r = Scene.Random.Range(levelReward.X, levelReward.Y);
+        LevelReward = multiplier * (ulong)r;
+    }
+
+    /// <summary>AdRewardMultiplier ← an integer drawn from adRewardMultiplier.x inclusive to .y exclusive.</summary>
+    public void GenerateAdRewardMultiplier()
+    {
+        long m = Scene.Random.Range(adRewardMultiplier.X, adRewardMultiplier.Y);
+        AdRewardMultiplier = (ulong)m;
+    }
+
+    /// <summary>AdRewardMultiplier ← a real drawn between x and y × maxMultiplier (both included), truncated.</summary>
+    public void GenerateAdRewardMultiplier(float maxMultiplier)
+    {
+        float m = Scene.Random.Range((float)adRewardMultiplier.X, adRewardMultiplier.Y * maxMultiplier);
+        AdRewardMultiplier = (ulong)(long)m;
+    }
+
+    public void AddLevelReward(ulong multiplier)
+    {
+        Gold.Add(multiplier * LevelReward);
+        OnReward?.Invoke();
+    }
+
+    public void ResetGold() => Gold.Reset();
+    public void ResetGems() => Gems.Reset();
+}

@@ -1,0 +1,58 @@
+using Tessarine.Economy;
+using Tessarine.Engine;
+
+namespace Tessarine.Game;
+
+/// <summary>The top-level object: fixes the frame rate, prepares the first level and saves everything on focus loss.</summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Scene.Time.VSyncCount = 0;
+        Scene.Time.TargetFrameRate = 60;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        var level = LevelController.Instance;
+        if (level == null) return;
+        bool bonus = level.InvokeBonusLevel(0);
+        if (bonus) level.PrepareBonusLevel();
+        else level.PrepareLevel();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveAll();
+    }
+
+    private void SaveAll()
+    {
+        var level = LevelController.Instance;
+        if (level == null || !level.IsTutorialCompleted) return;
+        using (Scene.Save.Batch())
+        {
+            level.SaveLevel();
+            CurrencyController.Instance?.Save();
+            Saving?.Invoke();
+        }
+    }
+
+    /// <summary>Raised inside save-all after the currencies, for the savers of later subsystems (spawners, upgrades).</summary>
+    public event System.Action? Saving;
+
+    /// <summary>Deletes the whole save file.</summary>
+    public void ClearAllSaves()
+    {
+        Scene.Save.DeleteAll();
+        Scene.Log.Error("Saves are deleted!");
+    }
+}

@@ -1,0 +1,202 @@
+using System;
+using System.Collections.Generic;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Interface;
+
+namespace Tessarine.Game;
+
+/// <summary>The level counter and life cycle: prepare, start, complete, fail, next, restart, load by index; bonus and chest hooks.</summary>
+public sealed class LevelController : Behaviour
+{
+    public static LevelController? Instance { get; private set; }
+
+    public bool enableChest;
+    public int showChestEachNthLevel = 5;
+    public bool enableBonusLevel;
+    public int bonusLevelEachNthLevel = 4;
+    public float delayAfterLevelComplete;
+
+    /// <summary>Makes the tutorial routine; set by the tutorial when the scene has one.</summary>
+    public Func<IEnumerator<Wait>>? tutorialScript;
+
+    public int CurrentLevel { get; private set; } = 1;
+    public bool IsOnLevel { get; private set; }
+    public bool IsLevelCompleted { get; private set; }
+    public bool IsLevelFailed { get; private set; }
+    public bool IsBonusLevel { get; set; }
+    public bool IsLevelRestarted { get; set; }
+    public bool IsTutorialCompleted { get; set; }
+
+    public event Action? OnLevelStart;
+    public event Action? OnLevelComplete;
+    public event Action? OnLevelFail;
+    public event Action? OnChestWindow;
+
+    private Routine tutorial;
+
+    /// <summary>The running tutorial, if any.</summary>
+    public Routine Tutorial => tutorial;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => Load();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetCurrentLevelNumber(int number)
+    {
+        CurrentLevel = number;
+        HUD.Instance?.UpdateLevel();
+    }
+
+    /// <summary>True when bonus levels are on, the level number is divisible by (every-nth − offset) and this is not already a bonus level.</summary>
+    public bool InvokeBonusLevel(int backwardOffset) =>
+        enableBonusLevel && IsDivisible(CurrentLevel, bonusLevelEachNthLevel - backwardOffset) && !IsBonusLevel;
+
+    /// <summary>L is divisible by N when L mod N (truncating) is 0; N = 0 divides only 0.</summary>
+    public static bool IsDivisible(int level, int n)
+    {
+        if (n == 0) return level == 0;
+        // ±1 divide everything; also keeps int.MinValue % -1 from overflowing
+        if (n == 1 || n == -1) return true;
+        return level % n == 0;
+    }
+
+    public void PrepareLevel()
+    {
+        OnPreapareLevel();
+        IsBonusLevel = false;
+    }
+
+    public void PrepareBonusLevel()
+    {
+        OnPreapareLevel();
+        IsBonusLevel = true;
+    }
+
+    private void OnPreapareLevel()
+    {
+        IsOnLevel = false;
+        IsLevelCompleted = false;
+        IsLevelFailed = false;
+        LevelSpawn?.Invoke(LevelSpawnKind.Respawn, 0);
+        if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
+        HUD.Instance?.UpdateLevel();
+    }
+
+    public void StartLevel()
+    {
+        IsLevelFailed = false;
+        IsOnLevel = true;
+        IsLevelCompleted = false;
+        if (HUD.Instance is { IsOpen: false } hud) hud.OpenAnimated();
+        if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = true;
+        if (!IsLevelRestarted) OnLevelStart?.Invoke();
+        IsLevelRestarted = false;
+        if (!IsTutorialCompleted) StartTutorial();
+    }
+
+    public void CompleteLevel()
+    {
+        IsOnLevel = false;
+        IsLevelCompleted = true;
+        var currency = CurrencyController.Instance;
+        if (currency != null)
+        {
+            if (IsBonusLevel)
+            {
+                currency.GenerateLevelReward(2);
+                currency.GenerateAdRewardMultiplier(0.5f);
+            }
+            else
+            {
+                currency.GenerateLevelReward(1);
+                currency.GenerateAdRewardMultiplier();
+            }
+        }
+        if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
+        Scene.Tweens.Sequence()
+            .AppendInterval(delayAfterLevelComplete)
+            .AppendCallback(() => LevelCompleteWindowRequested?.Invoke());
+        OnLevelComplete?.Invoke();
+    }
+
+    public void LoseLevel()
+    {
+        IsOnLevel = false;
+        IsLevelFailed = true;
+        GameOverWindowRequested?.Invoke();
+        OnLevelFail?.Invoke();
+    }
+
+    public void LoadNextLevel()
+    {
+        SetCurrentLevelNumber(CurrentLevel + 1);
+        LevelSpawn?.Invoke(LevelSpawnKind.Next, 0);
+        ThemesAdvance?.Invoke();
+        OnLevelReset();
+    }
+
+    public void LoadLevel(int levelIndex)
+    {
+        SetCurrentLevelNumber(levelIndex + 1);
+        LevelSpawn?.Invoke(LevelSpawnKind.Starting, levelIndex);
+        ThemesAdvance?.Invoke();
+        OnLevelReset();
+    }
+
+    public void RestartLevel()
+    {
+        LevelSpawn?.Invoke(LevelSpawnKind.Respawn, 0);
+        OnLevelReset();
+    }
+
+    private void OnLevelReset()
+    {
+        HUD.Instance?.OpenAnimated();
+        if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
+    }
+
+    public bool InvokeChestSpawn()
+    {
+        if (!enableChest || !IsDivisible(CurrentLevel, showChestEachNthLevel)) return false;
+        OnChestWindow?.Invoke();
+        return true;
+    }
+
+    public void SaveLevel() => Scene.Save.SetInt("CurrentLevel", CurrentLevel);
+
+    /// <summary>Marks the tutorial finished and stores the flag at once.</summary>
+    public void CompleteTutorial()
+    {
+        IsTutorialCompleted = true;
+        Scene.Save.SetBool("IsTutorialCompleted", true);
+    }
+
+    private void StartTutorial()
+    {
+        if (tutorial.IsRunning) StopCoroutine(tutorial);
+        tutorial = Routine.None;
+        if (tutorialScript != null) tutorial = StartCoroutine(tutorialScript());
+    }
+
+    private void Load()
+    {
+        CurrentLevel = Scene.Save.GetInt("CurrentLevel", 1);
+        IsTutorialCompleted = Scene.Save.GetBool("IsTutorialCompleted", false);
+        SetCurrentLevelNumber(CurrentLevel);
+    }
+
+    // Seams to the parts of the flow that live in other subsystems (level spawner, colour themes, level
+    // windows); each subscribes when its component is created.
+    public enum LevelSpawnKind { Respawn, Next, Starting }
+
+    public event Action<LevelSpawnKind, int>? LevelSpawn;
+    public event Action? ThemesAdvance;
+    public event Action? LevelCompleteWindowRequested;
+    public event Action? GameOverWindowRequested;
+}

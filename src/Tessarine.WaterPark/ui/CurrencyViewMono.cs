@@ -1,0 +1,36 @@
+using Tessarine.Economy;
+
+namespace Tessarine.Interface;
+
+/// <summary>A currency view bound to one currency, following its changes while enabled.</summary>
+public class CurrencyViewMono : CurrencyView
+{
+    public Currency? Currency { get; protected set; }
+
+    /// <summary>Binds the view to a currency and shows its icon.</summary>
+    public void Initialize(Currency currency)
+    {
+        Currency = currency;
+        SetIcon(currency.Icon);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Currency == null) return;
+        Currency.OnChanged.AddListener(UpdateText);
+        SetText(Currency.Amount);
+    }
+
+    protected override void Start()
+    {
+        if (Currency != null) SetIcon(Currency.Icon);
+    }
+
+    protected override void OnDisable() => Currency?.OnChanged.RemoveListener(UpdateText);
+
+    private void UpdateText(ulong amount)
+    {
+        if (IsTextVisible) SetText(amount, 0.2f, null);
+        else SetText(amount);
+    }
+}

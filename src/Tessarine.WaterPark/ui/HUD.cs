@@ -1,0 +1,67 @@
+using Tessarine.Engine;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// The window open during play: settings, visitor merge and speed buttons, and two groups that follow the
+/// park's zone (0: merge board, 1: visitors).
+/// </summary>
+public sealed class HUD : UIWindowGroups
+{
+    public static HUD? Instance { get; private set; }
+
+    public HyperCasualButton? settingsButton;
+    public HyperCasualButton? mergeButton;
+    public HyperCasualButton? speedUpButton;
+
+    public HyperCasualButton? MergeButton => mergeButton;
+    public HyperCasualButton? SpeedUpButton => speedUpButton;
+
+    /// <summary>Raised when the settings button is clicked while the HUD is open (the settings window listens).</summary>
+    public static event System.Action? SettingsRequested;
+
+    /// <summary>Raised when the merge button is clicked (the visitor manager listens).</summary>
+    public static event System.Action? MergeRequested;
+
+    /// <summary>Raised when the speed button is clicked (the visitor manager listens).</summary>
+    public static event System.Action? SpeedUpRequested;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetMainGroup() => ShowGroup(0);
+
+    public void SetCustomersGroup() => ShowGroup(1);
+
+    /// <summary>The HUD shows no level number; kept for the level flow's calls.</summary>
+    public void UpdateLevel() { }
+
+    protected override void SignEvents()
+    {
+        settingsButton?.OnClickUp.AddListener(OnSettingsButtonClick);
+        mergeButton?.OnClickUp.AddListener(OnMergeButtonClick);
+        speedUpButton?.OnClickUp.AddListener(OnSpeedUpButtonClick);
+    }
+
+    protected override void RemoveEvents()
+    {
+        settingsButton?.OnClickUp.RemoveListener(OnSettingsButtonClick);
+        mergeButton?.OnClickUp.RemoveListener(OnMergeButtonClick);
+        speedUpButton?.OnClickUp.RemoveListener(OnSpeedUpButtonClick);
+    }
+
+    private void OnSettingsButtonClick() => SettingsRequested?.Invoke();
+
+    private void OnMergeButtonClick() => MergeRequested?.Invoke();
+
+    private void OnSpeedUpButtonClick() => SpeedUpRequested?.Invoke();
+}

@@ -1,0 +1,61 @@
+using System;
+using System.Numerics;
+using Tessarine.Engine;
+
+namespace Tessarine.Interface;
+
+/// <summary>Shown at launch until the publisher SDK is ready: a spinning loader over the dimmer.</summary>
+public sealed class LoadingWindow : UIWindow
+{
+    public static LoadingWindow? Instance { get; private set; }
+
+    /// <summary>The spinning image and its time per turn.</summary>
+    [Serializable]
+    public sealed class Loader
+    {
+        public RectTransform? rectTransform;
+        public float cycleDuraration = 0.2f;
+
+        public void Play(TweenEngine tweens)
+        {
+            if (rectTransform == null) return;
+            tweens.Kill(rectTransform);
+            rectTransform.LocalRotation = Quaternion.Identity;
+            // the full 360 degrees, not the shortest way: one clockwise turn per cycle
+            tweens.RotateLocal(rectTransform, new Vector3(0f, 0f, -360f), cycleDuraration, RotateMode.FastBeyond360)
+                .SetEase(Ease.Linear)
+                .SetLoops(-1, LoopType.Restart);
+        }
+
+        public void Stop(TweenEngine tweens)
+        {
+            if (rectTransform != null) tweens.Kill(rectTransform);
+        }
+    }
+
+    public Loader loader = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Open()
+    {
+        loader.Play(Scene.Tweens);
+        UI.Instance?.ShowDimmer();
+    }
+
+    protected override void Close()
+    {
+        loader.Stop(Scene.Tweens);
+        if (UI.Instance is { IsDimmed: true } ui) ui.HideDimmer();
+    }
+}

@@ -1,0 +1,121 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Tessarine.Engine;
+
+namespace Tessarine.Util;
+
+/// <summary>Stateless helpers shared by the game: the money abbreviation and small numeric and geometric tools.</summary>
+public static class Utilities
+{
+    private static readonly double[] powersOfTen = BuildPowers();
+
+    private static double[] BuildPowers()
+    {
+        var p = new double[22];
+        for (int i = 0; i < p.Length; i++) p[i] = Math.Pow(10, i);
+        return p;
+    }
+
+    /// <summary>Money as a short text: 1234 → "1.23k", 25000000 → "25m". Digits are truncated, never rounded up.</summary>
+    public static string GetTranslatedValueWithAbreviation(ulong value)
+    {
+        int n = CountDigits(value);
+        int e = n % 3 == 0 ? n - 3 : n - n % 3;
+        double scale = e >= 0 ? powersOfTen[e] : 1.0 / powersOfTen[-e];
+
+        string suffix = "";
+        if (scale / 1000.0 == 1.0) suffix = "k";
+        else if (scale / 1e6 == 1.0) suffix = "m";
+        else if (scale / 1e9 == 1.0) suffix = "b";
+        else if (scale / 1e12 == 1.0) suffix = "t";
+
+        double q = value / scale;
+        double i = Math.Truncate(q);
+        string number;
+        if (i >= 1 && i <= 9) number = Truncated(q, 2);
+        else if (i >= 10 && i <= 99) number = Truncated(q, 1);
+        else number = ((int)i).ToString(CultureInfo.CurrentCulture);
+        return suffix.Length == 0 ? number : number + suffix;
+    }
+
+    private static int CountDigits(ulong v)
+    {
+        int n = 0;
+        while (v != 0) { v /= 10; n++; }
+        return n;
+    }
+
+    // Exact decimal truncation. The conversion from double keeps 15 significant digits, which is what
+    // turns the double just below 1.15 back into 1.15 before truncating.
+    private static string Truncated(double q, int decimals)
+    {
+        decimal d = (decimal)q;
+        decimal factor = decimals == 2 ? 100m : 10m;
+        decimal t = decimal.Truncate(d * factor) / factor;
+        return t.ToString(decimals == 2 ? "0.##" : "0.#", CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>(value − min) / (max − min), optionally clamped to the range first and inverted.</summary>
+    public static float Normalize(float currentValue, float min, float max, bool inverse, bool clamp)
+    {
+        if (clamp)
+        {
+            if (currentValue > max) currentValue = max;
+            else if (currentValue < min) currentValue = min;
+        }
+        float r = (currentValue - min) / (max - min);
+        return inverse ? 1f - r : r;
+    }
+
+    /// <summary>Maps a value from one range onto another, optionally clamped to the output range.</summary>
+    public static float Remap(float inputValue, float rangeInputMin, float rangeInputMax, float rangeOutputMin, float rangeOutputMax, bool clamp)
+    {
+        float r = (inputValue - rangeInputMin) / (rangeInputMax - rangeInputMin) * (rangeOutputMax - rangeOutputMin) + rangeOutputMin;
+        if (clamp)
+        {
+            if (r < rangeOutputMin) r = rangeOutputMin;
+            else if (r > rangeOutputMax) r = rangeOutputMax;
+        }
+        return r;
+    }
+
+    /// <summary>Position relative to the canvas pivot of a viewport point (0..1 across the view).</summary>
+    public static Vector2 ViewportToCanvasPosition(RectTransform canvas, Vector3 viewport)
+    {
+        var s = canvas.Size;
+        var p = canvas.Pivot;
+        return new Vector2(viewport.X * s.X - s.X * p.X, viewport.Y * s.Y - s.Y * p.Y);
+    }
+
+    /// <summary>The element nearest to the target by squared distance; on ties the earliest wins; none for an empty array.</summary>
+    public static T? FindClosest<T>(T[] objects, Vector3 target) where T : Component
+    {
+        T? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            float d = Vector3.DistanceSquared(objects[i].Transform.Position, target);
+            if (best == null || d < bestDistance)
+            {
+                best = objects[i];
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Fisher–Yates shuffle from the end, with a freshly seeded generator per call.</summary>
+    public static void Shuffle(List<int> list)
+    {
+        var rng = new Random();
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = rng.Next(0, n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+}

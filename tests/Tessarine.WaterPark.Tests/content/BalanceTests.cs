@@ -1,0 +1,39 @@
+using System.IO;
+using Tessarine.Content;
+using Tessarine.Platform;
+
+namespace Tessarine.Tests.Content;
+
+public class BalanceTests
+{
+    [Fact]
+    public void The_shipped_file_loads()
+    {
+        var b = Balance.Load(Balance.DefaultPath);
+        Assert.Equal(new Tessarine.Util.Vector2Int(30, 50), b.LevelReward);
+        Assert.True(b.WindowAnimTime > 0f);
+    }
+
+    [Theory]
+    [InlineData("\"levelReward\": [30, 50]", "\"levelReward\": [50, 30]", "currency.levelReward")]
+    [InlineData("\"levelReward\": [30, 50]", "\"levelReward\": 30", "currency.levelReward")]
+    [InlineData("\"enableChest\": false", "\"enableChest\": 0", "level.enableChest")]
+    [InlineData("\"loaderCycleDuration\": 0.9", "\"loaderCycleDuration\": -1", "ui.loaderCycleDuration")]
+    [InlineData("\"showChestEachNthLevel\": 5,", "", "level.showChestEachNthLevel")]
+    [InlineData("\"showChestEachNthLevel\": 5", "\"showChestEachNthLevel\": 2.5", "level.showChestEachNthLevel")]
+    public void A_bad_value_names_the_key(string from, string to, string key)
+    {
+        var text = File.ReadAllText(Balance.DefaultPath);
+        Assert.Contains(from, text);
+        var e = Assert.Throws<ContentException>(() => Balance.Parse(text.Replace(from, to), "balance.json"));
+        Assert.Contains(key, e.Message);
+        Assert.StartsWith("balance.json:", e.Message);
+    }
+
+    [Fact]
+    public void Broken_json_is_reported_not_thrown_raw()
+    {
+        var e = Assert.Throws<ContentException>(() => Balance.Parse("{ \"currency\": ", "balance.json"));
+        Assert.Contains("not valid JSON", e.Message);
+    }
+}

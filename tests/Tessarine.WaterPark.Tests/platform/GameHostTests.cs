@@ -1,0 +1,101 @@
+using System.IO;
+using System.Text.Json;
+using Tessarine.Economy;
+using Tessarine.Game;
+using Tessarine.Interface;
+using Tessarine.Platform;
+using Tessarine.Tests;
+
+namespace Tessarine.Tests.Platform;
+
+public sealed class GameHostTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessarine-host-" + Guid.NewGuid().ToString("N"));
+
+    public GameHostTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        BrightmoorManager.ResetForTests();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private GameHost Start(FakeSdk sdk)
+    {
+        var host = new GameHost(new GameHostOptions { SaveDirectory = dir, Seed = 3, Sdk = sdk });
+        host.Scene.Log.EchoToStdErr = false;
+        return host;
+    }
+
+    private static void Run(GameHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void A_finished_players_save_is_loaded_and_written_back_with_the_same_values()
+    {
+        const string save = """
+            {"IsTutorialCompleted":true,"CurrentLevel":3,"GoldAmount":12345,"GemsAmount":7,"IdleSystem":{"0":4,"5":3}}
+            """;
+        File.WriteAllText(Path.Combine(dir, "save.json"), save);
+        var sdk = new FakeSdk();
+        var host = Start(sdk);
+        Run(host, 10);
+        sdk.ReportReady();
+        Run(host, 30);
+        Assert.Equal(12345UL, CurrencyController.Instance!.Gold.Amount);
+        Assert.Equal(3, LevelController.Instance!.CurrentLevel);
+        Assert.True(HUD.Instance!.IsOpen);
+        host.Shutdown();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "save.json")));
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("IsTutorialCompleted").GetBoolean());
+        Assert.Equal(3, root.GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(12345UL, root.GetProperty("GoldAmount").GetUInt64());
+        Assert.Equal(7UL, root.GetProperty("GemsAmount").GetUInt64());
+        Assert.Equal(4, root.GetProperty("IdleSystem").GetProperty("0").GetInt32());
+        Assert.Equal(3, root.GetProperty("IdleSystem").GetProperty("5").GetInt32());
+        Assert.Equal(12345UL, host.Stats.Gold);
+    }
+
+    [Fact]
+    public void A_damaged_save_starts_a_new_game_with_a_warning_and_keeps_the_damaged_file()
+    {
+        File.WriteAllText(Path.Combine(dir, "save.json"), "{\"GoldAmount\": 500, \"CurrentLevel\": 4, \"Gems");
+        var sdk = new FakeSdk();
+        var host = Start(sdk);
+        Run(host, 5);
+        Assert.Equal(500UL, CurrencyController.Instance!.Gold.Amount); // readable keys survive
+        Assert.Equal(4, LevelController.Instance!.CurrentLevel);
+        Assert.Contains(host.Scene.Log.Entries, e => e.Level == Tessarine.Engine.LogLevel.Warning && e.Message.Contains("save.json"));
+        Assert.Single(Directory.GetFiles(dir, "save.json.bad-*"));
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Shutting_down_before_the_tutorial_is_finished_writes_no_save()
+    {
+        var sdk = new FakeSdk();
+        var host = Start(sdk);
+        Run(host, 5);
+        sdk.ReportReady();
+        Run(host, 5);
+        CurrencyController.Instance!.Gold.Add(77);
+        host.Shutdown();
+        host.Shutdown();
+        Assert.False(File.Exists(Path.Combine(dir, "save.json")));
+        Assert.Equal(77UL, host.Stats.GoldEarned);
+    }
+
+    [Fact]
+    public void A_bad_balance_value_stops_the_start_with_a_message_naming_file_and_key()
+    {
+        var bad = Path.Combine(dir, "balance.json");
+        File.WriteAllText(bad, File.ReadAllText(Tessarine.Content.Balance.DefaultPath).Replace("\"windowAnimTime\": 0.35", "\"windowAnimTime\": \"slow\""));
+        var e = Assert.Throws<ContentException>(() => new GameHost(new GameHostOptions { SaveDirectory = dir, Sdk = new FakeSdk(), BalancePath = bad }));
+        Assert.Contains("balance.json", e.Message);
+        Assert.Contains("ui.windowAnimTime", e.Message);
+    }
+}

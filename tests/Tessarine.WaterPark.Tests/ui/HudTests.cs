@@ -1,0 +1,114 @@
+using Tessarine.Content;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Interface;
+using Tessarine.Tests;
+
+namespace Tessarine.Tests.Interface;
+
+public class HudTests
+{
+    private static (TestWorld, FakeSdk) Boot()
+    {
+        var w = new TestWorld();
+        var sdk = new FakeSdk();
+        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
+        w.Step();
+        sdk.ReportReady();
+        w.StepSeconds(0.5f);
+        return (w, sdk);
+    }
+
+    private static Vector2 CentreOf(HyperCasualButton b) => ((RectTransform)b.Transform).CanvasPointAt(new Vector2(0.5f, 0.5f));
+
+    [Fact]
+    public void Settings_clicks_reach_their_listener_only_while_the_hud_is_open()
+    {
+        var (w, _) = Boot();
+        using var __ = w;
+        var hud = HUD.Instance!;
+        int requests = 0;
+        Action onRequest = () => requests++;
+        HUD.SettingsRequested += onRequest;
+        try
+        {
+            var at = CentreOf(hud.settingsButton!);
+            w.Click(at);
+            Assert.Equal(1, requests);
+
+            hud.CloseAnimated();
+            w.Click(at); // still visible while it fades, but its handlers are gone
+            Assert.Equal(1, requests);
+
+            hud.OpenAnimated();
+            w.StepSeconds(0.4f);
+            w.Click(at);
+            Assert.Equal(2, requests);
+        }
+        finally
+        {
+            HUD.SettingsRequested -= onRequest;
+        }
+    }
+
+    [Fact]
+    public void Merge_and_speed_buttons_start_greyed_out_and_ignore_presses()
+    {
+        var (w, _) = Boot();
+        using var __ = w;
+        var hud = HUD.Instance!;
+        int merges = 0;
+        Action onMerge = () => merges++;
+        HUD.MergeRequested += onMerge;
+        try
+        {
+            Assert.False(hud.MergeButton!.isInteractive);
+            Assert.False(hud.SpeedUpButton!.isInteractive);
+            w.Click(CentreOf(hud.MergeButton));
+            Assert.Equal(0, merges);
+
+            hud.MergeButton.Activate();
+            w.Click(CentreOf(hud.MergeButton));
+            Assert.Equal(1, merges);
+        }
+        finally
+        {
+            HUD.MergeRequested -= onMerge;
+        }
+    }
+
+    [Fact]
+    public void Group_switches_show_one_group_and_update_level_changes_nothing()
+    {
+        var (w, _) = Boot();
+        using var __ = w;
+        var hud = HUD.Instance!;
+        hud.SetCustomersGroup();
+        Assert.False(hud.groups[0].GameObject.ActiveSelf);
+        Assert.True(hud.groups[1].GameObject.ActiveSelf);
+        Assert.Equal(1f, hud.groups[1].Alpha);
+        hud.UpdateLevel();
+        hud.SetMainGroup();
+        Assert.True(hud.groups[0].GameObject.ActiveSelf);
+        Assert.False(hud.groups[1].GameObject.ActiveSelf);
+        Assert.Equal(0f, hud.groups[1].Alpha);
+    }
+
+    [Fact]
+    public void The_loader_turns_clockwise_while_the_loading_window_is_open()
+    {
+        using var w = new TestWorld();
+        var sdk = new FakeSdk();
+        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
+        w.Step();
+        var loader = LoadingWindow.Instance!.loader;
+        var angles = new List<float>();
+        for (int i = 0; i < 10; i++) { w.Step(); angles.Add(loader.rectTransform!.LocalEulerAngles.Z); }
+        // clockwise: the z angle falls (wrapping from 0 to 360)
+        Assert.True(angles[0] > 300f || angles[0] < 1f);
+        Assert.True(angles[1] < angles[0] || angles[0] < 1f);
+        sdk.ReportReady();
+        w.StepSeconds(0.5f);
+        Assert.False(w.Scene.Tweens.IsTweening(loader.rectTransform!));
+    }
+}
