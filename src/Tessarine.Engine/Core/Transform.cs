@@ -124,9 +124,16 @@ public class Transform : Component
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the forward axis towards a world point.</summary>
-    public void LookAt(Vector3 worldPoint) => Rotation = MathX.LookRotation(worldPoint - Position, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
-    public void LookAt(Vector3 worldPoint, Vector3 up) => Rotation = MathX.LookRotation(worldPoint - Position, up);
+    /// <summary>Turns the forward axis towards a world point; a point at this transform's own position leaves it as it is.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3 up)
+    {
+        var direction = worldPoint - Position;
+        // a walker standing on its waypoint must not snap to the identity rotation
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = MathX.LookRotation(direction, up);
+    }
 
     /// <summary>Moves this transform under a new parent (null: the scene root), keeping its world pose when asked.</summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)

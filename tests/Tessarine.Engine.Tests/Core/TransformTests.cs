@@ -165,5 +165,7 @@ public class TransformTests
         child.LookAt(child.Position + new Vector3(0, 0, -1));
         Near(-Vector3.UnitZ, child.Forward);
         Near(Vector3.UnitY, child.Up);
+        child.LookAt(child.Position); // nowhere to look: keep facing the same way
+        Near(-Vector3.UnitZ, child.Forward);
     }
 }
