@@ -17,7 +17,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
-    public RectTransform RectTransform => (RectTransform)Transform;
+    public RectTransform RectTransform => RectTransform.Of(this);
 
     private int lastW = -1, lastH = -1;
     private Vector2 lastReference;

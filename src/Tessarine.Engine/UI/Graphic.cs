@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the event system can find this graphic under the pointer.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => (RectTransform)Transform;
+    public RectTransform RectTransform => RectTransform.Of(this);
 
     /// <summary>The material the renderer should use; subclasses may answer with a modified copy.</summary>
     public virtual UIMaterial GetModifiedMaterial(UIMaterial baseMaterial) => baseMaterial;

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Tessarine.Engine;
@@ -68,6 +69,11 @@ public sealed class RectTransform : Transform
     }
 
     internal RectTransform? ParentRect => Parent as RectTransform;
+
+    /// <summary>The rect transform of an interface component's object, or a clear error when it was made as a plain object.</summary>
+    internal static RectTransform Of(Component c) =>
+        c.Transform as RectTransform
+        ?? throw new InvalidOperationException($"{c.GetType().Name} on '{c.Name}' needs an interface object; create it with Scene.CreateUIObject");
 
     /// <summary>Sets anchors to stretch over the whole parent with zero insets.</summary>
     public void Stretch()

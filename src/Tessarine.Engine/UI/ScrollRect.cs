@@ -20,7 +20,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>The visible window; this object's own rectangle unless set.</summary>
     public RectTransform Viewport
     {
-        get => viewport ?? (RectTransform)Transform;
+        get => viewport ?? RectTransform.Of(this);
         set => viewport = value;
     }
 

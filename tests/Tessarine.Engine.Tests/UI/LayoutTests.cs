@@ -131,4 +131,13 @@ public class LayoutTests
         Assert.Equal(1f, ui.Canvas.ScaleFactor, 5);
         Assert.Equal(new Vector2(540, 960), ui.Canvas.Size);
     }
+
+    [Fact]
+    public void ACanvasOnAPlainObjectSaysWhatItNeeds()
+    {
+        var scene = new Scene(1);
+        var e = Assert.Throws<InvalidOperationException>(() => scene.CreateObject("hud").AddComponent<Canvas>());
+        Assert.Contains("'hud'", e.Message);
+        Assert.Contains("CreateUIObject", e.Message);
+    }
 }
