@@ -4,7 +4,7 @@ namespace Tessarine.Engine;
 public sealed class Light : Behaviour, IRenderListItem
 {
     public Color Color { get; set; } = new(1f, 0.95f, 0.85f);
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.8f;
     public bool Shadows { get; set; } = true;
 
     /// <summary>How much light a shadow takes away, 0..1; below 1 so shadows stay soft, never black.</summary>

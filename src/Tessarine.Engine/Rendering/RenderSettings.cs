@@ -6,8 +6,8 @@ public sealed class RenderSettings
     // A bright summer afternoon: deep blue zenith, hazy pale horizon, cool sky fill, warm ground bounce.
     public Color SkyTop { get; set; } = new(0.30f, 0.58f, 0.92f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.90f, 0.98f);
-    public Color AmbientSky { get; set; } = new(0.58f, 0.68f, 0.82f);
-    public Color AmbientGround { get; set; } = new(0.44f, 0.40f, 0.33f);
+    public Color AmbientSky { get; set; } = new(0.44f, 0.52f, 0.64f);
+    public Color AmbientGround { get; set; } = new(0.34f, 0.31f, 0.26f);
     public Color FogColor { get; set; } = new(0.78f, 0.90f, 0.98f);
 
     /// <summary>Distance from the camera where fog begins, in world units.</summary>

@@ -1,0 +1,122 @@
+using System;
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.IO;
+
+namespace Tessarine.Desktop;
+
+/// <summary>The executable's command line, parsed with System.CommandLine.</summary>
+public sealed class CommandLineOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string SaveDirectory { get; init; } = DefaultSaveDirectory();
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public int? Seed { get; init; }
+    public bool FixedDt { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Bench { get; init; }
+
+    /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
+    public static string DefaultSaveDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "tessarine-waterpark");
+    }
+
+    /// <summary>
+    /// Parses the arguments. Returns null with the options when the game should start, or the exit code
+    /// when it should not: 0 after printing help, 2 after printing a usage error.
+    /// </summary>
+    public static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
+    {
+        options = new CommandLineOptions();
+        var saveDir = new Option<string>("--save-dir")
+        {
+            Description = "Folder of save.json, prefs.json and tessarine.log; created if missing",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DefaultSaveDirectory(),
+        };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError($"--frames must be a positive number of frames, not {n}");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
+        var size = new Option<(int W, int H)>("--size")
+        {
+            Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight})",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator", HelpName = "N" };
+        var fixedDt = new Option<bool>("--fixed-dt") { Description = "Every frame advances game time by exactly 1/60 s" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no drawing; implies --fixed-dt; runs as fast as it can" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays through the real input path" };
+        var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of run figures on standard output" };
+
+        var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
+        {
+            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) stderr.WriteLine(e.Message);
+            stderr.WriteLine();
+            root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            return 2;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return 0;
+        }
+
+        var (w, h) = result.GetValue(size);
+        if (w == 0) (w, h) = (DefaultWidth, DefaultHeight);
+        bool isHeadless = result.GetValue(headless);
+        options = new CommandLineOptions
+        {
+            SaveDirectory = Path.GetFullPath(result.GetValue(saveDir) ?? DefaultSaveDirectory()),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot) is string s ? Path.GetFullPath(s) : null,
+            Width = w,
+            Height = h,
+            Seed = result.GetValue(seed),
+            Headless = isHeadless,
+            FixedDt = isHeadless || result.GetValue(fixedDt),
+            Autoplay = result.GetValue(autoplay),
+            Bench = result.GetValue(bench),
+        };
+        return null;
+    }
+
+    private static (int, int) ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+            return (w, h);
+        r.AddError($"--size takes WIDTHxHEIGHT in pixels, each 64 to 8192 (for example 540x960), not '{text}'");
+        return (DefaultWidth, DefaultHeight);
+    }
+}

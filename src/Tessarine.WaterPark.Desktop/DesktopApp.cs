@@ -1,0 +1,242 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using Raylib_cs;
+using Tessarine.Desktop.Rendering;
+using Tessarine.Platform;
+
+namespace Tessarine.Desktop;
+
+/// <summary>
+/// The executable: parses the command line, starts the game, and runs its frame loop either in a
+/// window (drawn by the renderer, paced to the game's target frame rate) or headless (no window, no
+/// drawing, fixed frame time, as fast as it can).
+/// </summary>
+public sealed class DesktopApp
+{
+    public const string Title = "Tessarine Water Park";
+    private const float FixedDelta = 1f / 60f;
+    private const float MaxDelta = 1f / 3f;
+
+    private readonly CommandLineOptions options;
+    private readonly IHostedGame game;
+    private readonly OfflinePublisherSdk sdk;
+    private readonly FrameRecorder recorder;
+    private readonly Action render;
+    private readonly Action<bool> setFocus;
+    private SceneRenderer? renderer;
+    private readonly RaylibInput input = new();
+    private readonly FocusTracker focus = new();
+    private bool captureThisFrame;
+    private string? screenshotError;
+
+    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk)
+    {
+        this.options = options;
+        this.game = game;
+        this.sdk = sdk;
+        recorder = new FrameRecorder(options.Frames ?? 0);
+        render = Render;
+        setFocus = game.SetFocus;
+    }
+
+    public static int Run(string[] args)
+    {
+        var code = CommandLineOptions.Parse(args, Console.Out, Console.Error, out var options);
+        if (code is int exit) return exit;
+
+        if (PrepareSaveDirectory(options.SaveDirectory) is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        var sdk = new OfflinePublisherSdk();
+        IHostedGame game;
+        try
+        {
+            game = GameFactory.Create(options, sdk);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            var app = new DesktopApp(options, game, sdk);
+            return options.Headless ? app.RunHeadless() : app.RunWindowed();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"stopped: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Creates the save folder and proves it writable; the problem in one line, or null.</summary>
+    internal static string? PrepareSaveDirectory(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot use save folder '{dir}': {e.Message}";
+        }
+    }
+
+    private int RunHeadless()
+    {
+        int frames = options.Frames ?? int.MaxValue;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            sdk.Tick(FixedDelta);
+            game.Frame(FixedDelta, null);
+            recorder.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+        }
+        return Finish();
+    }
+
+    private int RunWindowed()
+    {
+        var scene = game.Scene;
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (scene.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window (is DISPLAY set?); --headless runs without one");
+            game.Shutdown();
+            return 1;
+        }
+        int vsync = scene.Time.VSyncCount;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+        try
+        {
+            renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            Raylib.CloseWindow();
+            game.Shutdown();
+            return 1;
+        }
+
+        int frames = options.Frames ?? int.MaxValue;
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            long start = Stopwatch.GetTimestamp();
+            float dt = options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
+            last = start;
+            first = false;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+
+            if (scene.Time.VSyncCount != vsync)
+            {
+                vsync = scene.Time.VSyncCount;
+                if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            scene.Screen.Width = Math.Max(1, rw);
+            scene.Screen.Height = Math.Max(1, rh);
+            input.Apply(scene.Input, (float)rw / Math.Max(1, Raylib.GetScreenWidth()), (float)rh / Math.Max(1, Raylib.GetScreenHeight()));
+            focus.Update(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), setFocus);
+
+            sdk.Tick(dt);
+            captureThisFrame = options.Screenshot != null && frame == frames;
+            game.Frame(dt, render);
+            recorder.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            input.Collect();
+            if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);
+        }
+
+        int code = Finish();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        if (screenshotError != null)
+        {
+            Console.Error.WriteLine(screenshotError);
+            return 1;
+        }
+        return code;
+    }
+
+    /// <summary>The render step of a game frame: the whole picture, the screenshot if this is the last frame, then the swap.</summary>
+    private void Render()
+    {
+        Raylib.BeginDrawing();
+        renderer!.Draw(game.Scene);
+        if (captureThisFrame) Capture(options.Screenshot!);
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) screenshotError = $"could not write the screenshot to '{path}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = $"could not write the screenshot to '{path}': {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Sleeps until the next frame is due, polling the window meanwhile so no click falls between frames.</summary>
+    private void WaitForNextFrame(long frameStart, int targetFrameRate)
+    {
+        if (targetFrameRate <= 0) return;
+        double period = 1.0 / targetFrameRate;
+        while (true)
+        {
+            double left = period - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            input.Collect();
+        }
+    }
+
+    private int Finish()
+    {
+        game.Shutdown();
+        if (options.Bench) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
+        return 0;
+    }
+
+    private static void Warn(string message) => Console.Error.WriteLine($"renderer: {message}");
+
+    /// <summary>Assets ship beside the executable.</summary>
+    internal static string AssetPath(params string[] parts)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var p in parts) path = Path.Combine(path, p);
+        return path;
+    }
+}

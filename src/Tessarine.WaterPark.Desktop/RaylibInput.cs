@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessarine.Engine;
+
+namespace Tessarine.Desktop;
+
+/// <summary>
+/// The mouse as the first touch, and the developer keys. Input is collected after every poll of the
+/// window's events (the loop also polls while it waits for the next frame), and a press released
+/// before the next frame is reported down for one frame, so a quick click is never lost.
+/// Keys use raylib's codes: letters are their capital ASCII codes, F1 is 290 … F12 is 301, Escape 256.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly int[] Keys = BuildKeys();
+
+    private readonly bool[] keyTapped = new bool[Keys.Length];
+    private bool down, pressSeen, forceUp;
+    private float wheel;
+
+    private static int[] BuildKeys()
+    {
+        var keys = new int[26 + 12 + 10 + 9];
+        int n = 0;
+        for (int k = (int)KeyboardKey.A; k <= (int)KeyboardKey.Z; k++) keys[n++] = k;
+        for (int k = (int)KeyboardKey.F1; k <= (int)KeyboardKey.F12; k++) keys[n++] = k;
+        for (int k = (int)KeyboardKey.Zero; k <= (int)KeyboardKey.Nine; k++) keys[n++] = k;
+        keys[n++] = (int)KeyboardKey.Escape;
+        keys[n++] = (int)KeyboardKey.Space;
+        keys[n++] = (int)KeyboardKey.Enter;
+        keys[n++] = (int)KeyboardKey.Backspace;
+        keys[n++] = (int)KeyboardKey.Grave;
+        keys[n++] = (int)KeyboardKey.Left;
+        keys[n++] = (int)KeyboardKey.Right;
+        keys[n++] = (int)KeyboardKey.Up;
+        keys[n++] = (int)KeyboardKey.Down;
+        return keys;
+    }
+
+    /// <summary>Reads what the last event poll changed.</summary>
+    public void Collect()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressSeen = true;
+        down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        wheel += Raylib.GetMouseWheelMove();
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyPressed((KeyboardKey)Keys[i])) keyTapped[i] = true;
+    }
+
+    /// <summary>Hands this frame's pointer and keys to the scene.</summary>
+    public void Apply(InputState input, float pixelScaleX, float pixelScaleY)
+    {
+        Collect();
+        bool report;
+        if (forceUp)
+        {
+            // the frame after a quick click: up, keeping any newer press for the next frame
+            report = false;
+            forceUp = false;
+        }
+        else if (pressSeen && !down)
+        {
+            report = true;
+            forceUp = true;
+            pressSeen = false;
+        }
+        else
+        {
+            report = down;
+            pressSeen = false;
+        }
+        var m = Raylib.GetMousePosition();
+        input.SetPointer(new Vector2(m.X * pixelScaleX, m.Y * pixelScaleY), report);
+        if (wheel != 0f) input.AddWheel(wheel);
+        wheel = 0f;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            input.SetKey(Keys[i], keyTapped[i] || Raylib.IsKeyDown((KeyboardKey)Keys[i]));
+            keyTapped[i] = false;
+        }
+    }
+}

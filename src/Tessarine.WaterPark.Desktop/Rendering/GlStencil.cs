@@ -1,0 +1,62 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL stencil calls rlgl does not wrap, loaded from the system GL library. When it
+/// cannot be loaded, <see cref="Available"/> is false and inverted-mask graphics draw unclipped.
+/// </summary>
+internal static unsafe class GlStencil
+{
+    public const int Always = 0x0207, NotEqual = 0x0205;
+    public const int Keep = 0x1E00, Replace = 0x1E01;
+    private const int StencilTest = 0x0B90, StencilBufferBit = 0x00000400;
+
+    private static delegate* unmanaged<int, void> glEnable, glDisable;
+    private static delegate* unmanaged<int, int, uint, void> glStencilFunc;
+    private static delegate* unmanaged<int, int, int, void> glStencilOp;
+    private static delegate* unmanaged<uint, void> glStencilMask;
+    private static delegate* unmanaged<int, void> glClearStencil;
+    private static delegate* unmanaged<uint, void> glClear;
+
+    public static bool Available { get; private set; }
+
+    public static void Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!Get(lib, "glEnable", out var enable) || !Get(lib, "glDisable", out var disable) || !Get(lib, "glStencilFunc", out var func)
+                || !Get(lib, "glStencilOp", out var op) || !Get(lib, "glStencilMask", out var mask) || !Get(lib, "glClearStencil", out var clearValue)
+                || !Get(lib, "glClear", out var clear))
+                continue;
+            glEnable = (delegate* unmanaged<int, void>)enable;
+            glDisable = (delegate* unmanaged<int, void>)disable;
+            glStencilFunc = (delegate* unmanaged<int, int, uint, void>)func;
+            glStencilOp = (delegate* unmanaged<int, int, int, void>)op;
+            glStencilMask = (delegate* unmanaged<uint, void>)mask;
+            glClearStencil = (delegate* unmanaged<int, void>)clearValue;
+            glClear = (delegate* unmanaged<uint, void>)clear;
+            Available = true;
+            return;
+        }
+    }
+
+    private static bool Get(IntPtr lib, string name, out IntPtr fn) => NativeLibrary.TryGetExport(lib, name, out fn);
+
+    public static void Clear()
+    {
+        glStencilMask(0xFF);
+        glClearStencil(0);
+        glClear(StencilBufferBit);
+    }
+
+    public static void Enable() => glEnable(StencilTest);
+    public static void Disable() => glDisable(StencilTest);
+    public static void Func(int func, int reference) => glStencilFunc(func, reference, 0xFF);
+    public static void Op(int pass) => glStencilOp(Keep, Keep, pass);
+}

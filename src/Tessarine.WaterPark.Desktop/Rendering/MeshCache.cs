@@ -1,0 +1,109 @@
+using System.Collections.Generic;
+using Raylib_cs;
+using Tessarine.Engine;
+using EngineMesh = Tessarine.Engine.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>; meshes unused for a while are released.</summary>
+internal sealed unsafe class MeshCache
+{
+    private sealed class Entry
+    {
+        public GpuMesh Mesh;
+        public int Version;
+        public int LastUsed;
+        public bool Valid;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> evict = new();
+    private int frame;
+
+    /// <summary>Invalid meshes report their problem once through this and are skipped.</summary>
+    public System.Action<string>? Warn { get; set; }
+
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries.Add(mesh, e);
+            Upload(mesh, e);
+        }
+        else if (e.Version != mesh.Version)
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+            Upload(mesh, e);
+        }
+        e.LastUsed = frame;
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    private void Upload(EngineMesh mesh, Entry e)
+    {
+        e.Version = mesh.Version;
+        e.Valid = false;
+        var problem = mesh.Validate();
+        if (problem != null)
+        {
+            Warn?.Invoke(problem + "; not drawn");
+            return;
+        }
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return;
+        int n = mesh.VertexCount;
+        var m = new GpuMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        // rlgl frees these with its own allocator when the mesh is unloaded
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        var v = mesh.Vertices;
+        var nr = mesh.Normals;
+        var uv = mesh.UVs;
+        for (int i = 0; i < n; i++)
+        {
+            m.Vertices[i * 3] = v[i].X; m.Vertices[i * 3 + 1] = v[i].Y; m.Vertices[i * 3 + 2] = v[i].Z;
+            m.Normals[i * 3] = nr[i].X; m.Normals[i * 3 + 1] = nr[i].Y; m.Normals[i * 3 + 2] = nr[i].Z;
+            m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
+        }
+        if (mesh.Colors is { } colors)
+        {
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                m.Colors[i * 4] = Byte(c.R); m.Colors[i * 4 + 1] = Byte(c.G); m.Colors[i * 4 + 2] = Byte(c.B); m.Colors[i * 4 + 3] = Byte(c.A);
+            }
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref m, false);
+        e.Mesh = m;
+        e.Valid = true;
+    }
+
+    internal static byte Byte(float f) => (byte)(f <= 0f ? 0 : f >= 1f ? 255 : (int)(f * 255f + 0.5f));
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        evict.Clear();
+        foreach (var kv in entries) if (frame - kv.Value.LastUsed > 1200) evict.Add(kv.Key);
+        foreach (var mesh in evict)
+        {
+            var e = entries[mesh];
+            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+            entries.Remove(mesh);
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var kv in entries) if (kv.Value.Valid) Raylib.UnloadMesh(kv.Value.Mesh);
+        entries.Clear();
+    }
+}

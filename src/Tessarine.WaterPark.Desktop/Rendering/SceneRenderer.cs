@@ -1,0 +1,386 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+using Tessarine.Engine;
+using EngineColor = Tessarine.Engine.Color;
+using EngineMaterial = Tessarine.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the scene: sky gradient, sun shadow map, opaque meshes, outlines, transparent
+/// meshes back to front, world labels, then the canvases. The engine's world is left-handed
+/// (+X right, +Y up, +Z forward); the view matrix mirrors z into OpenGL's convention. Meshes draw
+/// two-sided, so a half-pipe's inside needs no second copy.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache meshTextures = new(TextureWrap.Repeat);
+    private readonly TextureCache uiTextures = new(TextureWrap.Clamp);
+    private readonly UiFont font;
+    private readonly CanvasRenderer canvas;
+
+    private Shader lit, depth, outline;
+    private RlMaterial litMat, depthMat, outlineMat;
+    private uint shadowFbo, shadowTex;
+    private bool shadowsReady;
+
+    // lit shader uniform locations
+    private int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locLightVP,
+        locShadowMap, locShadowStrength, locReceive, locUnlit, locTexel, locUvOffset;
+    private int locOutViewProj, locOutWidth, locOutViewPos, locOutFogColor, locOutFogRange;
+
+    private MeshRenderer[] transparent = new MeshRenderer[64];
+    private float[] transparentKeys = new float[64];
+    private WorldLabel[] labels = new WorldLabel[64];
+    private float[] labelKeys = new float[64];
+
+    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn)
+    {
+        meshes.Warn = warn;
+        font = new UiFont(fontPath, charsetPath);
+        canvas = new CanvasRenderer(uiTextures, font);
+        GlStencil.Load();
+        LoadShaders();
+        LoadShadowMap();
+    }
+
+    private void LoadShaders()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(outline, "matModel");
+        outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbSky = Raylib.GetShaderLocation(lit, "ambientSky");
+        locAmbGround = Raylib.GetShaderLocation(lit, "ambientGround");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
+        locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
+        locShadowStrength = Raylib.GetShaderLocation(lit, "shadowStrength");
+        locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        locUvOffset = Raylib.GetShaderLocation(lit, "uvOffset");
+        locOutViewProj = Raylib.GetShaderLocation(outline, "viewProj");
+        locOutWidth = Raylib.GetShaderLocation(outline, "width");
+        locOutViewPos = Raylib.GetShaderLocation(outline, "viewPos");
+        locOutFogColor = Raylib.GetShaderLocation(outline, "fogColor");
+        locOutFogRange = Raylib.GetShaderLocation(outline, "fogRange");
+        litMat = Raylib.LoadMaterialDefault();
+        litMat.Shader = lit;
+        depthMat = Raylib.LoadMaterialDefault();
+        depthMat.Shader = depth;
+        outlineMat = Raylib.LoadMaterialDefault();
+        outlineMat.Shader = outline;
+    }
+
+    private void LoadShadowMap()
+    {
+        shadowFbo = Rlgl.LoadFramebuffer();
+        if (shadowFbo == 0) return;
+        shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        shadowsReady = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Draws the frame into the current back buffer (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Scene scene)
+    {
+        int w = Math.Max(1, scene.Screen.Width), h = Math.Max(1, scene.Screen.Height);
+        var rs = scene.RenderSettings;
+        var cam = scene.MainCamera;
+        Raylib.ClearBackground(ToRl(rs.SkyHorizon));
+        if (cam != null)
+        {
+            DrawSky(cam, rs, w, h);
+            Draw3D(scene, cam, rs, w, h);
+            DrawLabels(scene, cam, h);
+        }
+        canvas.Draw(scene);
+        meshes.EndFrame();
+        meshTextures.EndFrame();
+        uiTextures.EndFrame();
+    }
+
+    private static void DrawSky(Camera cam, RenderSettings rs, int w, int h)
+    {
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var horizon = cam.WorldToViewportPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
+        float y = (1f - horizon.Y) * h;
+        if (y <= 0f) return; // looking down past the horizon: the clear colour is the haze
+        int hy = (int)MathF.Min(h, y);
+        Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(rs.SkyTop), ToRl(rs.SkyHorizon));
+    }
+
+    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, int w, int h)
+    {
+        var camPos = cam.Transform.Position;
+        var view = ViewMatrix(cam);
+        var proj = Perspective(cam.FieldOfView, (float)w / h, cam.Near, cam.Far);
+        var viewProj = view * proj;
+
+        Light? sun = scene.Lights.Count > 0 ? scene.Lights[0] : null;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.5f, -1f, -0.3f));
+        bool shadows = shadowsReady && sun != null && sun.Shadows && sun.ShadowStrength > 0f;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows) lightVP = ShadowPass(scene, cam, sunDir, rs);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.6f);
+        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbSky, Rgb(rs.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun!.ShadowStrength : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
+        Raylib.SetShaderValue(lit, locShadowMap, 10, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(10);
+        Rlgl.EnableTexture(shadows ? shadowTex : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+
+        float time = (float)scene.Time.UnscaledTimeSinceStart;
+        int transparentCount = 0;
+        bool anyOutline = false;
+        var list = scene.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mat = r.Material;
+            if (r.Mesh == null || mat == null) continue;
+            if (mat.Transparent)
+            {
+                Grow(ref transparent, ref transparentKeys, transparentCount);
+                transparent[transparentCount] = r;
+                // negative squared distance: an ascending sort puts the farthest first
+                transparentKeys[transparentCount++] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
+                continue;
+            }
+            anyOutline |= mat.Outline;
+            DrawLit(r, mat, time);
+        }
+
+        if (anyOutline && cam.OutlineEnabled)
+        {
+            Raylib.SetShaderValueMatrix(outline, locOutViewProj, Matrix4x4.Transpose(viewProj));
+            Raylib.SetShaderValue(outline, locOutViewPos, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(outline, locOutFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(outline, locOutFogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                var mat = r.Material;
+                if (r.Mesh == null || mat == null || !mat.Outline || mat.Transparent) continue;
+                if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
+                Raylib.SetShaderValue(outline, locOutWidth, mat.OutlineWidth, ShaderUniformDataType.Float);
+                outlineMat.Maps[0].Color = ToRl(mat.OutlineColor);
+                Raylib.DrawMesh(gpu, outlineMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            }
+        }
+
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparentKeys, transparent, 0, transparentCount);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++)
+            {
+                var r = transparent[i];
+                DrawLit(r, r.Material!, time);
+                transparent[i] = null!;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.ActiveTextureSlot(10);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time)
+    {
+        if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
+        var uv = mat.UvScroll * time;
+        // keep the offset small so float precision holds over a long session
+        uv = new Vector2(uv.X - MathF.Floor(uv.X), uv.Y - MathF.Floor(uv.Y));
+        Raylib.SetShaderValue(lit, locUvOffset, uv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        litMat.Maps[0].Color = ToRl(mat.Color);
+        litMat.Maps[0].Texture = mat.Texture != null ? meshTextures.Get(mat.Texture) : DefaultTexture;
+        Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+    }
+
+    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>Renders caster depth from the sun over the part of the view shadows reach; returns the light's view-projection.</summary>
+    private Matrix4x4 ShadowPass(Scene scene, Camera cam, Vector3 sunDir, RenderSettings rs)
+    {
+        // a sphere around the visible slice keeps the map's size fixed while the camera turns
+        float reach = MathF.Min(cam.Far, rs.ShadowDistance);
+        var centre = Vector3.Zero;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            corners[i] = cam.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) != 0 ? reach : cam.Near));
+            centre += corners[i];
+        }
+        centre /= 8f;
+        float radius = 0f;
+        for (int i = 0; i < 8; i++) radius = MathF.Max(radius, Vector3.Distance(centre, corners[i]));
+        radius = MathF.Ceiling(radius);
+
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, sunDir, up);
+        // snap the centre to whole shadow texels so edges do not crawl as the camera glides
+        var c = Vector3.Transform(centre, lightView);
+        float texel = 2f * radius / ShadowSize;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        const float behind = 60f; // casters up-sun of the view still throw shadows into it
+        var proj = Ortho(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - radius - behind, -c.Z + radius);
+        var lightVP = lightView * proj;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var list = scene.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
+            Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return lightVP;
+    }
+
+    private void DrawLabels(Scene scene, Camera cam, int h)
+    {
+        var list = scene.WorldLabels;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var l = list[i];
+            if (l.Value.Length == 0) continue;
+            var s = cam.WorldToScreenPoint(l.Transform.Position);
+            if (s.Z <= cam.Near) continue;
+            Grow(ref labels, ref labelKeys, n);
+            labels[n] = l;
+            labelKeys[n++] = -s.Z;
+        }
+        if (n == 0) return;
+        Array.Sort(labelKeys, labels, 0, n);
+        float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < n; i++)
+        {
+            var l = labels[i];
+            labels[i] = null!;
+            var s = cam.WorldToScreenPoint(l.Transform.Position);
+            float px = l.Size / (2f * s.Z * tanHalf) * h;
+            if (px < 2f) continue;
+            var toScreen = new Matrix3x2(1f, 0f, 0f, -1f, s.X, s.Y);
+            font.Draw(l.Value, new Vector2(-4000f, -px * 0.5f), new Vector2(8000f, px), px / UiFont.LineSpacing, 0, 0, toScreen,
+                l.Color, l.OutlineWidth * px, l.OutlineColor, 1f);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Grow<T>(ref T[] items, ref float[] keys, int count)
+    {
+        if (count < items.Length) return;
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref keys, keys.Length * 2);
+    }
+
+    /// <summary>World to OpenGL eye space: the camera's inverse pose, then z mirrored (GL looks down −z).</summary>
+    internal static Matrix4x4 ViewMatrix(Camera cam)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        Matrix4x4.Invert(pose, out var inv);
+        return inv * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>OpenGL perspective (clip z in −w..w), in System.Numerics' row-vector layout.</summary>
+    internal static Matrix4x4 Perspective(float fovDeg, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovDeg, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    internal static Matrix4x4 Ortho(float l, float r, float b, float t, float n, float f) => new(
+        2f / (r - l), 0f, 0f, 0f,
+        0f, 2f / (t - b), 0f, 0f,
+        0f, 0f, -2f / (f - n), 0f,
+        -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1f);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(EngineColor c) => new(MeshCache.Byte(c.R), MeshCache.Byte(c.G), MeshCache.Byte(c.B), MeshCache.Byte(c.A));
+
+    public void Dispose()
+    {
+        meshes.Unload();
+        meshTextures.Unload();
+        uiTextures.Unload();
+        font.Unload();
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(outline);
+    }
+}

@@ -1,0 +1,153 @@
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the 3D passes.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvOffset;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord + uvOffset;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;         // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float receiveShadows;
+        uniform float unlit;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        const vec2 disk[12] = vec2[](
+            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+
+        float sunVisibility(vec3 pos, vec3 n, float ndl)
+        {
+            // push the lookup off the surface, more at grazing angles, so lit faces do not shadow themselves
+            vec3 p = pos + n * (0.03 + 0.06 * (1.0 - ndl));
+            vec4 ls = lightVP * vec4(p, 1.0);
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int i = 0; i < 12; i++)
+            {
+                float d = texture(shadowMap, c.xy + disk[i] * shadowTexel * 2.2).r;
+                lit += c.z - 0.0012 > d ? 0.0 : 1.0;
+            }
+            return lit / 12.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 n = normalize(fragNormal);
+            // two-sided: light the side the camera sees
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec3 color = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 l = -sunDir;
+                float ndl = dot(n, l);
+                // wrapped diffuse keeps the shaded side soft and toy-like
+                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                float vis = receiveShadows > 0.5 && ndl > 0.0 ? sunVisibility(fragPosition, n, ndl) : 1.0;
+                vis = mix(1.0, vis, shadowStrength);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 h = normalize(l + toEye / dist);
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.18 * vis;
+                color = base.rgb * (ambient + sunColor * diffuse * vis) + sunColor * spec;
+            }
+            float fog = clamp((dist - fogRange.x) / max(0.001, fogRange.y - fogRange.x), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Inverted hull: the mesh grown along its normals, only its far side kept, so a rim shows around the silhouette.</summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProj;
+        uniform float width;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0)) + n * width;
+            fragPosition = p;
+            fragNormal = n;
+            gl_Position = viewProj * vec4(p, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toEye = viewPos - fragPosition;
+            if (dot(fragNormal, toEye) > 0.0) discard;
+            float fog = clamp((length(toEye) - fogRange.x) / max(0.001, fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(colDiffuse.rgb, fogColor, fog), colDiffuse.a);
+        }
+        """;
+}

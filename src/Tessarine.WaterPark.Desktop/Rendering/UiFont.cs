@@ -1,0 +1,171 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Tessarine.Engine.Color;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>
+/// The interface font: an atlas of every character of charset.txt, rendered large and mipmapped so
+/// labels stay crisp from small prices to big titles. Sizes are em sizes, as a designer sets them.
+/// Text is laid out and drawn glyph by glyph through an affine transform, without allocating.
+/// </summary>
+internal sealed unsafe class UiFont
+{
+    public const int AtlasSize = 96;
+
+    private readonly Font font;
+    private readonly Dictionary<int, int> glyphIndex = new();
+    private readonly int fallback;
+    private readonly float pxToEm;   // atlas pixels per em = AtlasSize * pxToEm^-1
+    private readonly float ascent, capHeight; // in ems
+
+    public UiFont(string fontPath, string charsetPath)
+    {
+        var charset = File.ReadAllText(charsetPath);
+        var codepoints = new List<int>();
+        for (int i = 0; i < charset.Length; i++)
+        {
+            int cp = char.IsHighSurrogate(charset[i]) && i + 1 < charset.Length ? char.ConvertToUtf32(charset[i], charset[++i]) : charset[i];
+            if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
+        }
+        var arr = codepoints.ToArray();
+        font = Raylib.LoadFontEx(fontPath, AtlasSize, arr, arr.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new IOException($"{fontPath}: the font could not be loaded");
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
+        fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
+
+        var m = FontMetrics.Read(fontPath);
+        // raylib sizes the atlas so ascent − descent fills AtlasSize pixels
+        pxToEm = (m.Ascent - m.Descent) / AtlasSize;
+        ascent = m.Ascent;
+        capHeight = m.CapHeight;
+    }
+
+    public void Unload() => Raylib.UnloadFont(font);
+
+    private int Glyph(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallback;
+
+    private static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i++];
+        if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
+        return c;
+    }
+
+    /// <summary>Advance width of one line (up to a newline or the end) starting at <paramref name="start"/>, in ems.</summary>
+    private float LineWidth(string s, int start, out int next)
+    {
+        float w = 0f;
+        int i = start;
+        while (i < s.Length)
+        {
+            if (s[i] == '\n') { i++; break; }
+            int cp = NextCodepoint(s, ref i);
+            var g = font.Glyphs[Glyph(cp)];
+            w += (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[Glyph(cp)].Width) * pxToEm;
+        }
+        next = i;
+        return w;
+    }
+
+    /// <summary>Widest line and the line count, in ems.</summary>
+    public (float Width, int Lines) Measure(string s)
+    {
+        float widest = 0f;
+        int lines = 0, i = 0;
+        while (i < s.Length || lines == 0)
+        {
+            widest = MathF.Max(widest, LineWidth(s, i, out i));
+            lines++;
+            if (i >= s.Length) break;
+        }
+        if (s.Length > 0 && s[^1] == '\n') lines++;
+        return (widest, lines);
+    }
+
+    public const float LineSpacing = 1.2f;
+
+    /// <summary>
+    /// Draws text in a rectangle of a y-up local space mapped to screen pixels by <paramref name="toScreen"/>.
+    /// <paramref name="size"/> is the em size in local units; <paramref name="halign"/> and <paramref name="valign"/> are −1, 0 or 1.
+    /// </summary>
+    public void Draw(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen,
+        EngineColor color, float outline, EngineColor outlineColor, float pixelScale)
+    {
+        if (s.Length == 0 || size <= 0f) return;
+        if (outline > 0f && outlineColor.A > 0f)
+        {
+            // enough copies that a thick outline has no gaps at the pixel size it is drawn
+            int n = outline * pixelScale > 2.5f ? 16 : 8;
+            for (int k = 0; k < n; k++)
+            {
+                float a = MathF.PI * 2f * k / n;
+                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                DrawPass(s, rectMin + off, rectSize, size, halign, valign, toScreen, outlineColor);
+            }
+        }
+        DrawPass(s, rectMin, rectSize, size, halign, valign, toScreen, color);
+    }
+
+    private void DrawPass(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen, EngineColor color)
+    {
+        var (_, lines) = Measure(s);
+        float lineAdvance = size * LineSpacing;
+        float block = (lines - 1) * lineAdvance;
+        float top = rectMin.Y + rectSize.Y;
+        // baseline of the first line, placed so capitals sit centred, at the top or at the bottom
+        float baseline = valign switch
+        {
+            1 => top - ascent * size,
+            -1 => rectMin.Y + block + (ascent - capHeight) * 0.35f * size,
+            _ => rectMin.Y + rectSize.Y * 0.5f + block * 0.5f - capHeight * 0.5f * size,
+        };
+        float s2 = size * pxToEm; // local units per atlas pixel
+        byte r = MeshCache.Byte(color.R), g = MeshCache.Byte(color.G), b = MeshCache.Byte(color.B), al = MeshCache.Byte(color.A);
+        if (al == 0) return;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        int pad = font.GlyphPadding;
+        int i = 0;
+        while (i < s.Length)
+        {
+            float lineW = LineWidth(s, i, out _) * size;
+            float x = halign switch { -1 => rectMin.X, 1 => rectMin.X + rectSize.X - lineW, _ => rectMin.X + (rectSize.X - lineW) * 0.5f };
+            while (i < s.Length)
+            {
+                if (s[i] == '\n') { i++; break; }
+                int gi = Glyph(NextCodepoint(s, ref i));
+                var gl = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    float gx = x + (gl.OffsetX - pad) * s2;
+                    float gyTop = baseline + ascent * size - (gl.OffsetY - pad) * s2;
+                    float gw = (rec.Width + 2 * pad) * s2, gh = (rec.Height + 2 * pad) * s2;
+                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                    float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                    var p0 = Vector2.Transform(new Vector2(gx, gyTop), toScreen);
+                    var p1 = Vector2.Transform(new Vector2(gx, gyTop - gh), toScreen);
+                    var p2 = Vector2.Transform(new Vector2(gx + gw, gyTop - gh), toScreen);
+                    var p3 = Vector2.Transform(new Vector2(gx + gw, gyTop), toScreen);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.SetTexture(font.Texture.Id);
+                    Rlgl.Color4ub(r, g, b, al);
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p1.X, p1.Y);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p3.X, p3.Y);
+                    Rlgl.End();
+                }
+                x += (gl.AdvanceX != 0 ? gl.AdvanceX : rec.Width) * s2;
+            }
+            baseline -= lineAdvance;
+        }
+        Rlgl.SetTexture(0);
+    }
+}
