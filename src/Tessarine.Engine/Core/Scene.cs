@@ -19,6 +19,7 @@ public sealed partial class Scene
     private readonly List<Component> flushComponents = new();
     private readonly List<Behaviour> scratch = new();
     private bool inFrame;
+    private bool flushing;
     private int tombstones;
 
     public Time Time { get; } = new();
@@ -144,8 +145,19 @@ public sealed partial class Scene
     /// <summary>Destroys every root object except templates and those marked <see cref="GameObject.DontDestroyOnLoad"/>.</summary>
     public void Clear()
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (!roots[i].DontDestroyOnLoad) Destroy(roots[i]);
+        // hold the removal back: an OnDestroy that destroys another root would shift the list under the loop
+        bool wasInFrame = inFrame;
+        inFrame = true;
+        try
+        {
+            for (int i = roots.Count - 1; i >= 0; i--)
+                if (!roots[i].DontDestroyOnLoad) Destroy(roots[i]);
+        }
+        finally
+        {
+            inFrame = wasInFrame;
+            if (!inFrame) FlushDestroyed();
+        }
     }
 
     /// <summary>
@@ -315,6 +327,21 @@ public sealed partial class Scene
     }
 
     private void FlushDestroyed()
+    {
+        // an OnDestroy that destroys more outside a frame lands here again: the loop below picks it up
+        if (flushing) return;
+        flushing = true;
+        try
+        {
+            FlushPending();
+        }
+        finally
+        {
+            flushing = false;
+        }
+    }
+
+    private void FlushPending()
     {
         // OnDestroy may destroy more; swap buffers until nothing is left
         while (pendingDestroy.Count > 0 || pendingDestroyComponents.Count > 0)

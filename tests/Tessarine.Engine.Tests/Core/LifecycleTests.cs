@@ -155,6 +155,45 @@ public class LifecycleTests
         Assert.Equal("keep.Update keep.LateUpdate", Journal.Of(scene).Take());
     }
 
+    private sealed class TakesAlong : Behaviour
+    {
+        public GameObject? Other;
+        protected internal override void OnDestroy() { if (Other != null) Scene.Destroy(Other); }
+    }
+
+    [Fact]
+    public void ClearCopesWithOnDestroyDestroyingOtherRoots()
+    {
+        var scene = new Scene(1);
+        var first = scene.AddProbe("first");
+        first.GameObject.DontDestroyOnLoad = true; // only the OnDestroy below takes it
+        scene.AddProbe("second");
+        scene.CreateObject("last").AddComponent<TakesAlong>().Other = first.GameObject;
+
+        scene.Clear();
+
+        Assert.Equal(new[] { scene.Templates }, scene.Roots);
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnOnDestroyOutsideAFrameCanDestroyAChainOfObjects()
+    {
+        var scene = new Scene(1);
+        var c = scene.AddProbe("c");
+        var b = scene.CreateObject("b");
+        b.AddComponent<TakesAlong>().Other = c.GameObject;
+        var a = scene.CreateObject("a");
+        a.AddComponent<TakesAlong>().Other = b;
+        Journal.Of(scene).Take();
+
+        scene.Destroy(a);
+
+        Assert.True(b.IsDestroyed && c.IsDestroyed);
+        Assert.Equal(new[] { scene.Templates }, scene.Roots);
+        Assert.Equal("c.OnDisable c.OnDestroy", Journal.Of(scene).Take());
+    }
+
     [Fact]
     public void ApplicationFocusReachesOnlyActiveEnabledBehaviours()
     {
