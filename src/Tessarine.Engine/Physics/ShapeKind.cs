@@ -1,0 +1,8 @@
+namespace Tessarine.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}
