@@ -10,6 +10,11 @@ public class FrameOrderTests
         public void OnPointerDown(PointerEventData e) => Journal.Of(Scene).Add("input");
     }
 
+    private sealed class TriggerProbe : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Component other) => Journal.Of(Scene).Add(Name + ".trigger");
+    }
+
     private static IEnumerator<Wait> Steps(Probe owner)
     {
         while (true)
@@ -20,7 +25,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsInputStartUpdateRoutinesLateUpdateRenderThenRemoval()
+    public void OneFrameRunsInputStartUpdateRoutinesTweensLateUpdatePhysicsRenderThenRemoval()
     {
         var scene = new Scene(1);
         var canvas = scene.CreateUIObject("canvas");
@@ -35,16 +40,21 @@ public class FrameOrderTests
         var d = scene.AddProbe("d");
         d.AtUpdate = p => p.Scene.Destroy(p.GameObject);
         var journal = Journal.Of(scene);
+        scene.Tweens.Float(0f, 1f, 10f, _ => journal.Add("tween"));
+        var pool = scene.CreateObject("pool");
+        pool.AddComponent<SphereCollider>().IsTrigger = true;
+        pool.AddComponent<TriggerProbe>();
+        scene.CreateObject("visitor").AddComponent<SphereCollider>();
         journal.Take();
 
         scene.Input.SetPointer(new Vector2(100, 100), true);
         scene.Frame(SceneExtensions.Dt, () => journal.Add("render"));
 
-        Assert.Equal("input a.Start a.step d.Start a.Update d.Update d.OnDisable a.LateUpdate render d.OnDestroy", journal.Take());
+        Assert.Equal("input a.Start a.step d.Start a.Update d.Update d.OnDisable tween a.LateUpdate pool.trigger render d.OnDestroy", journal.Take());
         Assert.Null(scene.Find("d"));
 
         scene.Frame(SceneExtensions.Dt, () => journal.Add("render"));
-        Assert.Equal("a.Update a.step a.LateUpdate render", journal.Take());
+        Assert.Equal("a.Update a.step tween a.LateUpdate render", journal.Take());
     }
 
     [Fact]
