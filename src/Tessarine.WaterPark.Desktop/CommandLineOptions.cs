@@ -46,11 +46,7 @@ public sealed class CommandLineOptions
             HelpName = "DIR",
             DefaultValueFactory = _ => DefaultSaveDirectory(),
         };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError($"--frames must be a positive number of frames, not {n}");
-        });
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N", CustomParser = ParsePositive };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
         var size = new Option<(int W, int H)>("--size")
         {
@@ -104,6 +100,14 @@ public sealed class CommandLineOptions
             Autoplay = result.GetValue(autoplay),
             Bench = result.GetValue(bench),
         };
+        return null;
+    }
+
+    private static int? ParsePositive(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"--frames takes a positive whole number of frames, not '{text}'");
         return null;
     }
 

@@ -19,7 +19,12 @@ public sealed class OfflinePublisherSdk : IPublisherSdk
 
     public bool IsReady => fired;
 
-    public void RegisterReadyListener(Action onReady) => listener += onReady;
+    public void RegisterReadyListener(Action onReady)
+    {
+        // a listener that registers after the fact hears at once, as with the real SDK
+        if (fired) onReady();
+        else listener += onReady;
+    }
 
     public void Initialize() => initialized = true;
 

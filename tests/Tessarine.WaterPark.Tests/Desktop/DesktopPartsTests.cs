@@ -1,0 +1,80 @@
+using System.IO;
+using Tessarine.Desktop;
+using Tessarine.Platform;
+
+namespace Tessarine.WaterPark.Tests.Desktop;
+
+public class DesktopPartsTests
+{
+    [Fact]
+    public void OfflineSdkIsReadyOnceAfterSixtyFixedFrames()
+    {
+        var sdk = new OfflinePublisherSdk();
+        int calls = 0, readyAt = -1;
+        sdk.RegisterReadyListener(() => calls++);
+        sdk.Tick(1f); // before Initialize nothing counts
+        sdk.Initialize();
+        for (int frame = 1; frame <= 200; frame++)
+        {
+            sdk.Tick(1f / 60f);
+            if (calls == 1 && readyAt < 0) readyAt = frame;
+        }
+        Assert.Equal(1, calls);
+        Assert.Equal(60, readyAt);
+        // a listener that comes after the fact hears at once
+        bool late = false;
+        sdk.RegisterReadyListener(() => late = true);
+        Assert.True(late);
+    }
+
+    [Fact]
+    public void FocusIsReportedOnChangesOnlyAndNeverBeforeTheWindowHadIt()
+    {
+        var tracker = new FocusTracker();
+        var seen = new List<bool>();
+        Action<bool> notify = seen.Add;
+        bool[] window = { false, false, true, true, false, false, true };
+        foreach (var f in window) tracker.Update(f, notify);
+        Assert.Equal(new[] { false, true }, seen);
+    }
+
+    [Fact]
+    public void BenchLineMeasuresTheSecondHalf()
+    {
+        var rec = new FrameRecorder(10);
+        // a slow, allocating start-up that the figures must leave out
+        for (int i = 0; i < 5; i++) rec.Record(100, 1_000_000);
+        for (int i = 1; i <= 5; i++) rec.Record(i, 10 * i);
+        var line = rec.BenchLine(new GameStats(4, 7, 123, 456), 88.25);
+        Assert.Equal("{\"frames\":10,\"visitors\":4,\"items\":7,\"gold\":123,\"gold_earned\":456,\"frame_ms_p50\":3,\"frame_ms_p99\":5,\"alloc_bytes_per_frame\":30,\"rss_mb\":88.3}", line);
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/tessarine-waterpark")]
+    [InlineData("", null)]
+    public void DefaultSaveFolderFollowsXdgDataHome(string xdg, string? expected)
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "tessarine-waterpark"), CommandLineOptions.DefaultSaveDirectory());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+
+    [Fact]
+    public void HeadlessImpliesFixedFrameTimeAndPathsAreMadeAbsolute()
+    {
+        var code = CommandLineOptions.Parse(new[] { "--headless", "--save-dir", "rel/save", "--size", "720x1280", "--seed", "9" }, TextWriter.Null, TextWriter.Null, out var o);
+        Assert.Null(code);
+        Assert.True(o.Headless && o.FixedDt);
+        Assert.Equal(Path.GetFullPath("rel/save"), o.SaveDirectory);
+        Assert.Equal((720, 1280, 9), (o.Width, o.Height, o.Seed));
+        Assert.Null(o.Frames);
+    }
+}

@@ -1,0 +1,103 @@
+using System.IO;
+using System.Text.Json;
+
+namespace Tessarine.WaterPark.Tests.Desktop;
+
+/// <summary>A fact that runs only where a window can be opened (CI runs the tests under xvfb-run).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display: DISPLAY is unset, so no window can be opened (run the tests under xvfb-run)";
+    }
+}
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessarine-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void WindowedRunDrawsTheGameAndWritesTheScreenshot()
+    {
+        var shot = Path.Combine(dir, "shots", "shot.png");
+        var r = DesktopProcess.Run(Timeout, "--frames", "240", "--fixed-dt", "--screenshot", shot, "--save-dir", Path.Combine(dir, "save"), "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var png = PngReader.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var c = png.At(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        int samples = counts.Values.Sum();
+        // a drawn park has shading, text and icons: many colours, none covering almost everything
+        Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the frame looks blank");
+        Assert.True(counts.Values.Max() < samples * 0.8, "one colour covers most of the frame");
+    }
+
+    [Fact]
+    public void HelpPrintsUsageAndSucceeds()
+    {
+        var r = DesktopProcess.Run(Timeout, "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--save-dir", "--frames", "--screenshot", "--size", "--seed", "--fixed-dt", "--headless", "--autoplay", "--bench" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--size", "540by960")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void BadCommandLinePrintsUsageOnStandardErrorWithCode2(params string[] args)
+    {
+        var r = DesktopProcess.Run(Timeout, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage:", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
+    public void UnusableSaveFolderIsOneClearLineAndCode1()
+    {
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var r = DesktopProcess.Run(Timeout, "--headless", "--frames", "5", "--save-dir", Path.Combine(file, "save"));
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("not-a-folder", lines[0]);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void HeadlessBenchPrintsOneJsonLineWithEveryFigure()
+    {
+        var save = Path.Combine(dir, "save");
+        var r = DesktopProcess.Run(Timeout, "--headless", "--frames", "120", "--bench", "--seed", "1", "--save-dir", save);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        using var json = JsonDocument.Parse(lines[0]);
+        var root = json.RootElement;
+        string[] keys = { "frames", "visitors", "items", "gold", "gold_earned", "frame_ms_p50", "frame_ms_p99", "alloc_bytes_per_frame", "rss_mb" };
+        Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name).ToArray());
+        foreach (var k in keys) Assert.Equal(JsonValueKind.Number, root.GetProperty(k).ValueKind);
+        Assert.Equal(120, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("frame_ms_p99").GetDouble() >= root.GetProperty("frame_ms_p50").GetDouble());
+    }
+}
