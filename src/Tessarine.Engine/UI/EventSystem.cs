@@ -112,15 +112,20 @@ public sealed class EventSystem
     public GameObject? Raycast(Vector2 screen)
     {
         sorted.Clear();
-        // canvases draw by ascending sort order, ties in creation order; hits go the other way
+        // a canvas inside another is hit (and drawn) as part of the outer one
         var all = scene.Canvases;
-        for (int i = all.Count - 1; i >= 0; i--) if (all[i].IsActiveAndEnabled) sorted.Add(all[i]);
-        // highest sort order first; stable for equal orders (insertion sort, tiny list, no allocation)
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsActiveAndEnabled && (c.Transform.Parent == null || c.Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null)) sorted.Add(c);
+        }
+        // canvases draw by ascending sort order, ties in hierarchy order; hits go the other way
+        // (insertion sort: a tiny list, no allocation)
         for (int i = 1; i < sorted.Count; i++)
         {
             var c = sorted[i];
             int j = i - 1;
-            while (j >= 0 && sorted[j].SortOrder < c.SortOrder) { sorted[j + 1] = sorted[j]; j--; }
+            while (j >= 0 && DrawsBelow(sorted[j], c)) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = c;
         }
         foreach (var canvas in sorted)
@@ -133,6 +138,29 @@ public sealed class EventSystem
             if (best != null) return best;
         }
         return null;
+    }
+
+    private static bool DrawsBelow(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : ComesFirst(a.Transform, b.Transform);
+
+    /// <summary>Whether a comes before b in a depth-first walk of the hierarchy.</summary>
+    private static bool ComesFirst(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (x == y) return a != b && x == a; // an ancestor comes first
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        return x.GetSiblingIndex() < y.GetSiblingIndex();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     private static void Visit(Transform t, Vector2 p, ref GameObject? best)

@@ -60,8 +60,24 @@ public class EventSystemTests
         cover.AddComponent<Image>();
         var screen = ui.Canvas.CanvasToScreen(ui.Centre());
         Assert.Equal("cover", ui.Scene.EventSystem.Raycast(screen)!.Name);
+        ui.Canvas.Transform.SetAsLastSibling(); // ties follow the hierarchy, as drawn
+        Assert.Equal("above", ui.Scene.EventSystem.Raycast(screen)!.Name);
+        ui.Canvas.Transform.SetAsFirstSibling();
+        Assert.Equal("cover", ui.Scene.EventSystem.Raycast(screen)!.Name);
         ui.Canvas.SortOrder = 1;
         Assert.Equal("above", ui.Scene.EventSystem.Raycast(screen)!.Name);
+
+        // a canvas inside another is part of it: what the outer one draws later is still on top
+        ui.Scene.Destroy(popup.GameObject);
+        ui.Canvas.SortOrder = 0;
+        var inner = ui.Scene.CreateUIObject("inner", below.Transform).AddComponent<Canvas>();
+        inner.GameObject.AddComponent<GraphicRaycaster>();
+        var innerButton = ui.Scene.CreateUIObject("innerButton", inner.Transform);
+        // from 55 to 5 units left of the centre; "above" starts 50 left of it
+        ((RectTransform)innerButton.Transform).Place(Vector2.Zero, new Vector2(0.5f), new Vector2(70, 50), new Vector2(50, 50));
+        innerButton.AddComponent<Image>();
+        Assert.Equal("above", ui.Scene.EventSystem.Raycast(ui.Canvas.CanvasToScreen(ui.Centre(new Vector2(-20, 0))))!.Name);
+        Assert.Equal("innerButton", ui.Scene.EventSystem.Raycast(ui.Canvas.CanvasToScreen(ui.Centre(new Vector2(-52, 0))))!.Name);
     }
 
     [Fact]
