@@ -1,3 +1,5 @@
+using System;
+using Tessarine.Engine;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;
@@ -5,5 +7,27 @@ namespace Tessarine.Desktop;
 /// <summary>Starts the game the executable runs.</summary>
 internal static class GameFactory
 {
-    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk) => new DemoGame(options, sdk);
+    /// <summary>Builds the game and loads its saves; throws <see cref="ContentException"/> for bad content.</summary>
+    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk) => new HostedGame(new GameHost(new GameHostOptions
+    {
+        SaveDirectory = options.SaveDirectory,
+        Seed = options.Seed,
+        Autoplay = options.Autoplay,
+        Sdk = sdk,
+        ScreenWidth = options.Width,
+        ScreenHeight = options.Height,
+    }));
+
+    private sealed class HostedGame : IHostedGame
+    {
+        private readonly GameHost host;
+
+        public HostedGame(GameHost host) => this.host = host;
+
+        public Scene Scene => host.Scene;
+        public void Frame(float unscaledDelta, Action? render) => host.Frame(unscaledDelta, render);
+        public void SetFocus(bool hasFocus) => host.SetFocus(hasFocus);
+        public void Shutdown() => host.Shutdown();
+        public GameStats Stats => host.Stats;
+    }
 }

@@ -14,10 +14,13 @@ public sealed class Material
     /// <summary>Ignores the sun and ambient (glows in its own colour); fog still applies.</summary>
     public bool Unlit { get; set; }
 
-    /// <summary>Texture offset per second, in UV units (flowing water).</summary>
+    /// <summary>Texture offset per second, in UV units (flowing water); with no texture a built-in ripple pattern flows.</summary>
     public Vector2 UvScroll { get; set; }
 
     public Sprite? Texture { get; set; }
+
+    /// <summary>Texture repeats across the mesh's UVs (a long slide repeats its water many times).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
 
     /// <summary>Draws a dark rim around the mesh when the camera's outline is on.</summary>
     public bool Outline { get; set; }

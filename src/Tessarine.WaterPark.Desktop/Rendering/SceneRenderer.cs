@@ -32,9 +32,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // lit shader uniform locations
     private int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locLightVP,
-        locShadowMap, locShadowStrength, locReceive, locUnlit, locTexel, locUvOffset;
+        locShadowMap, locShadowStrength, locReceive, locUnlit, locTexel, locUvOffset, locExposure, locTexScale;
     private int locOutViewProj, locOutWidth, locOutViewPos, locOutFogColor, locOutFogRange;
 
+    private readonly Sprite ripples = Ripples.Make();
     private MeshRenderer[] transparent = new MeshRenderer[64];
     private float[] transparentKeys = new float[64];
     private WorldLabel[] labels = new WorldLabel[64];
@@ -73,6 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
         locUvOffset = Raylib.GetShaderLocation(lit, "uvOffset");
+        locExposure = Raylib.GetShaderLocation(lit, "exposure");
+        locTexScale = Raylib.GetShaderLocation(lit, "uvScale");
         locOutViewProj = Raylib.GetShaderLocation(outline, "viewProj");
         locOutWidth = Raylib.GetShaderLocation(outline, "width");
         locOutViewPos = Raylib.GetShaderLocation(outline, "viewPos");
@@ -161,6 +164,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun!.ShadowStrength : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        // a face in full sun and full sky light comes out a little over white, whatever the designer's
+        // absolute levels: bright, never blown out
+        float fullLight = Luma(Rgb(rs.AmbientSky)) + Luma(sunColor);
+        Raylib.SetShaderValue(lit, locExposure, MathF.Min(1f, 1.15f / MathF.Max(0.01f, fullLight)), ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
         Raylib.SetShaderValue(lit, locShadowMap, 10, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(10);
@@ -234,10 +241,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // keep the offset small so float precision holds over a long session
         uv = new Vector2(uv.X - MathF.Floor(uv.X), uv.Y - MathF.Floor(uv.Y));
         Raylib.SetShaderValue(lit, locUvOffset, uv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locTexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
         litMat.Maps[0].Color = ToRl(mat.Color);
-        litMat.Maps[0].Texture = mat.Texture != null ? meshTextures.Get(mat.Texture) : DefaultTexture;
+        // flowing water with no texture of its own gets the built-in ripples, so the flow shows
+        var texture = mat.Texture ?? (mat.UvScroll != Vector2.Zero ? ripples : null);
+        litMat.Maps[0].Texture = texture != null ? meshTextures.Get(texture) : DefaultTexture;
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
     }
 
@@ -368,6 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1f);
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static float Luma(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
 
     internal static RlColor ToRl(EngineColor c) => new(MeshCache.Byte(c.R), MeshCache.Byte(c.G), MeshCache.Byte(c.B), MeshCache.Byte(c.A));
 

@@ -13,6 +13,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
+        uniform vec2 uvScale;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -20,7 +21,7 @@ internal static class Shaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord + uvOffset;
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -48,6 +49,7 @@ internal static class Shaders
         uniform float receiveShadows;
         uniform float unlit;
         uniform float shadowTexel;
+        uniform float exposure;
         out vec4 finalColor;
 
         const vec2 disk[12] = vec2[](
@@ -91,7 +93,7 @@ internal static class Shaders
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(l + toEye / dist);
                 float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.18 * vis;
-                color = base.rgb * (ambient + sunColor * diffuse * vis) + sunColor * spec;
+                color = (base.rgb * (ambient + sunColor * diffuse * vis) + sunColor * spec) * exposure;
             }
             float fog = clamp((dist - fogRange.x) / max(0.001, fogRange.y - fogRange.x), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
