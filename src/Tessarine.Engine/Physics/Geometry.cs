@@ -226,7 +226,7 @@ internal static class Geometry
         // entering through a flat end of the cylinder means having crossed an end sphere first
         if (SweepSphere(a, radius, o, d, maxT, out var ta) && ta < best) best = ta;
         if (SweepSphere(b, radius, o, d, maxT, out var tb) && tb < best) best = tb;
-        if (best > maxT) return false;
+        if (best == float.PositiveInfinity || best > maxT) return false; // nothing hit, even with an endless maxT
         t = best;
         return true;
     }
@@ -270,7 +270,7 @@ internal static class Geometry
             var other = WorldShape.WithComp(corner, i, -WorldShape.Comp(corner, i));
             if (SweepCapsule(corner, other, r, lo, ld, maxT, out var ti) && ti < best) best = ti;
         }
-        if (best > maxT) return false;
+        if (best == float.PositiveInfinity || best > maxT) return false; // nothing hit, even with an endless maxT
         t = best;
         return true;
     }
