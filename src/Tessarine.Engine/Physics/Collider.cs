@@ -8,7 +8,6 @@ namespace Tessarine.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private bool isTrigger;
     private Vector3 center;
 
     // registration and grid bookkeeping, owned by Physics
@@ -27,11 +26,7 @@ public abstract class Collider : Behaviour
     private protected Collider() { }
 
     /// <summary>A trigger reports contacts with every other collider; two plain colliders never report anything.</summary>
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set => isTrigger = value;
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center

@@ -143,7 +143,11 @@ public class CrowdTests
                 else if (roll == 2 && c is SphereCollider s) s.Radius = Range(rnd, 0.1f, 3f);
                 else if (roll == 3) c.Transform.Rotation = RandomRotation(rnd);
             }
-            if (round == 1) w.Step();
+            if (round == 1)
+            {
+                w.Step();
+                w.Physics.CellSize = 3f; // a rebuilt grid answers the same
+            }
         }
         Assert.Equal(1, w.Physics.LargeCount);
     }
