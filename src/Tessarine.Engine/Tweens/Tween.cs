@@ -58,7 +58,7 @@ public readonly struct Tween
     /// <summary>Waits this long, once, before the first loop; the start value is read when it ends.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Core is { } c) c.Delay = Math.Max(0f, seconds);
+        if (Core is { } c) c.Delay = TweenEngine.Seconds(seconds);
         return this;
     }
 

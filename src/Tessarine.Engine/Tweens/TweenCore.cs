@@ -24,6 +24,7 @@ internal enum TweenKind : byte
     GetSetVector3,
     GetSetColor,
     FloatFromTo,
+    ScrollPosition,
     PunchPosition,
     PunchRotation,
     PunchScale,

@@ -44,6 +44,10 @@ public sealed partial class TweenEngine
     /// <summary>Tweens an image's fill amount (0..1).</summary>
     public Tween Fill(Image img, float amount, float d) => Make(TweenKind.Fill, NotNull(img, nameof(img)), d, new Vector4(amount, 0, 0, 0));
 
+    /// <summary>Scrolls a list to a normalised position (0..1 per axis, y 1 = top), stopping its glide meanwhile.</summary>
+    public Tween ScrollTo(ScrollRect sr, Vector2 normalizedPosition, float d) =>
+        Make(TweenKind.ScrollPosition, NotNull(sr, nameof(sr)), d, V4(normalizedPosition));
+
     /// <summary>Tweens any float through a getter (read at start) and a setter.</summary>
     public Tween To(Func<float> get, Action<float> set, float to, float d) => MakeGetSet(TweenKind.GetSetFloat, get, set, d, new Vector4(to, 0, 0, 0));
 
@@ -98,7 +102,7 @@ public sealed partial class TweenEngine
         if (callback == null) throw new ArgumentNullException(nameof(callback), "DelayedCall needs a callback");
         var c = Create(TweenKind.Callback, 0f, null);
         c.Callback = callback;
-        c.Delay = Math.Max(0f, delay);
+        c.Delay = Seconds(delay);
         c.Unscaled = unscaled;
         return Handle(this, c);
     }
@@ -154,6 +158,9 @@ public sealed partial class TweenEngine
         c.Shape = randomness;
         return Handle(this, c);
     }
+
+    // NaN and negative times count as none, so bad numbers from data never stall or poison the timeline
+    internal static float Seconds(float s) => s > 0f ? s : 0f;
 
     private static T NotNull<T>(T target, string name) where T : class =>
         target ?? throw new ArgumentNullException(name, "a tween needs an object to animate");

@@ -20,18 +20,18 @@ public sealed partial class TweenEngine
 
     internal void SeqInsert(Sequence s, float atTime, Tween t)
     {
-        if (GetSequence(s) is { } seq) Place(seq, Math.Max(0f, atTime), t);
+        if (GetSequence(s) is { } seq) Place(seq, Seconds(atTime), t);
     }
 
     internal void SeqAppendInterval(Sequence s, float seconds)
     {
-        if (GetSequence(s) is { } seq) seq.Duration += Math.Max(0f, seconds);
+        if (GetSequence(s) is { } seq) seq.Duration += Seconds(seconds);
     }
 
     internal void SeqPrependInterval(Sequence s, float seconds)
     {
         if (GetSequence(s) is not { } seq) return;
-        double x = Math.Max(0f, seconds);
+        double x = Seconds(seconds);
         for (int i = 0; i < seq.EntryCount; i++) seq.Entries![i].Start += x;
         seq.Duration += x;
         seq.LastPlacement += x;
@@ -41,7 +41,7 @@ public sealed partial class TweenEngine
     {
         if (callback == null) throw new ArgumentNullException(nameof(callback), "a sequence callback cannot be null");
         if (GetSequence(s) is not { } seq) return;
-        double at = atTime.HasValue ? Math.Max(0f, atTime.Value) : seq.Duration;
+        double at = atTime.HasValue ? Seconds(atTime.Value) : seq.Duration;
         AddEntry(seq, new SeqEntry { Slot = -1, Callback = callback, Start = at });
         seq.Duration = Math.Max(seq.Duration, at);
     }

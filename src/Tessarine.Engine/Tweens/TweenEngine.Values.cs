@@ -26,6 +26,7 @@ public sealed partial class TweenEngine
             case TweenKind.GetSetVector2: c.Start = V4(((Func<Vector2>)c.Getter!)()); break;
             case TweenKind.GetSetVector3: c.Start = V4(((Func<Vector3>)c.Getter!)()); break;
             case TweenKind.GetSetColor: c.Start = V4(((Func<Color>)c.Getter!)()); break;
+            case TweenKind.ScrollPosition: c.Start = V4(((ScrollRect)c.Target!).NormalizedPosition); break;
             case TweenKind.PunchPosition:
             case TweenKind.ShakePosition:
                 c.Start = V4(((Transform)c.Target!).LocalPosition);
@@ -76,6 +77,14 @@ public sealed partial class TweenEngine
             case TweenKind.GetSetVector2: ((Action<Vector2>)c.Setter!)(V2(Lerp(c, e, inc))); break;
             case TweenKind.GetSetVector3: ((Action<Vector3>)c.Setter!)(V3(Lerp(c, e, inc))); break;
             case TweenKind.GetSetColor: ((Action<Color>)c.Setter!)(ToColor(Lerp(c, e, inc))); break;
+            case TweenKind.ScrollPosition:
+            {
+                // the list glides in its LateUpdate, after the tween step: while scrolled by a tween it must not
+                var sr = (ScrollRect)c.Target!;
+                sr.StopMovement();
+                sr.NormalizedPosition = V2(Lerp(c, e, inc));
+                break;
+            }
             case TweenKind.PunchPosition:
                 ((Transform)c.Target!).LocalPosition = V3(c.Start) + Oscillation.Punch(V3(c.End), e, c.Vibrato, c.Shape);
                 break;

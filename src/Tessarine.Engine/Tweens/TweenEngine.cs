@@ -94,7 +94,7 @@ public sealed partial class TweenEngine
             cores.Add(new TweenCore(slot));
         }
         var c = cores[slot];
-        c.Reset(kind, duration);
+        c.Reset(kind, float.IsNaN(duration) ? 0f : duration);
         c.Generation++;
         c.State = TweenState.Alive;
         c.Target = target;
@@ -115,7 +115,10 @@ public sealed partial class TweenEngine
         for (int i = 0; i < count; i++)
         {
             var c = active[i];
-            if (IsTopLevel(c) && !c.Paused) Advance(c, c.Unscaled ? unscaled : scaled);
+            if (!IsTopLevel(c)) continue;
+            if (!c.Paused) Advance(c, c.Unscaled ? unscaled : scaled);
+            // a paused tween would otherwise hold its destroyed target until someone resumed it
+            else if (c.Target is { IsDestroyed: true }) End(c, completed: false, silent: true);
         }
 
         int w = 0;
@@ -199,14 +202,8 @@ public sealed partial class TweenEngine
     {
         var c = Get(slot, generation);
         if (c == null) return;
-        if (c.Owner != null)
-        {
-            // a tween inside a sequence: its entry no longer matches the generation, so the sequence skips it
-            var onKill = c.OnKill;
-            Release(c);
-            onKill?.Invoke();
-            return;
-        }
+        // a tween inside a sequence ends the same way; its entry no longer matches the generation, so the
+        // sequence skips it from then on
         if (complete) CompleteCore(c);
         else End(c, completed: false, silent: false);
     }

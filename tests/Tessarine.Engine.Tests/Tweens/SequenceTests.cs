@@ -203,6 +203,67 @@ public class SequenceTests
     }
 
     [Fact]
+    public void One_long_frame_across_every_loop_meets_each_loop_in_order()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        float value = -1f;
+        scene.Tweens.Sequence()
+            .AppendCallback(() => log.Add($"a{value}"))
+            .Append(scene.Tweens.Float(0f, 1f, 0.5f, v => value = v))
+            .AppendCallback(() => log.Add($"b{value}"))
+            .SetLoops(3)
+            .OnComplete(() => log.Add("done"));
+
+        scene.Frame(10f);
+        // each new loop first puts the child back on its start, then meets the callback at 0
+        Assert.Equal(new[] { "a-1", "b1", "a0", "b1", "a0", "b1", "done" }, log);
+    }
+
+    [Fact]
+    public void A_looping_child_plays_its_own_loops_inside_its_slot_on_every_parent_loop()
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        float value = -1f;
+        tw.Sequence()
+            .Append(tw.Float(0f, 10f, 0.5f, v => value = v).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo))
+            .SetLoops(2);
+
+        var expected = new (int frame, float value)[] { (15, 5f), (30, 10f), (45, 5f), (75, 5f), (90, 10f), (120, 0f) };
+        int at = 0;
+        foreach (var (frame, v) in expected)
+        {
+            scene.Frames(frame - at);
+            at = frame;
+            Assert.True(MathF.Abs(v - value) < 1e-3f, $"frame {frame}: expected {v}, got {value}");
+        }
+        Assert.Equal(0, tw.ActiveCount);
+    }
+
+    [Fact]
+    public void Completing_a_child_by_its_handle_lands_it_on_its_end_and_the_sequence_plays_on()
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var t = scene.NewTransform();
+        var log = new List<string>();
+        var slide = tw.MoveLocal(t, new Vector3(4f, 0, 0), 1f).OnComplete(() => log.Add("slide"));
+        tw.Sequence()
+            .Append(slide)
+            .Append(tw.Scale(t, 2f, 0.5f).OnComplete(() => log.Add("grow")))
+            .OnComplete(() => log.Add("seq"));
+        scene.Frames(6);
+
+        slide.Complete();
+        Assert.Equal(new Vector3(4f, 0, 0), t.LocalPosition);
+        Assert.Equal(new[] { "slide" }, log);
+        scene.Frames(90);
+        Assert.Equal(new[] { "slide", "grow", "seq" }, log);
+        Assert.Equal(new Vector3(4f, 0, 0), t.LocalPosition); // not replayed by the sequence
+    }
+
+    [Fact]
     public void A_callback_only_sequence_runs_its_callbacks_at_the_first_update()
     {
         var scene = new Scene();

@@ -127,20 +127,58 @@ public class TweenKillTests
         Assert.False(seq.IsActive);
     }
 
-    [Fact]
-    public void A_destroyed_target_ends_its_tween_silently()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_target_ends_its_tween_silently_even_while_paused(bool paused)
     {
         var scene = new Scene();
         var go = scene.CreateObject("visitor");
         int callbacks = 0;
-        scene.Tweens.MoveLocal(go.Transform, Vector3.One, 1f)
+        var tween = scene.Tweens.MoveLocal(go.Transform, Vector3.One, 1f)
             .OnComplete(() => callbacks++).OnKill(() => callbacks++).OnUpdate(() => callbacks++);
+        if (paused) tween.Pause();
         scene.Destroy(go);
 
         scene.Frames(1);
         Assert.Equal(0, callbacks);
+        Assert.False(tween.IsActive);
         Assert.Equal(0, scene.Tweens.ActiveCount);
         Assert.Equal(Vector3.Zero, go.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_sequence_callback_that_stops_its_own_tag_and_starts_a_new_one_ends_only_the_old()
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var log = new List<string>();
+        void Play(string name) => tw.Sequence().SetId("banner")
+            .AppendInterval(0.1f)
+            .AppendCallback(() => { log.Add(name); tw.Kill("banner"); Play(name + "'"); })
+            .AppendCallback(() => log.Add(name + " after"))
+            .OnComplete(() => log.Add(name + " done"));
+        Play("a");
+
+        scene.Frames(6);
+        Assert.Equal(new[] { "a" }, log); // the rest of the killed timeline never runs
+        Assert.Equal(1, tw.ActiveCount);
+        scene.Frames(6);
+        Assert.Equal(new[] { "a", "a'" }, log); // the new one started on the next frame, 0.1 s later
+    }
+
+    [Fact]
+    public void KillAll_from_a_callback_spares_only_what_the_callback_starts_after_it()
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var log = new List<string>();
+        tw.DelayedCall(0.1f, () => { tw.KillAll(); tw.DelayedCall(0f, () => log.Add("restarted")); });
+        tw.DelayedCall(0.1f, () => log.Add("same frame, later in the list"));
+        tw.Sequence().AppendInterval(1f).AppendCallback(() => log.Add("sequence"));
+
+        scene.Frames(120);
+        Assert.Equal(new[] { "restarted" }, log);
     }
 
     [Fact]

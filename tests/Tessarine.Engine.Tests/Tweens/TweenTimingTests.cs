@@ -144,12 +144,63 @@ public class TweenTimingTests
         var group = scene.CreateUIObject("panel").AddComponent<CanvasGroup>();
         var t = scene.NewTransform();
         scene.Time.TimeScale = 0f;
+        var held = scene.NewTransform("held");
         scene.Tweens.Fade(group, 0f, 0.5f).SetUpdate(true);
         scene.Tweens.Scale(t, 2f, 0.5f);
+        // the whole timeline of an unscaled sequence runs on real time, whatever its children were set to
+        scene.Tweens.Sequence().AppendInterval(0.25f).Append(scene.Tweens.MoveLocal(held, Vector3.One, 0.25f)).SetUpdate(true);
 
         scene.Frames(30);
         Assert.Equal(0f, group.Alpha);
         Assert.Equal(Vector3.One, t.LocalScale);
+        Assert.Equal(Vector3.One, held.LocalPosition);
+    }
+
+    // numbers from data can be NaN or negative: they count as no time rather than stalling the tween
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.5f, float.NaN)]
+    [InlineData(0.5f, -3f)]
+    public void Bad_durations_and_delays_count_as_none(float duration, float delay)
+    {
+        var scene = new Scene();
+        float value = -1f;
+        bool done = false;
+        scene.Tweens.Float(0f, 1f, duration, v => value = v).SetDelay(delay).SetEase(Ease.Linear).OnComplete(() => done = true);
+        scene.Tweens.Sequence().AppendInterval(float.NaN).InsertCallback(float.NaN, () => { }).PrependInterval(-1f);
+
+        scene.Frames(1);
+        Assert.Equal(duration > 0f ? TweenKit.Dt / duration : 1f, value, 5);
+        scene.Frames(30);
+        Assert.True(done);
+        Assert.Equal(1f, value);
+        Assert.Equal(0, scene.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Scrolling_a_list_takes_over_from_its_glide_and_lands_on_the_position()
+    {
+        var scene = new Scene();
+        var canvas = scene.CreateUIObject("canvas").AddComponent<Canvas>();
+        var list = scene.CreateUIObject("list", canvas.Transform).AddComponent<ScrollRect>();
+        ((RectTransform)list.Transform).Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(600, 800));
+        var content = (RectTransform)scene.CreateUIObject("content", list.Transform).Transform;
+        content.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600, 2000));
+        list.Content = content;
+        list.Horizontal = false;
+        scene.Frames(1);
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 4);
+
+        list.Velocity = new Vector2(0f, -3000f); // a fling still gliding when the tween starts
+        scene.Tweens.ScrollTo(list, new Vector2(0f, 0.5f), 0.5f).SetEase(Ease.Linear);
+        scene.Frames(15);
+        Assert.Equal(0.75f, list.VerticalNormalizedPosition, 3);
+        scene.Frames(15);
+        Assert.Equal(600f, content.AnchoredPosition.Y, 2);   // half of the 1200 hidden below
+        scene.Frames(30);
+        Assert.Equal(600f, content.AnchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, list.Velocity);
     }
 
     [Fact]
