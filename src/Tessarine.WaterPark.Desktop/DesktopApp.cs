@@ -123,6 +123,7 @@ public sealed class DesktopApp
         }
         int vsync = scene.Time.VSyncCount;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+        input.Start();
         try
         {
             renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn);
@@ -169,6 +170,7 @@ public sealed class DesktopApp
 
         int code = Finish();
         renderer.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         if (screenshotError != null)
         {

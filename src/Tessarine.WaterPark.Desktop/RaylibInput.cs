@@ -10,8 +10,10 @@ namespace Tessarine.Desktop;
 /// before the next frame is reported down for one frame, so a quick click is never lost.
 /// Keys use raylib's codes: letters are their capital ASCII codes, F1 is 290 … F12 is 301, Escape 256.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : System.IDisposable
 {
+    private X11ClickWatcher? raw;
+
     private static readonly int[] Keys = BuildKeys();
 
     private readonly bool[] keyTapped = new bool[Keys.Length];
@@ -37,10 +39,17 @@ internal sealed class RaylibInput
         return keys;
     }
 
+    /// <summary>Starts watching raw presses once the window is open.</summary>
+    public void Start() => raw = X11ClickWatcher.TryStart();
+
+    public void Dispose() => raw?.Dispose();
+
     /// <summary>Reads what the last event poll changed.</summary>
     public void Collect()
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressSeen = true;
+        // a press the poll swallowed together with its release, while the pointer is over the window
+        if (raw != null && raw.TakePresses() > 0 && Raylib.IsCursorOnScreen()) pressSeen = true;
         down = Raylib.IsMouseButtonDown(MouseButton.Left);
         wheel += Raylib.GetMouseWheelMove();
         for (int i = 0; i < Keys.Length; i++)

@@ -69,7 +69,7 @@ internal sealed class CanvasRenderer
         {
             var go = roots[i];
             if (!go.ActiveInHierarchy) continue;
-            FindCanvases(go.Transform);
+            FindCanvases(go.Transform, 0);
         }
         sorted.Clear();
         for (int i = 0; i < found.Count; i++)
@@ -82,7 +82,7 @@ internal sealed class CanvasRenderer
         }
     }
 
-    private void FindCanvases(Transform t)
+    private void FindCanvases(Transform t, int depth)
     {
         var c = t.GameObject.GetComponent<Canvas>();
         if (c != null)
@@ -90,10 +90,12 @@ internal sealed class CanvasRenderer
             if (c.IsActiveAndEnabled) found.Add(c);
             return; // a nested canvas draws as part of its parent
         }
+        // canvases sit at the top of the hierarchy or a few levels down: do not walk the whole park each frame
+        if (depth >= 3) return;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.ActiveInHierarchy) FindCanvases(child);
+            if (child.GameObject.ActiveInHierarchy) FindCanvases(child, depth + 1);
         }
     }
 
