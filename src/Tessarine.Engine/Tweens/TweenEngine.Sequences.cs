@@ -198,14 +198,42 @@ public sealed partial class TweenEngine
         }
     }
 
-    private static double NextBoundary(TweenCore s, double cur, double b, bool forward)
+    // The event time of s's timeline nearest to `cur` in the direction of travel, or `b` when none lies between.
+    // Nested sequences count too, or two overlapping ones would run their events one after the other.
+    private double NextBoundary(TweenCore s, double cur, double b, bool forward)
     {
         double next = b;
         for (int i = 0; i < s.EntryCount; i++)
         {
             ref var e = ref s.Entries![i];
             next = Closer(e.Start, cur, next, forward);
-            if (e.Slot >= 0) next = Closer(e.Start + e.Span, cur, next, forward);
+            if (e.Slot < 0) continue;
+            next = Closer(e.Start + e.Span, cur, next, forward);
+            var child = cores[e.Slot];
+            if (child.Kind == TweenKind.Sequence && child.Generation == e.Generation)
+                next = NestedBoundary(child, e.Start, e.Span, cur, next, forward);
+        }
+        return next;
+    }
+
+    private double NestedBoundary(TweenCore child, double start, double span, double cur, double next, bool forward)
+    {
+        double d = child.Duration;
+        // an eased nested timeline maps its events through the curve: those keep the parent's boundaries only
+        if (d <= 0 || child.Ease != Ease.Linear || child.Curve != null) return next;
+        long loop = (long)Math.Floor(Math.Clamp(cur - start, 0, span) / d);
+        if (child.Loops > 0) loop = Math.Min(loop, child.Loops - 1);
+        // the nearest event lies in the loop `cur` is in or in the next one along
+        for (int k = 0; k < 2; k++)
+        {
+            long l = forward ? loop + k : loop - k;
+            if (l < 0 || (child.Loops > 0 && l >= child.Loops)) break;
+            double origin = start + l * d;
+            bool reversed = child.LoopType == LoopType.Yoyo && (l & 1) == 1;
+            double innerCur = reversed ? origin + d - cur : cur - origin;
+            double innerNext = reversed ? origin + d - next : next - origin;
+            double found = NextBoundary(child, innerCur, innerNext, forward != reversed);
+            next = Closer(reversed ? origin + d - found : origin + found, cur, next, forward);
         }
         return next;
     }

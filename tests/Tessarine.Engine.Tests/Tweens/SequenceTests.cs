@@ -48,6 +48,31 @@ public class SequenceTests
         Assert.Equal(new[] { "C", "B", "cb2", "A", "cb1", "D starts", "D", "seq" }, log);
     }
 
+    // Two nested timelines side by side, one looping and one playing back on its second loop: their own
+    // events interleave with each other and with the parent's in time, whatever the frame length.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.13f)]
+    [InlineData(10f)]
+    public void Overlapping_nested_sequences_meet_their_events_in_time_order(float frame)
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var log = new List<string>();
+        var a = tw.Sequence().AppendInterval(0.7f).AppendCallback(() => log.Add("a")).AppendInterval(0.1f).SetLoops(2);
+        var b = tw.Sequence().AppendInterval(0.3f).AppendCallback(() => log.Add("b")).AppendInterval(0.5f).SetLoops(2, LoopType.Yoyo);
+        tw.Sequence()
+            .Append(b)                                           // b at 0.4 and, played back, at 0.9 + 0.5 = 1.4
+            .Join(a)                                             // a at 0.8 and 1.6
+            .InsertCallback(0.4f, () => log.Add("parent 0.5"))
+            .InsertCallback(1.4f, () => log.Add("parent 1.5"))
+            .PrependInterval(0.1f)
+            .OnComplete(() => log.Add("done"));
+
+        for (int i = 0; i < 300 && tw.ActiveCount > 0; i++) scene.Frame(frame);
+        Assert.Equal(new[] { "b", "parent 0.5", "a", "b", "parent 1.5", "a", "done" }, log);
+    }
+
     [Fact]
     public void Children_read_their_start_when_reached_and_loops_restart_from_those_starts()
     {
