@@ -14,9 +14,9 @@ public sealed class BoxCollider : Collider
         set { size = value; MarkShapeDirty(); }
     }
 
-    private protected override WorldShape BuildShape(Transform t)
+    private protected override void BuildShape(Transform t, ref WorldShape shape)
     {
         var half = Vector3.Abs(size) * Vector3.Abs(t.LossyScale) * 0.5f;
-        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
+        shape.SetBox(t.TransformPoint(Center), t.Rotation, half);
     }
 }

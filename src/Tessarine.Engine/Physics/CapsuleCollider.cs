@@ -32,7 +32,7 @@ public sealed class CapsuleCollider : Collider
         set { direction = Math.Clamp(value, 0, 2); MarkShapeDirty(); }
     }
 
-    private protected override WorldShape BuildShape(Transform t)
+    private protected override void BuildShape(Transform t, ref WorldShape shape)
     {
         var scale = Vector3.Abs(t.LossyScale);
         var localAxis = direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
@@ -42,6 +42,6 @@ public sealed class CapsuleCollider : Collider
         float half = MathF.Max(MathF.Abs(height) * axisScale * 0.5f - r, 0f);
         var axis = Vector3.Transform(localAxis, t.Rotation) * half;
         var c = t.TransformPoint(Center);
-        return WorldShape.Capsule(c - axis, c + axis, r);
+        shape.SetCapsule(c - axis, c + axis, r);
     }
 }

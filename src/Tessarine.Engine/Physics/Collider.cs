@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 
 namespace Tessarine.Engine;
@@ -8,14 +9,18 @@ namespace Tessarine.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool isTrigger;
     private Vector3 center;
 
     // registration and grid bookkeeping, owned by Physics
     internal int colliderId;             // 0 until first registered; never reused
     internal int physicsIndex = -1;      // slot in Physics' collider list, -1 when not registered
     internal int largeIndex = -1;        // slot in Physics' list of colliders too big for the grid
+    internal int triggerIndex = -1;      // slot in Physics' list of registered triggers
     internal bool inCells;
     internal CellRange cells;
+    // the grid cells it sits in, so that triggers and removals skip the cell lookups; never shared by a copy
+    [NonCloned] internal List<List<Collider>>? cellLists;
     internal long queryStamp;
 
     internal WorldShape shape;
@@ -26,7 +31,16 @@ public abstract class Collider : Behaviour
     private protected Collider() { }
 
     /// <summary>A trigger reports contacts with every other collider; two plain colliders never report anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (physicsIndex >= 0) Scene.Physics.TriggerChanged(this);
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center
@@ -98,12 +112,12 @@ public abstract class Collider : Behaviour
         if (!shapeDirty && v == shapeVersion) return false;
         shapeDirty = false;
         shapeVersion = v;
-        shape = BuildShape(t);
+        BuildShape(t, ref shape);
         gridDirty = true;
         return true;
     }
 
-    private protected abstract WorldShape BuildShape(Transform t);
+    private protected abstract void BuildShape(Transform t, ref WorldShape shape);
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
 
@@ -115,7 +129,9 @@ public abstract class Collider : Behaviour
         colliderId = 0;
         physicsIndex = -1;
         largeIndex = -1;
+        triggerIndex = -1;
         inCells = false;
+        cellLists = null;
         queryStamp = 0;
         shapeDirty = true;
         gridDirty = true;

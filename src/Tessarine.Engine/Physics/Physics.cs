@@ -25,6 +25,7 @@ public sealed class Physics
     private readonly SpatialGrid grid = new(DefaultCellSize);
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> large = new();
+    private readonly List<Collider> triggers = new();
     private readonly Dictionary<ColliderPair, Contact> contacts = new();
     private readonly List<PendingContact> enters = new();
     private readonly List<PendingContact> exits = new();
@@ -59,10 +60,12 @@ public sealed class Physics
             if (value == grid.CellSize) return;
             grid.Reset(value);
             large.Clear();
+            hasBounds = false;
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 c.inCells = false;
+                c.cellLists?.Clear();
                 c.largeIndex = -1;
                 c.gridDirty = true;
             }
@@ -91,6 +94,32 @@ public sealed class Physics
         c.physicsIndex = colliders.Count;
         colliders.Add(c);
         c.gridDirty = true;
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = triggers.Count;
+        triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int slot = c.triggerIndex;
+        if (slot < 0) return;
+        int last = triggers.Count - 1;
+        var moved = triggers[last];
+        triggers[slot] = moved;
+        moved.triggerIndex = slot;
+        triggers.RemoveAt(last);
+        c.triggerIndex = -1;
     }
 
     internal void Unregister(Collider c)
@@ -98,6 +127,7 @@ public sealed class Physics
         int slot = c.physicsIndex;
         if (slot < 0 || slot >= colliders.Count || !ReferenceEquals(colliders[slot], c)) return;
         RemoveFromGrid(c);
+        RemoveTrigger(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[slot] = moved;
@@ -111,7 +141,7 @@ public sealed class Physics
     {
         if (c.inCells)
         {
-            grid.Remove(c, c.cells);
+            SpatialGrid.Remove(c, c.cellLists!);
             c.inCells = false;
         }
         if (c.largeIndex >= 0) RemoveLarge(c);
@@ -131,7 +161,6 @@ public sealed class Physics
     /// <summary>Brings every collider's world shape and grid cells up to date with its transform.</summary>
     public void SyncTransforms()
     {
-        bool moved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -139,9 +168,9 @@ public sealed class Physics
             if (!c.gridDirty) continue;
             c.gridDirty = false;
             Place(c);
-            moved = true;
         }
-        if (moved || boundsDirty) RecomputeBounds();
+        // moves only grow the bounds; removals shrink them back here
+        if (boundsDirty) RecomputeBounds();
     }
 
     private void Place(Collider c)
@@ -156,7 +185,7 @@ public sealed class Physics
         {
             if (c.inCells)
             {
-                grid.Remove(c, c.cells);
+                SpatialGrid.Remove(c, c.cellLists!);
                 c.inCells = false;
             }
             if (c.largeIndex < 0)
@@ -170,11 +199,23 @@ public sealed class Physics
         if (c.inCells)
         {
             if (c.cells.Equals(range)) return;
-            grid.Remove(c, c.cells);
+            SpatialGrid.Remove(c, c.cellLists!);
         }
-        grid.Add(c, range);
+        c.cellLists ??= new List<List<Collider>>(4);
+        grid.Add(c, range, c.cellLists);
         c.cells = range;
         c.inCells = true;
+        if (hasBounds)
+        {
+            gridMin = Vector3.Min(gridMin, c.shape.Min);
+            gridMax = Vector3.Max(gridMax, c.shape.Max);
+        }
+        else
+        {
+            gridMin = c.shape.Min;
+            gridMax = c.shape.Max;
+            hasBounds = true;
+        }
     }
 
     private void RecomputeBounds()
@@ -231,10 +272,9 @@ public sealed class Physics
     private void FindContacts()
     {
         int count = colliders.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger) continue;
+            var t = triggers[i];
             if (t.largeIndex >= 0)
             {
                 for (int j = 0; j < count; j++) Consider(t, colliders[j]);
@@ -243,21 +283,18 @@ public sealed class Physics
             if (!t.inCells) continue;
             long stamp = ++queryStamp;
             t.queryStamp = stamp;
-            var r = t.cells;
-            for (int x = r.MinX; x <= r.MaxX; x++)
-                for (int y = r.MinY; y <= r.MaxY; y++)
-                    for (int z = r.MinZ; z <= r.MaxZ; z++)
-                    {
-                        var list = grid.Get(x, y, z);
-                        if (list == null) continue;
-                        for (int k = 0; k < list.Count; k++)
-                        {
-                            var o = list[k];
-                            if (o.queryStamp == stamp) continue;
-                            o.queryStamp = stamp;
-                            Consider(t, o);
-                        }
-                    }
+            var lists = t.cellLists!;
+            for (int l = 0; l < lists.Count; l++)
+            {
+                var list = lists[l];
+                for (int k = 0; k < list.Count; k++)
+                {
+                    var o = list[k];
+                    if (o.queryStamp == stamp) continue;
+                    o.queryStamp = stamp;
+                    Consider(t, o);
+                }
+            }
             for (int j = 0; j < large.Count; j++) Consider(t, large[j]);
         }
     }

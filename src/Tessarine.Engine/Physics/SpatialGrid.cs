@@ -44,7 +44,8 @@ internal sealed class SpatialGrid
 
     public List<Collider>? Get(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
 
-    public void Add(Collider c, in CellRange r)
+    /// <summary>Puts the collider in every cell of the range and lists those cells in <paramref name="into"/>.</summary>
+    public void Add(Collider c, in CellRange r, List<List<Collider>> into)
     {
         for (int x = r.MinX; x <= r.MaxX; x++)
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -57,24 +58,25 @@ internal sealed class SpatialGrid
                         cells.Add(key, list);
                     }
                     list.Add(c);
+                    into.Add(list);
                 }
     }
 
-    public void Remove(Collider c, in CellRange r)
+    /// <summary>Takes the collider out of the cells it was listed in, and empties that list.</summary>
+    public static void Remove(Collider c, List<List<Collider>> from)
     {
-        for (int x = r.MinX; x <= r.MaxX; x++)
-            for (int y = r.MinY; y <= r.MaxY; y++)
-                for (int z = r.MinZ; z <= r.MaxZ; z++)
-                {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                    {
-                        if (!ReferenceEquals(list[i], c)) continue;
-                        int last = list.Count - 1;
-                        list[i] = list[last];
-                        list.RemoveAt(last);
-                        break;
-                    }
-                }
+        for (int k = 0; k < from.Count; k++)
+        {
+            var list = from[k];
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!ReferenceEquals(list[i], c)) continue;
+                int last = list.Count - 1;
+                list[i] = list[last];
+                list.RemoveAt(last);
+                break;
+            }
+        }
+        from.Clear();
     }
 }

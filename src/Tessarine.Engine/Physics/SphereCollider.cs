@@ -14,9 +14,9 @@ public sealed class SphereCollider : Collider
         set { radius = value; MarkShapeDirty(); }
     }
 
-    private protected override WorldShape BuildShape(Transform t)
+    private protected override void BuildShape(Transform t, ref WorldShape shape)
     {
         var scale = Vector3.Abs(t.LossyScale);
-        return WorldShape.Sphere(t.TransformPoint(Center), MathF.Abs(radius) * WorldShape.Max3(scale));
+        shape.SetSphere(t.TransformPoint(Center), MathF.Abs(radius) * WorldShape.Max3(scale));
     }
 }

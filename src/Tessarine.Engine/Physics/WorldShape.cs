@@ -17,40 +17,47 @@ internal struct WorldShape
 
     public static WorldShape Sphere(Vector3 center, float radius)
     {
-        var s = new WorldShape { Kind = ShapeKind.Sphere, Center = center, P0 = center, P1 = center, Radius = radius };
-        s.Min = center - new Vector3(radius);
-        s.Max = center + new Vector3(radius);
-        s.Finite = IsFinite(s.Min) && IsFinite(s.Max);
+        var s = default(WorldShape);
+        s.SetSphere(center, radius);
         return s;
     }
 
-    public static WorldShape Capsule(Vector3 a, Vector3 b, float radius)
+    // the setters fill the shape in place: colliders rebuild theirs every time they move
+    public void SetSphere(Vector3 center, float radius)
     {
-        var s = new WorldShape { Kind = ShapeKind.Capsule, Center = (a + b) * 0.5f, P0 = a, P1 = b, Radius = radius };
-        s.Min = Vector3.Min(a, b) - new Vector3(radius);
-        s.Max = Vector3.Max(a, b) + new Vector3(radius);
-        s.Finite = IsFinite(s.Min) && IsFinite(s.Max);
-        return s;
+        Kind = ShapeKind.Sphere;
+        Center = P0 = P1 = center;
+        Radius = radius;
+        Min = center - new Vector3(radius);
+        Max = center + new Vector3(radius);
+        Finite = IsFinite(Min) && IsFinite(Max);
     }
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    public void SetCapsule(Vector3 a, Vector3 b, float radius)
     {
-        var s = new WorldShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            P0 = center,
-            P1 = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            Half = half,
-        };
-        var extent = Vector3.Abs(s.AxisX) * half.X + Vector3.Abs(s.AxisY) * half.Y + Vector3.Abs(s.AxisZ) * half.Z;
-        s.Min = center - extent;
-        s.Max = center + extent;
-        s.Finite = IsFinite(s.Min) && IsFinite(s.Max) && IsFinite(s.AxisX) && IsFinite(s.AxisY) && IsFinite(s.AxisZ);
-        return s;
+        Kind = ShapeKind.Capsule;
+        Center = (a + b) * 0.5f;
+        P0 = a;
+        P1 = b;
+        Radius = radius;
+        Min = Vector3.Min(a, b) - new Vector3(radius);
+        Max = Vector3.Max(a, b) + new Vector3(radius);
+        Finite = IsFinite(Min) && IsFinite(Max);
+    }
+
+    public void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        Kind = ShapeKind.Box;
+        Center = P0 = P1 = center;
+        Radius = 0f;
+        AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        Half = half;
+        var extent = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
+        Min = center - extent;
+        Max = center + extent;
+        Finite = IsFinite(Min) && IsFinite(Max) && IsFinite(AxisX) && IsFinite(AxisY) && IsFinite(AxisZ);
     }
 
     public readonly Vector3 ToLocal(Vector3 world)

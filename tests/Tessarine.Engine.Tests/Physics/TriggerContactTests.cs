@@ -65,7 +65,7 @@ public class TriggerContactTests
         Assert.Equal("", w.Take());
     }
 
-    public enum Removal { DestroyObject, DeactivateObject, DeactivateParent, DisableCollider, DestroyCollider }
+    public enum Removal { DestroyObject, DeactivateObject, DeactivateParent, DisableCollider, DestroyCollider, MakePlain }
 
     [Theory]
     // a leaving object whose behaviours are no longer active hears nothing; the zone always hears the exit
@@ -76,6 +76,7 @@ public class TriggerContactTests
     [InlineData("mover", Removal.DestroyCollider, "mover-zone zone-mover")]
     [InlineData("zone", Removal.DestroyObject, "mover-zone")]
     [InlineData("zone", Removal.DisableCollider, "mover-zone zone-mover")]
+    [InlineData("zone", Removal.MakePlain, "mover-zone zone-mover")] // two plain colliders have no contact
     public void RemovingAColliderInsideATriggerReportsOneExitAtTheNextStep(string which, Removal removal, string expected)
     {
         var w = new PhysicsWorld();
@@ -93,6 +94,7 @@ public class TriggerContactTests
             case Removal.DeactivateParent: holder.SetActive(false); break;
             case Removal.DisableCollider: target.Enabled = false; break;
             case Removal.DestroyCollider: w.Scene.Destroy(target); break;
+            case Removal.MakePlain: target.IsTrigger = false; break;
         }
         Assert.Equal("", w.Take()); // nothing until the physics step
         w.Step();
@@ -105,6 +107,7 @@ public class TriggerContactTests
         if (removal == Removal.DisableCollider) target.Enabled = true;
         else if (removal == Removal.DeactivateObject) target.GameObject.SetActive(true);
         else if (removal == Removal.DeactivateParent) holder.SetActive(true);
+        else if (removal == Removal.MakePlain) target.IsTrigger = true;
         else return;
         w.Step();
         Assert.Equal("mover+zone zone+mover", w.Take());
