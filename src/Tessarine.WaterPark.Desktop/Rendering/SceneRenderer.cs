@@ -17,7 +17,8 @@ namespace Tessarine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    // soft filtered shadows need no more, and software GL (CI, remote desktops) pays per texel
+    private const int ShadowSize = 1024;
 
     private readonly MeshCache meshes = new();
     private readonly TextureCache meshTextures = new(TextureWrap.Repeat);
@@ -174,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(shadows ? shadowTex : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
 
+        ResetUniformCache();
         float time = (float)scene.Time.UnscaledTimeSinceStart;
         int transparentCount = 0;
         bool anyOutline = false;
@@ -240,15 +242,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uv = mat.UvScroll * time;
         // keep the offset small so float precision holds over a long session
         uv = new Vector2(uv.X - MathF.Floor(uv.X), uv.Y - MathF.Floor(uv.Y));
-        Raylib.SetShaderValue(lit, locUvOffset, uv, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locTexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        // most neighbours share these, so only changes reach the driver
+        if (uv != lastUv) Raylib.SetShaderValue(lit, locUvOffset, lastUv = uv, ShaderUniformDataType.Vec2);
+        if (mat.TextureScale != lastScale) Raylib.SetShaderValue(lit, locTexScale, lastScale = mat.TextureScale, ShaderUniformDataType.Vec2);
+        float unlit = mat.Unlit ? 1f : 0f, receive = r.ReceiveShadows ? 1f : 0f;
+        if (unlit != lastUnlit) Raylib.SetShaderValue(lit, locUnlit, lastUnlit = unlit, ShaderUniformDataType.Float);
+        if (receive != lastReceive) Raylib.SetShaderValue(lit, locReceive, lastReceive = receive, ShaderUniformDataType.Float);
         litMat.Maps[0].Color = ToRl(mat.Color);
         // flowing water with no texture of its own gets the built-in ripples, so the flow shows
         var texture = mat.Texture ?? (mat.UvScroll != Vector2.Zero ? ripples : null);
         litMat.Maps[0].Texture = texture != null ? meshTextures.Get(texture) : DefaultTexture;
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+    }
+
+    private Vector2 lastUv, lastScale;
+    private float lastUnlit, lastReceive;
+
+    private void ResetUniformCache()
+    {
+        Raylib.SetShaderValue(lit, locUvOffset, lastUv = Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locTexScale, lastScale = Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locUnlit, lastUnlit = 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locReceive, lastReceive = 1f, ShaderUniformDataType.Float);
     }
 
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
