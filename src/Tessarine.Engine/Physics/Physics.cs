@@ -196,15 +196,7 @@ public sealed class Physics
             return;
         }
         if (c.largeIndex >= 0) RemoveLarge(c);
-        if (c.inCells)
-        {
-            if (c.cells.Equals(range)) return;
-            SpatialGrid.Remove(c, c.cellLists!);
-        }
-        c.cellLists ??= new List<List<Collider>>(4);
-        grid.Add(c, range, c.cellLists);
-        c.cells = range;
-        c.inCells = true;
+        // long casts are clipped to these bounds, so they must follow every move, even one within the same cells
         if (hasBounds)
         {
             gridMin = Vector3.Min(gridMin, c.shape.Min);
@@ -216,6 +208,15 @@ public sealed class Physics
             gridMax = c.shape.Max;
             hasBounds = true;
         }
+        if (c.inCells)
+        {
+            if (c.cells.Equals(range)) return;
+            SpatialGrid.Remove(c, c.cellLists!);
+        }
+        c.cellLists ??= new List<List<Collider>>(4);
+        grid.Add(c, range, c.cellLists);
+        c.cells = range;
+        c.inCells = true;
     }
 
     private void RecomputeBounds()

@@ -142,6 +142,7 @@ public class CrowdTests
                 else if (roll == 1) c.Enabled = !c.Enabled;
                 else if (roll == 2 && c is SphereCollider s) s.Radius = Range(rnd, 0.1f, 3f);
                 else if (roll == 3) c.Transform.Rotation = RandomRotation(rnd);
+                else if (roll == 4) c.Transform.Position += new Vector3(Range(rnd, -0.3f, 0.3f), Range(rnd, -0.3f, 0.3f), Range(rnd, -0.3f, 0.3f));
             }
             if (round == 1)
             {

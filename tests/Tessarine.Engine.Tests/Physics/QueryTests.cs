@@ -126,6 +126,20 @@ public class QueryTests
         Assert.Empty(found);
     }
 
+    [Fact]
+    public void ACastFindsAColliderNudgedWithinItsCell()
+    {
+        var w = new PhysicsWorld();
+        w.Physics.CellSize = 10f;
+        var ball = Build(w, "sphere", new Vector3(3f, 0f, 0f));
+        var ray = new Ray(new Vector3(4.8f, 0f, -100f), Vector3.UnitZ);
+        Assert.False(w.Physics.Raycast(ray, float.PositiveInfinity, LayerMask.Everything, out _));
+
+        ball.Transform.Position = new Vector3(4.5f, 0f, 0f); // same cell, but past where the grid's content ended
+        Assert.True(w.Physics.Raycast(ray, float.PositiveInfinity, LayerMask.Everything, out var hit));
+        Assert.Equal(100f - MathF.Sqrt(1f - 0.09f), hit.Distance, 3);
+    }
+
     public static IEnumerable<object[]> BadCasts()
     {
         yield return new object[] { new Vector3(float.NaN, 0f, 0f), 0.5f, 10f };
