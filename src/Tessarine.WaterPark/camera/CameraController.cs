@@ -1,0 +1,55 @@
+using System;
+using Tessarine.Engine;
+using Tessarine.Util;
+
+namespace Tessarine.CameraRig;
+
+/// <summary>
+/// Owns the camera rig and the level's virtual cameras, one per park zone (0 the merge board, 1 the visitors).
+/// Selecting a zone makes its virtual camera the only active one; moving the main camera to it is the
+/// virtual-camera system's work, which listens to <see cref="OnVirtualCameraSelected"/>.
+/// </summary>
+public sealed class CameraController : Behaviour
+{
+    public static CameraController? Instance { get; private set; }
+
+    public CameraAgent? camera;
+    public GameObject[] virtualCameras = Array.Empty<GameObject>();
+
+    /// <summary>Raised with the selected index after the virtual cameras were switched (also for an index that matches none).</summary>
+    public GameEvent<int> OnVirtualCameraSelected = new();
+
+    public CameraAgent? Camera => camera;
+
+    /// <summary>The index last selected, or −1 before the first selection.</summary>
+    public int SelectedIndex { get; private set; } = -1;
+
+    /// <summary>The active virtual camera, or none when the selected index lies outside the array.</summary>
+    public GameObject? ActiveVirtualCamera =>
+        SelectedIndex >= 0 && SelectedIndex < virtualCameras.Length ? virtualCameras[SelectedIndex] : null;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (camera == null) camera = Scene.MainCamera?.GetComponent<CameraAgent>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Activates the virtual camera at <paramref name="index"/> and deactivates the others; an index outside the array leaves all inactive.</summary>
+    public void SelectVirtualCamera(int index)
+    {
+        for (int i = 0; i < virtualCameras.Length; i++)
+        {
+            var vc = virtualCameras[i];
+            if (vc == null || vc.IsDestroyed) continue;
+            bool active = i == index;
+            if (vc.ActiveSelf != active) vc.SetActive(active);
+        }
+        SelectedIndex = index;
+        OnVirtualCameraSelected.Invoke(index);
+    }
+}
