@@ -16,6 +16,14 @@ namespace Tessarine.Content;
 /// the registry object that holds them. Positions follow the registry: the visitor purchases of spawners
 /// 0–3, then the visitor merge, then the visitor speed.
 /// </summary>
+/// <remarks>
+/// How the shipped numbers were chosen: the tutorial pays for spawner 0's first three visitors (16 + 28 + 48),
+/// and three level-1 visitors on a short route earn roughly 3–4 Gold a second, so the next visitor (76), the first
+/// merge (55) and the first speed level (120) each come within 10–30 s while board pieces fill the gaps. Each
+/// further spawner's first visitor costs about ten times the previous one's, as income grows about 3.4× per
+/// visitor level. Speed runs from 2.5 to 6 units a second over 30 levels at a linear price, so it tops out in
+/// the mid game instead of becoming the only thing worth buying.
+/// </remarks>
 public static class UpgradeContent
 {
     public const string FileName = "upgrades.json";
