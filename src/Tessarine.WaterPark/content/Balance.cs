@@ -20,6 +20,7 @@ public sealed class Balance
     public float DelayAfterLevelComplete { get; private set; }
     public float WindowAnimTime { get; private set; } = 0.3f;
     public float LoaderCycleDuration { get; private set; } = 0.2f;
+    public BoardNumbers Board { get; private set; } = new();
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -63,10 +64,20 @@ public sealed class Balance
                 DelayAfterLevelComplete = r.Float("level.delayAfterLevelComplete", 0f, 60f),
                 WindowAnimTime = r.Float("ui.windowAnimTime", 0.01f, 5f),
                 LoaderCycleDuration = r.Float("ui.loaderCycleDuration", 0.05f, 10f),
+                Board = new BoardNumbers
+                {
+                    ProgressIncrement = r.Int("board.progressIncrement", 1, 1000),
+                    InitialPrice = r.ULong("board.initialPrice"),
+                    PriceIncrement = r.ULong("board.priceIncrement"),
+                    Groups = r.Groups("board.groups", BoardBuilderCells),
+                },
             };
             return b;
         }
     }
+
+    // cells on the board, for checking the groups' cell indexes
+    private const int BoardBuilderCells = BoardBuilder.Columns * BoardBuilder.Rows;
 
     /// <summary>Looks up dotted keys and reports what is wrong with a value in one sentence.</summary>
     private readonly struct Reader
@@ -118,6 +129,46 @@ public sealed class Balance
             if (!(v >= min && v <= max))
                 throw new ContentException($"{file}: key '{key}' must be between {min} and {max}, found {e.GetRawText()}");
             return v;
+        }
+
+        public ulong ULong(string key)
+        {
+            var e = Find(key);
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetUInt64(out ulong v))
+                throw new ContentException($"{file}: key '{key}' must be a whole number of 0 or more, found {e.GetRawText()}");
+            return v;
+        }
+
+        public BoardNumbers.GroupNumbers[] Groups(string key, int cellCount)
+        {
+            var e = Find(key);
+            if (e.ValueKind != JsonValueKind.Array)
+                throw new ContentException($"{file}: key '{key}' must be a list of groups, found {e.GetRawText()}");
+            var groups = new BoardNumbers.GroupNumbers[e.GetArrayLength()];
+            var ids = new System.Collections.Generic.HashSet<int>();
+            var used = new System.Collections.Generic.HashSet<int>();
+            int i = 0;
+            foreach (var g in e.EnumerateArray())
+            {
+                string at = $"{key}[{i}]";
+                if (g.ValueKind != JsonValueKind.Object
+                    || !g.TryGetProperty("id", out var idE) || !idE.TryGetInt32(out int id)
+                    || !g.TryGetProperty("price", out var priceE) || !priceE.TryGetUInt64(out ulong price)
+                    || !g.TryGetProperty("cells", out var cellsE) || cellsE.ValueKind != JsonValueKind.Array || cellsE.GetArrayLength() == 0)
+                    throw new ContentException($"{file}: key '{at}' must be {{\"id\": n, \"price\": gems, \"cells\": [indexes]}}, found {g.GetRawText()}");
+                if (!ids.Add(id)) throw new ContentException($"{file}: key '{at}.id' repeats the id {id}");
+                var cells = new int[cellsE.GetArrayLength()];
+                int k = 0;
+                foreach (var c in cellsE.EnumerateArray())
+                {
+                    if (!c.TryGetInt32(out int cell) || cell < 0 || cell >= cellCount)
+                        throw new ContentException($"{file}: key '{at}.cells' must hold cell indexes from 0 to {cellCount - 1}, found {c.GetRawText()}");
+                    if (!used.Add(cell)) throw new ContentException($"{file}: key '{at}.cells' puts cell {cell} in a second group");
+                    cells[k++] = cell;
+                }
+                groups[i++] = new BoardNumbers.GroupNumbers(id, cells, price);
+            }
+            return groups;
         }
 
         public Vector2Int Range(string key, bool allowEqual)

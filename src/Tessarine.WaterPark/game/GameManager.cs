@@ -3,10 +3,18 @@ using Tessarine.Engine;
 
 namespace Tessarine.Game;
 
+using MergeSystem = Tessarine.MergeSystem.MergeSystem;
+
 /// <summary>The top-level object: fixes the frame rate, prepares the first level and saves everything on focus loss.</summary>
 public sealed class GameManager : Behaviour
 {
     public static GameManager? Instance { get; private set; }
+
+    /// <summary>The merge board's controller of the current level.</summary>
+    public MergeSystem? MergeSystem;
+
+    /// <summary>The upgrade registry.</summary>
+    public IdleSystem? IdleSystem;
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using Tessarine.Engine;
+using Tessarine.Input;
 
 namespace Tessarine.Game;
 
@@ -15,5 +16,15 @@ public sealed class PlayerController : Behaviour
     protected override void OnDestroy()
     {
         if (Inctance == this) Inctance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!IsEnabled) return;
+        var input = InputController.Instance;
+        var board = GameManager.Instance?.MergeSystem;
+        if (input == null || board == null) return;
+        if (input.GetPointerDownOnScene) board.TryPickItem();
+        else if (input.GetPointerUp) board.TryDropItem();
     }
 }

@@ -1,0 +1,285 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Interface;
+using Tessarine.MergeSystem;
+using Tessarine.Park;
+using static Tessarine.Content.InterfaceBuilder;
+
+namespace Tessarine.Content;
+
+using MergeSystem = Tessarine.MergeSystem.MergeSystem;
+
+/// <summary>
+/// The merge board of a park: a deck tilted towards the camera with six columns of cells (the four path
+/// columns in the middle, storage on both sides), locked storage groups under covers, two sell areas at the
+/// foot, the item templates and the purchase button under the board.
+/// </summary>
+public static class BoardBuilder
+{
+    public const int ItemLayer = 8;
+    public const int Columns = 6;
+    public const int Rows = 5;
+    public const float Spacing = 2f;
+    public static readonly Vector3 GridPosition = new(0f, 1.25f, 2f);
+    public static readonly Vector3 GridTilt = new(-8f, 0f, 0f);
+
+    /// <summary>Cell index of a column (0..5, paths are 1..4) and row (0 = top, uphill).</summary>
+    public static int CellIndex(int column, int row) => row * Columns + column;
+
+    public sealed class Result
+    {
+        public required MergeSystem MergeSystem;
+        public required Grid Grid;
+    }
+
+    public static Result Build(Scene scene, Transform levelRoot, RectTransform hudMain, RectTransform worldUi, BoardNumbers numbers)
+    {
+        var gridGo = scene.CreateObject("Grid", levelRoot);
+        gridGo.Transform.Position = GridPosition;
+        gridGo.Transform.Rotation = MathX.Euler(GridTilt);
+
+        var deck = Solid(scene, gridGo.Transform, "Deck", Mesh.Box(new Vector3(Columns * Spacing + 1f, 0.5f, Rows * Spacing + 1.2f)), Color.FromHex("#EBD5A6"));
+        deck.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        var rim = Solid(scene, gridGo.Transform, "Deck Rim", Mesh.Box(new Vector3(Columns * Spacing + 1.6f, 0.45f, Rows * Spacing + 1.8f)), Color.FromHex("#C7935A"));
+        rim.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
+
+        var tileMesh = Mesh.Box(new Vector3(Spacing - 0.18f, 0.06f, Spacing - 0.18f));
+        var cells = new Cell[Columns * Rows];
+        for (int row = 0; row < Rows; row++)
+            for (int col = 0; col < Columns; col++)
+            {
+                var go = scene.CreateObject($"Cell {col},{row}", gridGo.Transform);
+                go.Transform.LocalPosition = new Vector3((col - (Columns - 1) * 0.5f) * Spacing, 0f, ((Rows - 1) * 0.5f - row) * Spacing);
+                var bg = scene.CreateObject("Tile", go.Transform);
+                bg.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+                var mr = bg.AddComponent<MeshRenderer>();
+                mr.Mesh = tileMesh;
+                mr.Material = new Material("Tile", new Color(1f, 1f, 1f, 0.2f)) { Transparent = true };
+                mr.CastShadows = false;
+                var cell = go.AddComponent<Cell>();
+                cell.bg = mr;
+                cells[CellIndex(col, row)] = cell;
+            }
+
+        var grid = gridGo.AddComponent<Grid>();
+        grid.Cells = cells;
+        foreach (var c in cells) c.parentGrid = grid;
+
+        var groups = new List<CellsGroup>();
+        foreach (var g in numbers.Groups)
+            groups.Add(Group(scene, gridGo.Transform, worldUi, g, cells));
+        grid.cellsGroups = groups.ToArray();
+
+        var sellAreas = new[]
+        {
+            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-4.6f, 0.6f, -5.4f)),
+            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(4.6f, 0.6f, -5.4f)),
+        };
+
+        var data = new MergeSystemData { itemPrefabs = ItemTemplates(scene) };
+
+        var msGo = scene.CreateObject("MergeSystem", levelRoot);
+        var ms = msGo.AddComponent<MergeSystem>();
+        ms.grid = grid;
+        ms.sellAreas = sellAreas;
+        ms.data = data;
+        ms.mergeItemsLayer = 1 << ItemLayer;
+        ms.idleProgress.progressIncrement = numbers.ProgressIncrement;
+        ms.idleProgress.initialPrice = numbers.InitialPrice;
+        ms.idleProgress.priceIncrement = numbers.PriceIncrement;
+        var (button, modelSlot) = PurchaseButton(scene, hudMain);
+        ms.idleProgress.idleButtonProgress = button;
+        ms.idleProgress.itemModelPosition = modelSlot;
+        return new Result { MergeSystem = ms, Grid = grid };
+    }
+
+    private static GameObject Solid(Scene scene, Transform parent, string name, Mesh mesh, Color color)
+    {
+        var go = scene.CreateObject(name, parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = new Material(name, color);
+        return go;
+    }
+
+    private static CellsGroup Group(Scene scene, Transform grid, RectTransform worldUi, BoardNumbers.GroupNumbers g, Cell[] all)
+    {
+        var go = scene.CreateObject($"Cells Group {g.Id}", grid);
+        var members = new Cell[g.Cells.Length];
+        var centre = Vector3.Zero;
+        for (int i = 0; i < members.Length; i++)
+        {
+            members[i] = all[g.Cells[i]];
+            centre += members[i].Transform.LocalPosition;
+        }
+        centre /= members.Length;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var m in members)
+        {
+            min = Vector3.Min(min, m.Transform.LocalPosition);
+            max = Vector3.Max(max, m.Transform.LocalPosition);
+        }
+        var size = max - min + new Vector3(Spacing - 0.1f, 0f, Spacing - 0.1f);
+
+        var cover = scene.CreateObject("Cover", go.Transform);
+        cover.Transform.LocalPosition = centre + new Vector3(0f, 0.25f, 0f);
+        var crate = cover.AddComponent<MeshRenderer>();
+        crate.Mesh = Mesh.Box(new Vector3(size.X, 0.5f, size.Z));
+        crate.Material = new Material("Cover", Color.FromHex("#A7744A"));
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var plank = scene.CreateObject("Plank", cover.Transform);
+            plank.Transform.LocalPosition = new Vector3(0f, 0.27f, k * size.Z * 0.25f);
+            var pm = plank.AddComponent<MeshRenderer>();
+            pm.Mesh = Mesh.Box(new Vector3(size.X + 0.04f, 0.06f, 0.3f));
+            pm.Material = new Material("Plank", Color.FromHex("#8A5A34"));
+        }
+
+        var buttonHolder = Rect(scene, $"Group {g.Id} Buy", worldUi, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 110f));
+        buttonHolder.GameObject.AddComponent<CanvasGroup>();
+        var button = Button<HyperCasualButton>(scene, "Button", buttonHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(230f, 110f), Color.FromHex("#B86BFF"), null, "0", out var label);
+        if (label != null)
+        {
+            label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
+            var gem = Rect(scene, "Gem", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 4f), new Vector2(70f, 70f));
+            AddImage(gem, UiArt.Gem, Color.White, raycast: false);
+        }
+        var follower = buttonHolder.GameObject.AddComponent<WorldFollower>();
+        follower.target = cover.Transform;
+        follower.worldOffset = new Vector3(0f, 0.6f, 0f);
+        // the button lives on the interface but belongs to the cover: it goes away with it
+        cover.AddComponent<ActiveMirror>().mirror = buttonHolder.GameObject;
+
+        var group = go.AddComponent<CellsGroup>();
+        group.Id = g.Id;
+        group.cells = members;
+        group.cover = cover;
+        group.price = g.Price;
+        group.buyButton = button;
+        return group;
+    }
+
+    private static SellArea SellZone(Scene scene, Transform parent, RectTransform worldUi, string name, Vector3 position)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.Transform.Position = position;
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3.2f, 3f, 2.6f);
+        trigger.IsTrigger = true;
+
+        var pad = scene.CreateObject("Pad", go.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
+        var mr = pad.AddComponent<MeshRenderer>();
+        mr.Mesh = Mesh.Cylinder(1.35f, 0.1f, 32);
+        mr.Material = new Material("Sell Pad", Color.FromHex("#FFD447").WithAlpha(0.8f)) { Transparent = true };
+        mr.CastShadows = false;
+
+        var sign = Rect(scene, name + " Sign", worldUi, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 120f));
+        var group = sign.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Alpha = 0f;
+        AddImage(sign, UiArt.Pill, Color.FromHex("#2C8C3C").WithAlpha(0.92f), sliced: true, raycast: false);
+        var coin = Rect(scene, "Coin", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(80f, 80f));
+        AddImage(coin, UiArt.Coin, Color.White, raycast: false);
+        var label = Rect(scene, "Label", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 2f), new Vector2(130f, 90f));
+        AddText(label, "SELL", 54f, Color.White);
+        var follower = sign.GameObject.AddComponent<WorldFollower>();
+        follower.target = go.Transform;
+        follower.worldOffset = new Vector3(0f, 0.4f, 0f);
+        follower.hideBehindCamera = false;
+
+        var area = go.AddComponent<SellArea>();
+        area.canvasGroup = group;
+        area.fadeDuration = 0.25f;
+        // the sign mirrors the area's visibility so a hidden area leaves nothing on screen
+        go.AddComponent<ActiveMirror>().mirror = sign.GameObject;
+        return area;
+    }
+
+    /// <summary>Ten templates, one per look; higher levels reuse them cyclically.</summary>
+    private static Item[] ItemTemplates(Scene scene)
+    {
+        var templates = new Item[SlideArt.Looks];
+        for (int look = 0; look < SlideArt.Looks; look++)
+        {
+            var go = scene.CreateTemplate("Slide");
+            go.Layer = ItemLayer;
+            var modelGo = scene.CreateObject("Model", go.Transform);
+            var model = modelGo.AddComponent<MeshRenderer>();
+            model.Mesh = SlideArt.Piece(look + 1);
+            model.Material = new Material("Slide", Color.White) { Outline = true };
+            var water = scene.CreateObject("Water", modelGo.Transform);
+            var wr = water.AddComponent<MeshRenderer>();
+            wr.Mesh = SlideArt.Water;
+            wr.Material = new Material("Slide Water", Color.FromHex("#37D1E6").WithAlpha(0.78f)) { Transparent = true, UvScroll = new Vector2(0f, -0.9f) };
+            wr.CastShadows = false;
+
+            var labelGo = scene.CreateObject("Level", go.Transform);
+            labelGo.Transform.LocalPosition = new Vector3(0f, look >= 8 ? 1.75f : 1.25f, 0f);
+            var label = labelGo.AddComponent<WorldLabel>();
+            label.Size = 0.7f;
+            label.Value = "1";
+
+            var col = go.AddComponent<BoxCollider>();
+            col.Size = new Vector3(1.7f, 1f, 1.9f);
+            col.Center = new Vector3(0f, 0.4f, 0f);
+
+            var slide = go.AddComponent<Slide>();
+            slide.levelText = label;
+            slide.model = model;
+            templates[look] = slide;
+        }
+        return templates;
+    }
+
+    private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform hudMain)
+    {
+        var rt = Rect(scene, "Buy Slide Button", hudMain, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 250f));
+        var body = AddImage(rt, UiArt.Button, Color.FromHex("#3CCB5A"), sliced: true);
+
+        var slot = Rect(scene, "Model", rt, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 18f), new Vector2(190f, 190f));
+        slot.LocalScale = new Vector3(62f, 62f, 62f);
+        slot.LocalRotation = MathX.Euler(-28f, 35f, 0f);
+
+        var caption = Rect(scene, "Level", rt, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(250f, -18f), new Vector2(360f, 70f));
+        var levelText = AddText(caption, "等级1", 50f, Color.White, TextAlign.Left);
+
+        var priceRect = Rect(scene, "Price", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(250f, 8f), new Vector2(360f, 90f));
+        var coin = Rect(scene, "Coin", priceRect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(86f, 86f));
+        var coinImage = AddImage(coin, UiArt.Coin, Color.White, raycast: false);
+        var priceLabel = Rect(scene, "Amount", priceRect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(98f, 2f), new Vector2(260f, 86f));
+        var priceText = AddText(priceLabel, "0", 70f, Color.White, TextAlign.Left, 6f);
+        var priceView = priceRect.GameObject.AddComponent<CurrencyView>();
+        priceView.textField = priceText;
+        priceView.image = coinImage;
+
+        var barRect = Rect(scene, "Progress", rt, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(250f, 30f), new Vector2(350f, 52f));
+        AddImage(barRect, UiArt.Pill, new Color(0.05f, 0.25f, 0.12f, 0.55f), sliced: true, raycast: false);
+        var fillRect = Rect(scene, "Fill", barRect, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.OffsetMin = new Vector2(4f, 4f);
+        fillRect.OffsetMax = new Vector2(-4f, -4f);
+        var fill = AddImage(fillRect, UiArt.Pill, Color.FromHex("#FFE066"), sliced: true, raycast: false);
+        var barLabel = Stretch(scene, "Label", barRect);
+        var barText = AddText(barLabel, "0 / 5", 38f, Color.White, TextAlign.Center, 4f);
+        var bar = barRect.GameObject.AddComponent<ProgressBar>();
+        bar.fill = fill;
+        bar.text = barText;
+
+        var button = rt.GameObject.AddComponent<IdleButtonProgress>();
+        button.baseRect = rt;
+        button.images = new[] { body };
+        button.texts = new[] { levelText };
+        button.pressedColor = new Color(0.8f, 0.85f, 0.8f, 1f);
+        button.inactiveColor = new Color(0.6f, 0.62f, 0.66f, 1f);
+        button.priceView = priceView;
+        button.levelText = levelText;
+        button.progressBar = bar;
+        return (button, slot);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Util;
+
+namespace Tessarine.MergeSystem;
+
+/// <summary>One square of the board: holds at most one item and can be locked.</summary>
+public sealed class Cell : Behaviour
+{
+    private static readonly Color LockedColor = new(0f, 0f, 0f, 0.2f);
+    private static readonly Color UnlockedColor = new(1f, 1f, 1f, 0.2f);
+
+    /// <summary>Raised by <see cref="Attach"/> with the cell; one list shared by every cell.</summary>
+    public static readonly GameEvent<Cell> OnChange = new();
+
+    public Grid? parentGrid;
+
+    /// <summary>The background tile whose colour shows whether the cell is locked.</summary>
+    public MeshRenderer? bg;
+
+    private ICellItem? child;
+
+    /// <summary>The item in the cell; an item whose object was destroyed counts as none.</summary>
+    public ICellItem? Child => child != null && child.Transform.IsAlive ? child : null;
+
+    public bool IsLocked { get; private set; }
+
+    public Vector3 Position => Transform.Position;
+
+    public bool HasItem => Child != null;
+
+    /// <summary>No item and not locked.</summary>
+    public bool IsFree => !HasItem && !IsLocked;
+
+    /// <summary>Makes the item this cell's item, standing exactly on the cell, and raises the change event.</summary>
+    public void Attach(ICellItem item)
+    {
+        var previous = item.Cell;
+        if (previous != null && previous.IsAlive) previous.child = null;
+        item.Cell = this;
+        child = item;
+        item.Transform.SetParent(Transform, keepWorld: true);
+        item.Transform.LocalPosition = Vector3.Zero;
+        OnChange.Invoke(this);
+    }
+
+    /// <summary>Destroys the item's object and empties the cell; raises nothing.</summary>
+    public void DestroyChild()
+    {
+        if (child != null && child.Transform.IsAlive) Scene.Destroy(child.Transform.GameObject);
+        child = null;
+    }
+
+    /// <summary>Empties the cell; the item keeps its own reference to the cell.</summary>
+    public void Detach() => child = null;
+
+    public void Lock()
+    {
+        IsLocked = true;
+        if (bg?.Material != null) bg.Material.Color = LockedColor;
+    }
+
+    public void Unlock()
+    {
+        IsLocked = false;
+        if (bg?.Material != null) bg.Material.Color = UnlockedColor;
+    }
+
+    /// <summary>The neighbouring cell two units towards <paramref name="point"/>, or none at the board's edge or for the cell's own centre.</summary>
+    public Cell? GetSibling(Vector3 point)
+    {
+        var d = point - Position;
+        d = d.Length() > 1e-5f ? Vector3.Normalize(d) : Vector3.Zero;
+        var probe = Position + 2f * d;
+        var c = parentGrid?.GetClosestCell(probe);
+        return c == this ? null : c;
+    }
+}

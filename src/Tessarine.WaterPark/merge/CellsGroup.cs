@@ -1,0 +1,80 @@
+using System;
+using System.Globalization;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Interface;
+using Tessarine.Util;
+
+namespace Tessarine.MergeSystem;
+
+/// <summary>Cells locked under a cover until the player buys them with Gems.</summary>
+public sealed class CellsGroup : Behaviour
+{
+    /// <summary>Raised by Lock and Unlock with the group; one list shared by every group.</summary>
+    public static readonly GameEvent<CellsGroup> OnChange = new();
+
+    public int Id;
+    public Cell[] cells = Array.Empty<Cell>();
+    public HyperCasualButton? buyButton;
+    public GameObject? cover;
+    public ulong price;
+
+    public bool IsLocked { get; private set; }
+
+    protected override void Start() => UpdateButton(CurrencyController.Instance?.Gems.Amount ?? 0);
+
+    protected override void OnEnable()
+    {
+        CurrencyController.Instance?.Gems.OnChanged.AddListener(UpdateButton);
+        buyButton?.OnClickUp.AddListener(Buy);
+    }
+
+    protected override void OnDisable()
+    {
+        CurrencyController.Instance?.Gems.OnChanged.RemoveListener(UpdateButton);
+        buyButton?.OnClickUp.RemoveListener(Buy);
+    }
+
+    public void Initialize()
+    {
+        Lock();
+        SetButtonText();
+    }
+
+    public void Lock()
+    {
+        for (int i = 0; i < cells.Length; i++) cells[i].Lock();
+        cover?.SetActive(true);
+        IsLocked = true;
+        OnChange.Invoke(this);
+    }
+
+    public void Unlock()
+    {
+        for (int i = 0; i < cells.Length; i++) cells[i].Unlock();
+        cover?.SetActive(false);
+        IsLocked = false;
+        OnChange.Invoke(this);
+    }
+
+    /// <summary>The price as plain digits, never abbreviated.</summary>
+    public void SetButtonText()
+    {
+        if (buyButton?.Text != null) buyButton.Text.Value = price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateButton(ulong amount)
+    {
+        if (buyButton == null) return;
+        if (amount < price) buyButton.Deactivate();
+        else buyButton.Activate();
+    }
+
+    public void Buy()
+    {
+        var gems = CurrencyController.Instance?.Gems;
+        if (gems == null || gems.Amount < price) return;
+        Unlock();
+        gems.Reduce(price);
+    }
+}

@@ -1,0 +1,148 @@
+using System;
+using System.Globalization;
+using Tessarine.Economy;
+using Tessarine.Engine;
+
+namespace Tessarine.MergeSystem;
+
+public sealed partial class MergeSystem
+{
+    /// <summary>
+    /// The purchase progression: every purchase raises the price, and after level × progressIncrement
+    /// purchases the shop sells items one level higher. Drives the buy button and shows the item on sale.
+    /// </summary>
+    [Serializable]
+    public sealed class IdleProgress
+    {
+        public IdleButtonProgress? idleButtonProgress;
+        public Transform? itemModelPosition;
+        public int progressIncrement = 5;
+        public ulong initialPrice = 10;
+        public ulong priceIncrement = 2;
+
+        [NonCloned] private MergeSystemData? mergeSystemData;
+        private MeshRenderer? currentItemModel;
+        private bool isBuyButtonLocked;
+        private Action? clickHandler;
+
+        public int CurrentLevel { get; private set; } = 1;
+        public int CurrentProgress { get; private set; }
+
+        /// <summary>Raised when the buy button is clicked.</summary>
+        public event Action? OnClick;
+
+        public int TargetProgressAtCurrentLevel => unchecked(progressIncrement * CurrentLevel);
+        public int TargetProgressAtLevel(int level) => unchecked(level * progressIncrement);
+        public ulong InitialPrice => initialPrice;
+        public ulong CurrentPrice => GetPriceAtLevel(CurrentLevel);
+        public ulong GetPrice(int level) => GetPriceAtLevel(level);
+        public bool IsBuyButtonLocked => isBuyButtonLocked;
+        public MeshRenderer? CurrentItemModel => currentItemModel;
+
+        /// <summary>The saved form of the progression.</summary>
+        [Serializable]
+        public struct SaveData
+        {
+            public int progress;
+            public int level;
+
+            public SaveData(int progress, int level)
+            {
+                this.progress = progress;
+                this.level = level;
+            }
+        }
+
+        public void Initialize(SaveData data, MergeSystemData mergeSystemData)
+        {
+            this.mergeSystemData = mergeSystemData;
+            CurrentLevel = data.level;
+            CurrentProgress = data.progress;
+            if (idleButtonProgress != null)
+            {
+                idleButtonProgress.SetNormal();
+                clickHandler ??= () => OnClick?.Invoke();
+                idleButtonProgress.OnClickUp.RemoveListener(clickHandler);
+                idleButtonProgress.OnClickUp.AddListener(clickHandler);
+            }
+            UpdateButtonPrice();
+            UpdateButtonProgress();
+        }
+
+        /// <summary>
+        /// initialPrice + priceIncrement × (Σ k²·progressIncrement for k &lt; level + CurrentLevel·CurrentProgress),
+        /// each term in 32-bit signed arithmetic, widened and added to the 64-bit total on its own.
+        /// </summary>
+        public ulong GetPriceAtLevel(int level)
+        {
+            unchecked
+            {
+                ulong total = initialPrice;
+                for (int k = 1; k < level; k++)
+                {
+                    long term = k * k * progressIncrement;
+                    total += priceIncrement * (ulong)term;
+                }
+                long last = CurrentLevel * CurrentProgress;
+                total += priceIncrement * (ulong)last;
+                return total;
+            }
+        }
+
+        /// <summary>Records one purchase.</summary>
+        public void LevelUp()
+        {
+            CurrentProgress++;
+            if (CurrentProgress >= unchecked(CurrentLevel * progressIncrement))
+            {
+                CurrentLevel++;
+                CurrentProgress = 0;
+            }
+            UpdateButtonPrice();
+            UpdateButtonProgress();
+        }
+
+        public void UpdateInteractivity(bool isAllowed)
+        {
+            if (idleButtonProgress == null) return;
+            if (!isAllowed || isBuyButtonLocked) idleButtonProgress.Deactivate();
+            else idleButtonProgress.Activate();
+        }
+
+        public void DisableButton() => idleButtonProgress?.Deactivate();
+        public void EnableButton() => idleButtonProgress?.Activate();
+        public void LockButton() => isBuyButtonLocked = true;
+        public void UnlockButton() => isBuyButtonLocked = false;
+
+        public SaveData CreateSaveData() => new(CurrentProgress, CurrentLevel);
+
+        private void UpdateButtonPrice()
+        {
+            if (idleButtonProgress != null)
+            {
+                idleButtonProgress.UpdatePrice(GetPriceAtLevel(CurrentLevel));
+                idleButtonProgress.UpdateLevel(string.Format(CultureInfo.InvariantCulture, "等级{0}", CurrentLevel));
+            }
+            SpawnItemModel();
+        }
+
+        private void UpdateButtonProgress() =>
+            idleButtonProgress?.SetProgress(CurrentProgress, unchecked(progressIncrement * CurrentLevel));
+
+        private void SpawnItemModel()
+        {
+            if (itemModelPosition == null || mergeSystemData == null) return;
+            var scene = itemModelPosition.Scene;
+            if (currentItemModel != null) scene.Destroy(currentItemModel.GameObject);
+            currentItemModel = null;
+            var template = mergeSystemData.GetItemPrefab(CurrentLevel).Model;
+            if (template == null) return;
+            var copy = scene.Instantiate(template, itemModelPosition);
+            copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            copy.Transform.LocalScale = System.Numerics.Vector3.One;
+            copy.CastShadows = false;
+            copy.ReceiveShadows = false;
+            currentItemModel = copy;
+        }
+    }
+}

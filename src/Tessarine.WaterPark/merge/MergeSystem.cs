@@ -1,0 +1,337 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Tessarine.CameraRig;
+using Tessarine.Economy;
+using Tessarine.Effects;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Util;
+
+namespace Tessarine.MergeSystem;
+
+/// <summary>
+/// The merge board's controller: creates items in cells, lets the player pick, drag and drop them, merges
+/// two equal items into the next level, sells items through the sell areas, buys new ones, and saves the board.
+/// </summary>
+public sealed partial class MergeSystem : Behaviour
+{
+    public const string ItemsKey = "MergeSystem.Items";
+    public const string CellsGroupsKey = "MergeSystem.CellsGroups";
+    public const string ProgressKey = "MergeSystem.Progress";
+
+    public static readonly GameEvent<Item> OnMerge = new();
+    public static readonly GameEvent<Item> OnNewMerge = new();
+    public static readonly GameEvent<Item> OnItemBought = new();
+    public static readonly GameEvent<Item> OnItemPicked = new();
+    public static readonly GameEvent<Item> OnItemDroped = new();
+    public static readonly GameEvent<Item> OnItemDropedImmediately = new();
+
+    public Grid? grid;
+    public SellArea[] sellAreas = Array.Empty<SellArea>();
+    [NonCloned] public MergeSystemData data = new();
+    public IdleProgress idleProgress = new();
+    public int mergeItemsLayer = 1 << 8;
+    public float pickedItemOffset = 1f;
+    public float responsiveness = 0.1f;
+
+    /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
+    public static event Action<Item, string>? NewItemUnlocked;
+
+    public Grid Grid => grid!;
+    public SellArea[] SellAreas => sellAreas;
+    public int MergeItemsLayer => mergeItemsLayer;
+    public Item? PickedItem { get; private set; }
+    public bool IsItemPicked { get; private set; }
+    public List<Item> Items { get; } = new();
+    public int MaxMergedLevel { get; private set; }
+    public IdleProgress CurrentProgress => idleProgress;
+    public ulong InitialPrice => idleProgress.InitialPrice;
+    public ulong GetPrice(int level) => idleProgress.GetPrice(level);
+
+    // merges whose move is still running, so picking the target can cancel it cleanly
+    private readonly List<(Item Mover, Item Target)> pendingMerges = new();
+
+    private Action<Item>? itemDestroyedHandler;
+    private Action<ulong>? goldHandler;
+    private Action? buyHandler;
+    private Action? checkHandler;
+
+    protected override void Awake()
+    {
+        itemDestroyedHandler = OnItemDestroyed;
+        goldHandler = _ => CheckButtonInteractivity();
+        buyHandler = BuyItem;
+        checkHandler = CheckButtonInteractivity;
+        Load();
+        for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Initialize(this);
+    }
+
+    protected override void OnEnable()
+    {
+        Item.OnDestroyed.AddListener(itemDestroyedHandler!);
+        idleProgress.OnClick += buyHandler;
+        CurrencyController.Instance?.Gold.OnChanged.AddListener(goldHandler!);
+        if (grid != null) grid.OnChange += checkHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        Item.OnDestroyed.RemoveListener(itemDestroyedHandler!);
+        idleProgress.OnClick -= buyHandler;
+        CurrencyController.Instance?.Gold.OnChanged.RemoveListener(goldHandler!);
+        if (grid != null) grid.OnChange -= checkHandler;
+    }
+
+    protected override void Start() => CheckButtonInteractivity();
+
+    protected override void Update()
+    {
+        if (!IsItemPicked) return;
+        var held = PickedItem;
+        if (held == null || held.IsDestroyed)
+        {
+            // the held item went away under the finger (merged or sold by another path): end the hold
+            IsItemPicked = false;
+            HideSellAreas();
+            return;
+        }
+        var rig = CameraController.Instance?.Camera;
+        if (rig == null) return;
+        var p = rig.GetPlanePoint(Grid.Plane);
+        var target = p + pickedItemOffset * Vector3.UnitY;
+        held.MoveTo(target, Math.Clamp((1f - responsiveness) * 0.65f, 0f, 1f));
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Save();
+    }
+
+    private void OnItemDestroyed(Item item)
+    {
+        Items.Remove(item);
+        for (int i = pendingMerges.Count - 1; i >= 0; i--)
+            if (pendingMerges[i].Mover == item || pendingMerges[i].Target == item) pendingMerges.RemoveAt(i);
+    }
+
+    public bool IsPicked(Item item) => item == PickedItem && IsItemPicked;
+
+    public bool TryPickItem()
+    {
+        if (IsItemPicked) return false;
+        var rig = CameraController.Instance?.Camera;
+        if (rig == null) return false;
+        if (!Scene.Physics.SphereCast(rig.GetScreenPointerRay(), 0.4f, 128f, mergeItemsLayer, out var hit)) return false;
+        var item = hit.Collider.GetComponent<Item>() ?? hit.Collider.GetComponentInParent<Item>();
+        if (item == null || item.IsDestroyed) return false;
+
+        CancelMergeOnto(item);
+        PickedItem = item;
+        IsItemPicked = true;
+        item.Stop();
+        RemovePendingMergeOf(item);
+        item.Popup();
+        OnItemPicked.Invoke(item);
+        ShowSellAreas();
+        VibrationController.Instance?.TriggerLightImpact();
+        return true;
+    }
+
+    // Picking the target of a merge whose move is still running: the mover goes home and nothing is lost.
+    private void CancelMergeOnto(Item target)
+    {
+        for (int i = pendingMerges.Count - 1; i >= 0; i--)
+        {
+            if (pendingMerges[i].Target != target) continue;
+            var mover = pendingMerges[i].Mover;
+            pendingMerges.RemoveAt(i);
+            if (mover.IsAlive)
+            {
+                var m = mover;
+                m.MoveBackToCell(responsiveness, () => OnItemDroped.Invoke(m));
+            }
+        }
+    }
+
+    private void RemovePendingMergeOf(Item mover)
+    {
+        for (int i = pendingMerges.Count - 1; i >= 0; i--)
+            if (pendingMerges[i].Mover == mover) pendingMerges.RemoveAt(i);
+    }
+
+    public bool TryDropItem()
+    {
+        if (!IsItemPicked) return false;
+        var held = PickedItem!;
+        IsItemPicked = false;
+        if (held.IsDestroyed)
+        {
+            HideSellAreas();
+            return true;
+        }
+        var rig = CameraController.Instance?.Camera;
+        var p = rig != null ? rig.GetPlanePoint(Grid.Plane) : held.Transform.Position;
+        var target = Grid.GetClosestCell(p);
+
+        if (target != null && target != held.Cell && !target.IsFree && target.Child is Item t
+            && t.Level == held.Level && t.GetType() == held.GetType())
+        {
+            pendingMerges.Add((held, t));
+            held.MoveTo(target.Position, responsiveness, () => Merge(held, t));
+            HideSellAreas();
+            VibrationController.Instance?.TriggerLightImpact();
+            return true;
+        }
+        if (target != null && target.IsFree)
+        {
+            var cell = target;
+            held.MoveTo(cell.Position, responsiveness, () =>
+            {
+                cell.Attach(held);
+                OnItemDroped.Invoke(held);
+            });
+            OnItemDropedImmediately.Invoke(held);
+        }
+        else
+        {
+            held.MoveBackToCell(responsiveness, () => OnItemDroped.Invoke(held));
+            OnItemDropedImmediately.Invoke(held);
+        }
+        HideSellAreas();
+        VibrationController.Instance?.TriggerLightImpact();
+        return true;
+    }
+
+    private void Merge(Item current, Item target)
+    {
+        RemovePendingMergeOf(current);
+        if (current.IsDestroyed || target.IsDestroyed) return;
+        int level = current.Level + 1;
+        var cell = target.Cell;
+        current.Destruct();
+        target.Destruct();
+        if (cell == null) return;
+        var item = SpawnItem(level, cell);
+        item.Popup();
+        OnMerge.Invoke(item);
+        VibrationController.Instance?.TriggerMediumImpact();
+        if (item.Level > MaxMergedLevel)
+        {
+            MaxMergedLevel = item.Level;
+            NewItemUnlocked?.Invoke(item, string.Format(CultureInfo.InvariantCulture, "等级{0}物品已解锁！", item.Level));
+            OnNewMerge.Invoke(item);
+        }
+    }
+
+    public Item SpawnItem(int itemLevel, Cell cell) => SpawnItem(data.GetItemPrefab(itemLevel), cell, itemLevel);
+
+    public Item SpawnItem(Item prefab, Cell cell, int itemLevel)
+    {
+        var copy = Scene.Instantiate(prefab, Transform);
+        cell.Attach(copy);
+        Items.Add(copy);
+        copy.SetLevel(itemLevel);
+        return copy;
+    }
+
+    public Item? SpawnItemAtFreeCell(int itemLevel)
+    {
+        var cell = Grid.GetFreeCell();
+        return cell == null ? null : SpawnItem(itemLevel, cell);
+    }
+
+    public Item? SpawnCurrentMinLevelItemAtFreeCell() => SpawnItemAtFreeCell(idleProgress.CurrentLevel);
+
+    public void BuyItem()
+    {
+        var gold = CurrencyController.Instance?.Gold;
+        if (gold == null) return;
+        ulong price = idleProgress.GetPriceAtLevel(idleProgress.CurrentLevel);
+        if (gold.Amount < price) return;
+        var item = SpawnCurrentMinLevelItemAtFreeCell();
+        if (item == null) return;
+        gold.Reduce(price);
+        idleProgress.LevelUp();
+        VibrationController.Instance?.TriggerLightImpact();
+        OnItemBought.Invoke(item);
+    }
+
+    public void BuyItemSilent()
+    {
+        var item = SpawnCurrentMinLevelItemAtFreeCell();
+        if (item == null) return;
+        VibrationController.Instance?.TriggerLightImpact();
+        OnItemBought.Invoke(item);
+    }
+
+    public void CheckButtonInteractivity()
+    {
+        if (grid == null) return;
+        if (Grid.FreeCellsCount <= 0)
+        {
+            idleProgress.UpdateInteractivity(false);
+            return;
+        }
+        ulong gold = CurrencyController.Instance?.Gold.Amount ?? 0;
+        idleProgress.UpdateInteractivity(gold >= idleProgress.GetPriceAtLevel(idleProgress.CurrentLevel));
+    }
+
+    private void ShowSellAreas()
+    {
+        var level = LevelController.Instance;
+        if (level == null || !level.IsTutorialCompleted || Grid.ItemsCount < 2) return;
+        for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Show();
+    }
+
+    private void HideSellAreas()
+    {
+        for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Hide();
+    }
+
+    public void Save()
+    {
+        var level = LevelController.Instance;
+        if (level == null || !level.IsTutorialCompleted || grid == null) return;
+        var records = new List<IMergeable.SaveData>(Items.Count);
+        foreach (var item in Items) records.Add(new IMergeable.SaveData(item.Level, Grid.GetIndex(item.Cell)));
+        using (Scene.Save.Batch())
+        {
+            Scene.Save.SetRecords(ItemsKey, records);
+            Scene.Save.SetIntList(CellsGroupsKey, Grid.CreateSaveData());
+            Scene.Save.SetRecord(ProgressKey, idleProgress.CreateSaveData());
+        }
+    }
+
+    public void Load()
+    {
+        if (grid == null) return;
+        var records = Scene.Save.GetRecords<IMergeable.SaveData>(ItemsKey);
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            if (r.cellIndex < 0 || r.cellIndex >= Grid.Cells.Length)
+            {
+                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) lies outside the board of {Grid.Cells.Length} cells; skipped it");
+                continue;
+            }
+            if (r.level < 1)
+            {
+                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) has a level below 1; skipped it");
+                continue;
+            }
+            var cell = Grid.GetCell(r.cellIndex);
+            if (cell.HasItem)
+            {
+                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) names a cell that an earlier record already filled; skipped it");
+                continue;
+            }
+            SpawnItem(r.level, cell);
+            if (r.level > MaxMergedLevel) MaxMergedLevel = r.level;
+        }
+        Grid.InitializeCellGroups(Scene.Save.GetIntList(CellsGroupsKey));
+        var progress = Scene.Save.GetRecord(ProgressKey, new IdleProgress.SaveData(0, 1));
+        idleProgress.Initialize(progress, data);
+    }
+}
