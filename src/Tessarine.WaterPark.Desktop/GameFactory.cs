@@ -14,6 +14,8 @@ internal static class GameFactory
         Seed = options.Seed,
         Autoplay = options.Autoplay,
         Sdk = sdk,
+        // no vibration motor on a desktop: count the patterns for the developer overlay
+        Haptics = new CountingHaptics(),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
     }));

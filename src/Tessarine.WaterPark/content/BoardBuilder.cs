@@ -40,7 +40,7 @@ public static class BoardBuilder
         gridGo.Transform.Position = GridPosition;
         gridGo.Transform.Rotation = MathX.Euler(GridTilt);
 
-        var deck = Solid(scene, gridGo.Transform, "Deck", Mesh.Box(new Vector3(Columns * Spacing + 1f, 0.5f, Rows * Spacing + 1.2f)), Color.FromHex("#EBD5A6"));
+        var deck = Solid(scene, gridGo.Transform, "Deck", Mesh.Box(new Vector3(Columns * Spacing + 1f, 0.5f, Rows * Spacing + 1.2f)), Color.FromHex("#E3C48F"));
         deck.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
         var rim = Solid(scene, gridGo.Transform, "Deck Rim", Mesh.Box(new Vector3(Columns * Spacing + 1.6f, 0.45f, Rows * Spacing + 1.8f)), Color.FromHex("#C7935A"));
         rim.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
@@ -56,8 +56,9 @@ public static class BoardBuilder
                 bg.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
                 var mr = bg.AddComponent<MeshRenderer>();
                 mr.Mesh = tileMesh;
-                mr.Material = new Material("Tile", new Color(1f, 1f, 1f, 0.2f)) { Transparent = true };
+                mr.Material = new Material("Tile", new Color(1f, 1f, 1f, 0.2f)) { Transparent = true, Unlit = true };
                 mr.CastShadows = false;
+                mr.ReceiveShadows = false;
                 var cell = go.AddComponent<Cell>();
                 cell.bg = mr;
                 cells[CellIndex(col, row)] = cell;
@@ -74,8 +75,8 @@ public static class BoardBuilder
 
         var sellAreas = new[]
         {
-            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-4.6f, 0.6f, -5.4f)),
-            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(4.6f, 0.6f, -5.4f)),
+            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-5.5f, 0.55f, -6.1f)),
+            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(5.5f, 0.55f, -6.1f)),
         };
 
         var data = new MergeSystemData { itemPrefabs = ItemTemplates(scene) };
@@ -94,6 +95,11 @@ public static class BoardBuilder
         ms.idleProgress.itemModelPosition = modelSlot;
         return new Result { MergeSystem = ms, Grid = grid };
     }
+
+    private static readonly Mesh CrateMesh = Mesh.Box(new Vector3(Spacing - 0.22f, 0.56f, Spacing - 0.22f));
+    private static readonly Mesh PlankMesh = Mesh.Box(new Vector3(Spacing - 0.14f, 0.07f, 0.28f));
+    private static readonly Material CrateMaterial = new("Crate", Color.FromHex("#B07A4B"));
+    private static readonly Material PlankMaterial = new("Plank", Color.FromHex("#875630"));
 
     private static GameObject Solid(Scene scene, Transform parent, string name, Mesh mesh, Color color)
     {
@@ -115,28 +121,29 @@ public static class BoardBuilder
             centre += members[i].Transform.LocalPosition;
         }
         centre /= members.Length;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var cover = scene.CreateObject("Cover", go.Transform);
+        // one crate per cell, so a group may take cells on both sides of the paths
         foreach (var m in members)
         {
-            min = Vector3.Min(min, m.Transform.LocalPosition);
-            max = Vector3.Max(max, m.Transform.LocalPosition);
+            var crateGo = scene.CreateObject("Crate", cover.Transform);
+            crateGo.Transform.LocalPosition = m.Transform.LocalPosition + new Vector3(0f, 0.28f, 0f);
+            var crate = crateGo.AddComponent<MeshRenderer>();
+            crate.Mesh = CrateMesh;
+            crate.Material = CrateMaterial;
+            for (int k = -1; k <= 1; k += 2)
+            {
+                var plank = scene.CreateObject("Plank", crateGo.Transform);
+                plank.Transform.LocalPosition = new Vector3(0f, 0.29f, k * 0.45f);
+                var pm = plank.AddComponent<MeshRenderer>();
+                pm.Mesh = PlankMesh;
+                pm.Material = PlankMaterial;
+            }
         }
-        var size = max - min + new Vector3(Spacing - 0.1f, 0f, Spacing - 0.1f);
-
-        var cover = scene.CreateObject("Cover", go.Transform);
-        cover.Transform.LocalPosition = centre + new Vector3(0f, 0.25f, 0f);
-        var crate = cover.AddComponent<MeshRenderer>();
-        crate.Mesh = Mesh.Box(new Vector3(size.X, 0.5f, size.Z));
-        crate.Material = new Material("Cover", Color.FromHex("#A7744A"));
-        for (int k = -1; k <= 1; k += 2)
-        {
-            var plank = scene.CreateObject("Plank", cover.Transform);
-            plank.Transform.LocalPosition = new Vector3(0f, 0.27f, k * size.Z * 0.25f);
-            var pm = plank.AddComponent<MeshRenderer>();
-            pm.Mesh = Mesh.Box(new Vector3(size.X + 0.04f, 0.06f, 0.3f));
-            pm.Material = new Material("Plank", Color.FromHex("#8A5A34"));
-        }
+        // the buy button floats over the middle of two neighbouring cells, else over the first
+        var anchor = scene.CreateObject("Button Anchor", go.Transform);
+        bool pair = members.Length >= 2 && System.MathF.Abs(Vector3.Distance(members[0].Transform.LocalPosition, members[1].Transform.LocalPosition) - Spacing) < 0.01f;
+        anchor.Transform.LocalPosition = (pair ? (members[0].Transform.LocalPosition + members[1].Transform.LocalPosition) * 0.5f : members[0].Transform.LocalPosition)
+            + new Vector3(0f, 0.9f, 0f);
 
         var buttonHolder = Rect(scene, $"Group {g.Id} Buy", worldUi, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 110f));
         buttonHolder.GameObject.AddComponent<CanvasGroup>();
@@ -149,8 +156,7 @@ public static class BoardBuilder
             AddImage(gem, UiArt.Gem, Color.White, raycast: false);
         }
         var follower = buttonHolder.GameObject.AddComponent<WorldFollower>();
-        follower.target = cover.Transform;
-        follower.worldOffset = new Vector3(0f, 0.6f, 0f);
+        follower.target = anchor.Transform;
         // the button lives on the interface but belongs to the cover: it goes away with it
         cover.AddComponent<ActiveMirror>().mirror = buttonHolder.GameObject;
 
@@ -219,14 +225,14 @@ public static class BoardBuilder
             wr.CastShadows = false;
 
             var labelGo = scene.CreateObject("Level", go.Transform);
-            labelGo.Transform.LocalPosition = new Vector3(0f, look >= 8 ? 1.75f : 1.25f, 0f);
+            labelGo.Transform.LocalPosition = new Vector3(0f, look >= 8 ? 1.95f : 1.45f, 0f);
             var label = labelGo.AddComponent<WorldLabel>();
             label.Size = 0.7f;
             label.Value = "1";
 
             var col = go.AddComponent<BoxCollider>();
-            col.Size = new Vector3(1.7f, 1f, 1.9f);
-            col.Center = new Vector3(0f, 0.4f, 0f);
+            col.Size = new Vector3(1.7f, 1.3f, 1.9f);
+            col.Center = new Vector3(0f, 0.6f, 0f);
 
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;

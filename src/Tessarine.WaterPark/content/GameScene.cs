@@ -1,7 +1,10 @@
 using System.Numerics;
+using Tessarine.CameraRig;
 using Tessarine.Economy;
+using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Input;
 using Tessarine.Interface;
 using Tessarine.Platform;
 using static Tessarine.Content.InterfaceBuilder;
@@ -16,11 +19,18 @@ namespace Tessarine.Content;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk)
+    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
     {
-        var world = BuildWorld(scene);
-        var managers = BuildManagers(scene, balance);
-        var ui = BuildInterface(scene, balance);
+        var world = BuildWorld(scene, out var cameraAgent);
+        var managers = BuildManagers(scene, balance, haptics, cameraAgent);
+        var ui = BuildInterface(scene, balance, out var hud, out var worldUi);
+        var level = scene.CreateObject("Level");
+        level.SetActive(false);
+        var board = BoardBuilder.Build(scene, level.Transform, hud, worldUi, balance.Board);
+        var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
+        gameManager.MergeSystem = board.MergeSystem;
+        gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
+
         var sdkBridge = scene.CreateObject("BrightmoorManager");
         sdkBridge.SetActive(false);
         sdkBridge.AddComponent<BrightmoorManager>().sdk = sdk;
@@ -28,13 +38,19 @@ public static class GameScene
         world.SetActive(true);
         managers.SetActive(true);
         ui.SetActive(true);
+        level.SetActive(true);
         sdkBridge.SetActive(true);
     }
 
-    private static GameObject BuildManagers(Scene scene, Balance balance)
+    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent)
     {
         var root = scene.CreateObject("Managers");
         root.SetActive(false);
+
+        // the dispatcher refreshes its flags before anything reads them in the frame
+        scene.CreateObject("InputController", root.Transform).AddComponent<InputController>();
+        scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
+        scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;
@@ -54,7 +70,7 @@ public static class GameScene
         return root;
     }
 
-    private static GameObject BuildWorld(Scene scene)
+    private static GameObject BuildWorld(Scene scene, out CameraAgent agent)
     {
         var root = scene.CreateObject("World");
         root.SetActive(false);
@@ -69,10 +85,11 @@ public static class GameScene
         rs.FogEnd = 110f;
 
         var cam = scene.CreateObject("Main Camera", root.Transform);
-        cam.Transform.Position = new Vector3(0f, 19f, -15.5f);
-        cam.Transform.LookAt(new Vector3(0f, 1.2f, 1.5f));
+        cam.Transform.Position = new Vector3(0f, 23f, -14.5f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 0.6f));
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 54f;
+        agent = cam.AddComponent<CameraAgent>();
 
         var sun = scene.CreateObject("Sun", root.Transform);
         // warm light from the upper left, slightly behind the camera
@@ -82,16 +99,11 @@ public static class GameScene
         light.Intensity = 1.05f;
 
         Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f));
-        // the deck the merge board will stand on: a gentle slope towards the camera
-        var deck = Solid(scene, root, "Deck", Mesh.Box(new Vector3(13f, 0.6f, 17f)), Color.FromHex("#E9D3A4"), new Vector3(0f, 0.9f, 3f));
-        deck.Transform.Rotation = MathX.Euler(-8f, 0f, 0f);
-        Solid(scene, root, "Deck Rim", Mesh.Box(new Vector3(13.8f, 0.5f, 17.8f)), Color.FromHex("#C99A62"), new Vector3(0f, 0.55f, 3f)).Transform.Rotation = MathX.Euler(-8f, 0f, 0f);
-
-        var pool = Solid(scene, root, "Pool", Mesh.Box(new Vector3(14f, 0.2f, 4.2f)), Color.FromHex("#2EC4D6").WithAlpha(0.85f), new Vector3(0f, 0.12f, -8.4f));
+        var pool = Solid(scene, root, "Pool", Mesh.Box(new Vector3(7.6f, 0.2f, 2.6f)), Color.FromHex("#2EC4D6").WithAlpha(0.85f), new Vector3(0f, 0.12f, -6.1f));
         var water = pool.GetComponent<MeshRenderer>()!.Material!;
         water.Transparent = true;
         water.UvScroll = new Vector2(0.05f, 0.12f);
-        Solid(scene, root, "Pool Edge", Mesh.Box(new Vector3(14.8f, 0.16f, 5f)), Color.FromHex("#F4F1E8"), new Vector3(0f, 0.03f, -8.4f));
+        Solid(scene, root, "Pool Edge", Mesh.Box(new Vector3(8.4f, 0.16f, 3.4f)), Color.FromHex("#F4F1E8"), new Vector3(0f, 0.03f, -6.1f));
 
         // a few trees and bushes around the park for depth
         var rnd = new System.Random(7);
@@ -124,7 +136,7 @@ public static class GameScene
         return go;
     }
 
-    private static GameObject BuildInterface(Scene scene, Balance balance)
+    private static GameObject BuildInterface(Scene scene, Balance balance, out RectTransform hudMain, out RectTransform worldUi)
     {
         var canvasGo = scene.CreateUIObject("Canvas");
         canvasGo.SetActive(false);
@@ -133,7 +145,10 @@ public static class GameScene
         var canvasRect = canvas.RectTransform;
 
         var content = Stretch(scene, "Content", canvasRect);
+        // signs and buttons that hang over the 3D board draw under every window
+        worldUi = Stretch(scene, "World Interface", content);
         var hud = BuildHud(scene, content, balance);
+        hudMain = (RectTransform)hud.groups[0].Transform;
 
         var dimmerRect = Stretch(scene, "Dimmer", canvasRect);
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));
@@ -171,6 +186,9 @@ public static class GameScene
 
         var customers = Stretch(scene, "Customers Group", root);
         var customersGroup = customers.GameObject.AddComponent<CanvasGroup>();
+        // the game starts in the merge-board zone; the visitors' buttons show in the visitors zone
+        customers.GameObject.SetActive(false);
+        customersGroup.Alpha = 0f;
         var merge = Button<HyperCasualButton>(scene, "Merge Button", customers, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(60f, 70f),
             new Vector2(300f, 220f), Color.FromHex("#FF8A3D"), UiArt.MergeIcon, "—", out _);
         merge.isInteractive = false;

@@ -37,9 +37,14 @@ public static class SlideArt
     /// <summary>0-based look index of a level (levels cycle after ten).</summary>
     public static int Look(int level) => ((level - 1) % Looks + Looks) % Looks;
 
-    public const float Radius = 0.62f;
-    public const float Wall = 0.12f;
-    public const float Lift = 0.32f;
+    public const float Radius = 0.52f;
+    public const float Wall = 0.1f;
+
+    /// <summary>Height of the channel's axis: its outer shell just clears the tile.</summary>
+    public const float Lift = Radius + Wall + 0.04f;
+
+    /// <summary>Height of the water surface, where a rider's route runs.</summary>
+    public const float WaterHeight = Lift - Radius + 0.12f;
 
     /// <summary>The piece body for a level, shared by every copy.</summary>
     public static Mesh Piece(int level)
@@ -60,9 +65,12 @@ public static class SlideArt
         parts.Add(HalfPipe(color, Color.FromHex("#FFFFFF")));
         placement.Add(Matrix4x4.Identity);
 
-        // a foot under the channel so the piece stands on its tile
-        parts.Add(Mesh.Box(new Vector3(0.9f, 0.16f, 1.7f)).WithColor(color.Darker(0.75f)));
-        placement.Add(Matrix4x4.CreateTranslation(0f, 0.08f, 0f));
+        // two feet under the channel so the piece stands on its tile
+        for (int end = -1; end <= 1; end += 2)
+        {
+            parts.Add(Mesh.Box(new Vector3(0.7f, 0.1f, 0.3f)).WithColor(color.Darker(0.7f)));
+            placement.Add(Matrix4x4.CreateTranslation(0f, 0.05f, end * 0.7f));
+        }
 
         if (look >= 2)
         {
@@ -88,16 +96,16 @@ public static class SlideArt
                 for (int end = -1; end <= 1; end += 2)
                 {
                     parts.Add(Mesh.Cylinder(0.06f, 0.9f, 8).WithColor(color.Darker(0.6f)));
-                    placement.Add(Matrix4x4.CreateTranslation(side * (Radius + 0.05f), Lift + 0.45f, end * 0.75f));
+                    placement.Add(Matrix4x4.CreateTranslation(side * (Radius + 0.05f), Lift + 0.4f, end * 0.75f));
                 }
         }
         if (look >= 8)
         {
             // a striped canopy on four posts
             parts.Add(Mesh.Box(new Vector3(1.6f, 0.08f, 1.8f)).WithColor(look == 9 ? Color.FromHex("#FFF3C4") : Color.White));
-            placement.Add(Matrix4x4.CreateTranslation(0f, Lift + 0.92f, 0f));
+            placement.Add(Matrix4x4.CreateTranslation(0f, Lift + 0.86f, 0f));
             parts.Add(Mesh.Box(new Vector3(1.62f, 0.1f, 0.3f)).WithColor(color));
-            placement.Add(Matrix4x4.CreateTranslation(0f, Lift + 0.97f, 0f));
+            placement.Add(Matrix4x4.CreateTranslation(0f, Lift + 0.91f, 0f));
         }
         return Mesh.Combine("Slide L" + (look + 1), parts.ToArray(), placement.ToArray());
     }

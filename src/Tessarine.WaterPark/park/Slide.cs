@@ -11,10 +11,10 @@ namespace Tessarine.Park;
 public sealed class Slide : Item
 {
     /// <summary>Middle of the uphill cell edge, in the piece's local space.</summary>
-    public Vector3 EntryLocal = new(0f, 0.32f, 1f);
+    public Vector3 EntryLocal = new(0f, Content.SlideArt.WaterHeight, 1f);
 
     /// <summary>Middle of the downhill cell edge, in the piece's local space.</summary>
-    public Vector3 ExitLocal = new(0f, 0.32f, -1f);
+    public Vector3 ExitLocal = new(0f, Content.SlideArt.WaterHeight, -1f);
 
     public Vector3 Entry => Transform.TransformPoint(EntryLocal);
     public Vector3 Exit => Transform.TransformPoint(ExitLocal);

@@ -1,7 +1,9 @@
 using System;
 using Tessarine.Content;
+using Tessarine.Debug;
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Game;
 
 namespace Tessarine.Platform;
 
@@ -12,6 +14,10 @@ namespace Tessarine.Platform;
 public sealed class GameHost
 {
     private bool shutDown;
+    private readonly AutoPlayer? autoPlayer;
+
+    /// <summary>The scripted player when the game was started with autoplay.</summary>
+    public AutoPlayer? AutoPlayer => autoPlayer;
 
     public Scene Scene { get; }
 
@@ -23,11 +29,17 @@ public sealed class GameHost
         Scene.Screen.Height = options.ScreenHeight;
         if (options.SaveDirectory != null) Scene.UseSaveDirectory(options.SaveDirectory);
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
-        GameScene.Build(Scene, balance, options.Sdk);
+        GameScene.Build(Scene, balance, options.Sdk, options.Haptics);
+        if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
     }
 
     /// <summary>One game frame.</summary>
-    public void Frame(float unscaledDelta, Action? render = null) => Scene.Frame(unscaledDelta, render);
+    public void Frame(float unscaledDelta, Action? render = null)
+    {
+        // the scripted player's pointer replaces the backend's for this frame
+        autoPlayer?.Tick(unscaledDelta);
+        Scene.Frame(unscaledDelta, render);
+    }
 
     /// <summary>Focus lost (also minimised) or regained; the game saves when it loses focus.</summary>
     public void SetFocus(bool hasFocus)
@@ -50,7 +62,8 @@ public sealed class GameHost
         get
         {
             var gold = CurrencyController.Instance?.Gold;
-            return new GameStats(0, 0, gold?.Amount ?? 0, gold?.TotalAdded ?? 0);
+            int items = GameManager.Instance?.MergeSystem?.Items.Count ?? 0;
+            return new GameStats(0, items, gold?.Amount ?? 0, gold?.TotalAdded ?? 0);
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed class GameHostOptions
     /// <summary>The publisher SDK; required.</summary>
     public required IPublisherSdk Sdk { get; init; }
 
+    /// <summary>The device's haptics; null plays nothing.</summary>
+    public IHaptics? Haptics { get; init; }
+
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }
 

@@ -57,6 +57,7 @@ public class HudTests
         var (w, _) = Boot();
         using var __ = w;
         var hud = HUD.Instance!;
+        hud.SetCustomersGroup(); // the visitors zone shows these buttons
         int merges = 0;
         Action onMerge = () => merges++;
         HUD.MergeRequested += onMerge;

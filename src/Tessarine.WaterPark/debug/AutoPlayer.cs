@@ -1,0 +1,185 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Interface;
+using Tessarine.MergeSystem;
+
+namespace Tessarine.Debug;
+
+using MergeSystem = Tessarine.MergeSystem.MergeSystem;
+
+/// <summary>
+/// A scripted player for soak runs and benchmarks. It plays only through the pointer, as a person would:
+/// it presses the purchase button when it can, drags equal pieces onto each other, now and then tidies a
+/// piece onto a free cell or drops one into a sell area, and buys locked cells when it has the Gems,
+/// pausing like a human between moves. Its choices come from its own seeded generator, so a run repeats.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly Scene scene;
+    private readonly Random rng;
+    private readonly Queue<(Vector2 Position, bool Down)> script = new();
+    private readonly List<Item> scratch = new();
+    private float pause = 1.5f;
+    private Vector2 pointer;
+
+    /// <summary>Moves made so far, by kind: buy, merge, tidy, sell, group.</summary>
+    public int Buys { get; private set; }
+    public int Merges { get; private set; }
+    public int Tidies { get; private set; }
+    public int Sells { get; private set; }
+    public int Groups { get; private set; }
+
+    public AutoPlayer(Scene scene, int seed)
+    {
+        this.scene = scene;
+        rng = new Random(seed);
+        pointer = new Vector2(scene.Screen.Width * 0.5f, scene.Screen.Height * 0.5f);
+    }
+
+    /// <summary>Sets the pointer for the coming frame; call before the frame runs.</summary>
+    public void Tick(float dt)
+    {
+        if (script.Count > 0)
+        {
+            var (p, down) = script.Dequeue();
+            pointer = p;
+            scene.Input.SetPointer(p, down);
+            if (script.Count == 0) pause = 0.25f + (float)rng.NextDouble() * 0.9f;
+            return;
+        }
+        scene.Input.SetPointer(pointer, false);
+        pause -= dt;
+        if (pause > 0f) return;
+        if (!Plan()) pause = 0.5f;
+    }
+
+    private bool Plan()
+    {
+        var board = GameManager.Instance?.MergeSystem;
+        var player = PlayerController.Inctance;
+        var cam = scene.MainCamera;
+        if (board == null || cam == null || player == null || !player.IsEnabled || board.IsItemPicked) return false;
+        if (HUD.Instance is not { IsOpen: true }) return false;
+
+        double roll = rng.NextDouble();
+        if (TryGroup(board)) return true;
+        if (roll < 0.05 && TrySell(board, cam)) return true;
+        if (roll < 0.12 && TryTidy(board, cam)) return true;
+        if (roll < 0.85 && TryMerge(board, cam)) return true;
+        if (TryBuy(board)) return true;
+        return TryMerge(board, cam);
+    }
+
+    private bool TryBuy(MergeSystem board)
+    {
+        var button = board.CurrentProgress.idleButtonProgress;
+        if (button == null || !button.isInteractive || !button.GameObject.ActiveInHierarchy) return false;
+        Click(CentreOf((RectTransform)button.Transform));
+        Buys++;
+        return true;
+    }
+
+    private bool TryGroup(MergeSystem board)
+    {
+        var gems = Economy.CurrencyController.Instance?.Gems.Amount ?? 0;
+        foreach (var g in board.Grid.cellsGroups)
+        {
+            if (!g.IsLocked || g.buyButton == null || g.price > gems || !g.buyButton.isInteractive || !g.buyButton.GameObject.ActiveInHierarchy) continue;
+            Click(CentreOf((RectTransform)g.buyButton.Transform));
+            Groups++;
+            return true;
+        }
+        return false;
+    }
+
+    private bool TryMerge(MergeSystem board, Camera cam)
+    {
+        scratch.Clear();
+        foreach (var item in board.Items) if (IsResting(item)) scratch.Add(item);
+        // lowest levels first, as a person clears the clutter
+        scratch.Sort(static (a, b) => a.Level.CompareTo(b.Level));
+        for (int i = 0; i < scratch.Count; i++)
+            for (int j = i + 1; j < scratch.Count && scratch[j].Level == scratch[i].Level; j++)
+            {
+                if (scratch[i].GetType() != scratch[j].GetType()) continue;
+                var (from, to) = rng.Next(2) == 0 ? (scratch[i], scratch[j]) : (scratch[j], scratch[i]);
+                Drag(Screen(cam, from.Transform.Position), Screen(cam, to.Cell!.Position));
+                Merges++;
+                return true;
+            }
+        return false;
+    }
+
+    private bool TryTidy(MergeSystem board, Camera cam)
+    {
+        var free = board.Grid.GetFreeCell();
+        if (free == null || board.Items.Count == 0) return false;
+        var item = board.Items[rng.Next(board.Items.Count)];
+        if (!IsResting(item)) return false;
+        Drag(Screen(cam, item.Transform.Position), Screen(cam, free.Position));
+        Tidies++;
+        return true;
+    }
+
+    private bool TrySell(MergeSystem board, Camera cam)
+    {
+        var level = LevelController.Instance;
+        if (level == null || !level.IsTutorialCompleted || board.Items.Count < 6 || board.SellAreas.Length == 0) return false;
+        Item? lowest = null;
+        foreach (var item in board.Items)
+            if (IsResting(item) && (lowest == null || item.Level < lowest.Level)) lowest = item;
+        if (lowest == null) return false;
+        var area = board.SellAreas[rng.Next(board.SellAreas.Length)];
+        Drag(Screen(cam, lowest.Transform.Position), Screen(cam, area.Transform.Position));
+        Sells++;
+        return true;
+    }
+
+    private static bool IsResting(Item item) =>
+        item.IsAlive && item.Cell != null && Vector3.DistanceSquared(item.Transform.Position, item.Cell.Position) < 1e-4f;
+
+    private Vector2 Screen(Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private Vector2 CentreOf(RectTransform rt)
+    {
+        var canvas = UI.Instance?.Canvas;
+        var c = rt.CanvasPointAt(new Vector2(0.5f, 0.5f));
+        return canvas != null ? canvas.CanvasToScreen(c) : c;
+    }
+
+    private void Click(Vector2 at)
+    {
+        var p = Jitter(at, 6f);
+        int hold = 2 + rng.Next(4);
+        for (int i = 0; i < hold; i++) script.Enqueue((p, true));
+        script.Enqueue((p, false));
+    }
+
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        from = Jitter(from, 4f);
+        to = Jitter(to, 5f);
+        for (int i = 0; i < 3; i++) script.Enqueue((from, true));
+        int steps = 12 + rng.Next(14);
+        // an eased path with a little sideways bow, like a thumb
+        var side = new Vector2(-(to - from).Y, (to - from).X) * ((float)rng.NextDouble() * 0.16f - 0.08f);
+        for (int i = 1; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            float e = t * t * (3f - 2f * t);
+            script.Enqueue((Vector2.Lerp(from, to, e) + side * MathF.Sin(MathF.PI * t), true));
+        }
+        for (int i = 0; i < 3; i++) script.Enqueue((to, true));
+        script.Enqueue((to, false));
+    }
+
+    private Vector2 Jitter(Vector2 p, float r) =>
+        p + new Vector2(((float)rng.NextDouble() * 2f - 1f) * r, ((float)rng.NextDouble() * 2f - 1f) * r);
+}
