@@ -284,20 +284,52 @@ public sealed partial class Scene
         else Deactivate(go.Transform);
     }
 
+    // Activation walks copies (Awake/OnEnable may add components or children); the copies come from a pool so
+    // showing and hiding objects during play allocates nothing.
+    private readonly Stack<List<Component>> componentCopies = new();
+    private readonly Stack<List<Transform>> childCopies = new();
+
+    private List<Component> CopyComponents(GameObject go)
+    {
+        var list = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
+        list.AddRange(go.components);
+        return list;
+    }
+
+    private List<Transform> CopyChildren(Transform t)
+    {
+        var list = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        list.AddRange(t.children);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentCopies.Push(list);
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        childCopies.Push(list);
+    }
+
     private void ActivateTree(Transform t)
     {
         var go = t.GameObject;
         if (!go.ComputeActiveInHierarchy() || go.activeInHierarchy) return;
         go.activeInHierarchy = true;
-        // copy: Awake/OnEnable may add components or children
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = CopyComponents(go);
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) Activate(b);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) Activate(b);
         }
+        Return(comps);
         if (!go.activeInHierarchy) return;
-        var kids = t.children.ToArray();
-        foreach (var k in kids) ActivateTree(k);
+        var kids = CopyChildren(t);
+        for (int i = 0; i < kids.Count; i++) ActivateTree(kids[i]);
+        Return(kids);
     }
 
     private void Deactivate(Transform t)
@@ -305,11 +337,13 @@ public sealed partial class Scene
         var go = t.GameObject;
         if (!go.activeInHierarchy) return;
         go.activeInHierarchy = false;
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
-            if (c is Behaviour b && b.enabledCalled) CallDisable(b);
-        var kids = t.children.ToArray();
-        foreach (var k in kids) Deactivate(k);
+        var comps = CopyComponents(go);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.enabledCalled) CallDisable(b);
+        Return(comps);
+        var kids = CopyChildren(t);
+        for (int i = 0; i < kids.Count; i++) Deactivate(kids[i]);
+        Return(kids);
     }
 
     private void RunPendingStarts()

@@ -75,8 +75,8 @@ public static class BoardBuilder
 
         var sellAreas = new[]
         {
-            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-5.5f, 0.55f, -6.1f)),
-            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(5.5f, 0.55f, -6.1f)),
+            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-4.9f, 0.55f, -6.3f)),
+            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(4.9f, 0.55f, -6.3f)),
         };
 
         var data = new MergeSystemData { itemPrefabs = ItemTemplates(scene) };
@@ -174,17 +174,17 @@ public static class BoardBuilder
         var go = scene.CreateObject(name, parent);
         go.Transform.Position = position;
         var trigger = go.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(3.2f, 3f, 2.6f);
+        trigger.Size = new Vector3(2.6f, 3f, 2.6f);
         trigger.IsTrigger = true;
 
         var pad = scene.CreateObject("Pad", go.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
         var mr = pad.AddComponent<MeshRenderer>();
-        mr.Mesh = Mesh.Cylinder(1.35f, 0.1f, 32);
+        mr.Mesh = Mesh.Cylinder(1.1f, 0.1f, 32);
         mr.Material = new Material("Sell Pad", Color.FromHex("#FFD447").WithAlpha(0.8f)) { Transparent = true };
         mr.CastShadows = false;
 
-        var sign = Rect(scene, name + " Sign", worldUi, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 120f));
+        var sign = Rect(scene, name + " Sign", worldUi, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 110f));
         var group = sign.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 0f;

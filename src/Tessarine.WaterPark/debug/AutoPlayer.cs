@@ -100,7 +100,7 @@ public sealed class AutoPlayer
         scratch.Clear();
         foreach (var item in board.Items) if (IsResting(item)) scratch.Add(item);
         // lowest levels first, as a person clears the clutter
-        scratch.Sort(static (a, b) => a.Level.CompareTo(b.Level));
+        SortByLevel(scratch);
         for (int i = 0; i < scratch.Count; i++)
             for (int j = i + 1; j < scratch.Count && scratch[j].Level == scratch[i].Level; j++)
             {
@@ -136,6 +136,18 @@ public sealed class AutoPlayer
         Drag(Screen(cam, lowest.Transform.Position), Screen(cam, area.Transform.Position));
         Sells++;
         return true;
+    }
+
+    // insertion sort: a board holds a few dozen pieces, and the library sort would allocate a comparison
+    private static void SortByLevel(List<Item> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Level > x.Level) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
+        }
     }
 
     private static bool IsResting(Item item) =>

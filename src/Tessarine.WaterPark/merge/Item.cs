@@ -25,6 +25,11 @@ public abstract class Item : Behaviour, IMergeable, ICellItem
 
     private string? popupTag;
 
+    // The board's drop completions for this item, made once so a drop allocates nothing.
+    internal Cell? dropCell;
+    internal Item? mergeTarget;
+    internal Action? onLanded, onHome, onMerged;
+
     private string PopupTag => popupTag ??= string.Format(CultureInfo.InvariantCulture, "{0}.popup", Name);
 
     public void SetLevel(int level)

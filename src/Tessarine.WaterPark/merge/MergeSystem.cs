@@ -149,8 +149,8 @@ public sealed partial class MergeSystem : Behaviour
             pendingMerges.RemoveAt(i);
             if (mover.IsAlive)
             {
-                var m = mover;
-                m.MoveBackToCell(responsiveness, () => OnItemDroped.Invoke(m));
+                PrepareCallbacks(mover);
+                mover.MoveBackToCell(responsiveness, mover.onHome);
             }
         }
     }
@@ -175,33 +175,58 @@ public sealed partial class MergeSystem : Behaviour
         var p = rig != null ? rig.GetPlanePoint(Grid.Plane) : held.Transform.Position;
         var target = Grid.GetClosestCell(p);
 
+        PrepareCallbacks(held);
         if (target != null && target != held.Cell && !target.IsFree && target.Child is Item t
             && t.Level == held.Level && t.GetType() == held.GetType())
         {
             pendingMerges.Add((held, t));
-            held.MoveTo(target.Position, responsiveness, () => Merge(held, t));
+            held.mergeTarget = t;
+            held.MoveTo(target.Position, responsiveness, held.onMerged);
             HideSellAreas();
             VibrationController.Instance?.TriggerLightImpact();
             return true;
         }
         if (target != null && target.IsFree)
         {
-            var cell = target;
-            held.MoveTo(cell.Position, responsiveness, () =>
-            {
-                cell.Attach(held);
-                OnItemDroped.Invoke(held);
-            });
+            held.dropCell = target;
+            held.MoveTo(target.Position, responsiveness, held.onLanded);
             OnItemDropedImmediately.Invoke(held);
         }
         else
         {
-            held.MoveBackToCell(responsiveness, () => OnItemDroped.Invoke(held));
+            held.MoveBackToCell(responsiveness, held.onHome);
             OnItemDropedImmediately.Invoke(held);
         }
         HideSellAreas();
         VibrationController.Instance?.TriggerLightImpact();
         return true;
+    }
+
+    // The three ways a drop's move can end, made once per item: they act on that item even when another
+    // item has been picked up meanwhile.
+    private void PrepareCallbacks(Item item)
+    {
+        if (item.onLanded == null) MakeCallbacks(item);
+    }
+
+    // kept apart from the check above: a method whose lambdas capture the item allocates their closure on entry
+    private void MakeCallbacks(Item item)
+    {
+        item.onLanded = () =>
+        {
+            var cell = item.dropCell;
+            item.dropCell = null;
+            if (cell == null) return;
+            cell.Attach(item);
+            OnItemDroped.Invoke(item);
+        };
+        item.onHome = () => OnItemDroped.Invoke(item);
+        item.onMerged = () =>
+        {
+            var target = item.mergeTarget;
+            item.mergeTarget = null;
+            if (target != null) Merge(item, target);
+        };
     }
 
     private void Merge(Item current, Item target)

@@ -16,6 +16,7 @@ public sealed class SellArea : Behaviour
 
     private System.Action<Item>? destroyedHandler;
     private System.Action<Item>? droppedHandler;
+    private System.Action? hideNow;
 
     public void Initialize(MergeSystem mergeSystem) => MergeSystem = mergeSystem;
 
@@ -25,6 +26,7 @@ public sealed class SellArea : Behaviour
     {
         destroyedHandler = item => Items.Remove(item);
         droppedHandler = OnItemDropped;
+        hideNow = HideNow;
     }
 
     protected override void Start() => HideNow();
@@ -53,7 +55,7 @@ public sealed class SellArea : Behaviour
     public void Hide()
     {
         Scene.Tweens.Kill(this);
-        if (canvasGroup != null) Scene.Tweens.Fade(canvasGroup, 0f, fadeDuration).SetId(this).OnComplete(HideNow);
+        if (canvasGroup != null) Scene.Tweens.Fade(canvasGroup, 0f, fadeDuration).SetId(this).OnComplete(hideNow ??= HideNow);
         else HideNow();
     }
 

@@ -4,60 +4,106 @@ namespace Tessarine.Util;
 
 /// <summary>
 /// A list of handlers raised in the order they were added. Adding or removing during a raise takes effect
-/// from the next raise, so every handler registered when the raise began runs once for it. Raising allocates nothing.
+/// from the next raise, so every handler registered when the raise began runs once for it. Raising allocates
+/// nothing, and neither do subscribing and unsubscribing outside a raise once the list has grown.
 /// </summary>
 public sealed class GameEvent
 {
-    private Action[] handlers = Array.Empty<Action>();
+    private HandlerList<Action> list;
 
-    public int Count => handlers.Length;
-    public void AddListener(Action handler) => handlers = HandlerArray.With(handlers, handler);
+    public int Count => list.Count;
+    public void AddListener(Action handler) => list.Add(handler);
     /// <summary>Removes the last registration of the handler, if any.</summary>
-    public void RemoveListener(Action handler) => handlers = HandlerArray.Without(handlers, handler);
-    public void RemoveAllListeners() => handlers = Array.Empty<Action>();
+    public void RemoveListener(Action handler) => list.Remove(handler);
+    public void RemoveAllListeners() => list.Clear();
 
     public void Invoke()
     {
-        var snapshot = handlers;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+        var (items, count) = list.BeginRaise();
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]();
+        }
+        finally
+        {
+            list.EndRaise();
+        }
     }
 }
 
 /// <summary>A <see cref="GameEvent"/> carrying one argument.</summary>
 public sealed class GameEvent<T>
 {
-    private Action<T>[] handlers = Array.Empty<Action<T>>();
+    private HandlerList<Action<T>> list;
 
-    public int Count => handlers.Length;
-    public void AddListener(Action<T> handler) => handlers = HandlerArray.With(handlers, handler);
-    public void RemoveListener(Action<T> handler) => handlers = HandlerArray.Without(handlers, handler);
-    public void RemoveAllListeners() => handlers = Array.Empty<Action<T>>();
+    public int Count => list.Count;
+    public void AddListener(Action<T> handler) => list.Add(handler);
+    public void RemoveListener(Action<T> handler) => list.Remove(handler);
+    public void RemoveAllListeners() => list.Clear();
 
     public void Invoke(T value)
     {
-        var snapshot = handlers;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i](value);
+        var (items, count) = list.BeginRaise();
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](value);
+        }
+        finally
+        {
+            list.EndRaise();
+        }
     }
 }
 
-// Copy-on-write arrays: a raise iterates the array it started with, untouched by changes during the raise.
-internal static class HandlerArray
+// Handlers in an array that a raise reads as it was when the raise began: a change during a raise works on a
+// fresh copy (the only time it allocates), any other change works in place.
+internal struct HandlerList<T> where T : Delegate
 {
-    public static T[] With<T>(T[] a, T item)
+    private T[]? items;
+    private int count;
+    private int raising;
+
+    public readonly int Count => count;
+
+    public (T[] Items, int Count) BeginRaise()
     {
-        var next = new T[a.Length + 1];
-        a.CopyTo(next, 0);
-        next[^1] = item;
-        return next;
+        raising++;
+        return (items ?? Array.Empty<T>(), count);
     }
 
-    public static T[] Without<T>(T[] a, T item) where T : class
+    public void EndRaise() => raising--;
+
+    public void Add(T handler)
     {
-        int i = Array.LastIndexOf(a, item);
-        if (i < 0) return a;
-        var next = new T[a.Length - 1];
-        Array.Copy(a, 0, next, 0, i);
-        Array.Copy(a, i + 1, next, i, a.Length - i - 1);
-        return next;
+        if (items == null) items = new T[4];
+        else if (raising > 0 || count == items.Length)
+        {
+            var next = new T[Math.Max(4, count == items.Length ? items.Length * 2 : items.Length)];
+            Array.Copy(items, next, count);
+            items = next;
+        }
+        items[count++] = handler;
+    }
+
+    public void Remove(T handler)
+    {
+        if (items == null) return;
+        int i = Array.LastIndexOf(items, handler, count - 1, count);
+        if (i < 0) return;
+        if (raising > 0)
+        {
+            var next = new T[items.Length];
+            Array.Copy(items, next, count);
+            items = next;
+        }
+        Array.Copy(items, i + 1, items, i, count - i - 1);
+        items[--count] = null!;
+    }
+
+    public void Clear()
+    {
+        if (raising > 0) items = null;
+        else if (items != null) Array.Clear(items, 0, count);
+        count = 0;
     }
 }
