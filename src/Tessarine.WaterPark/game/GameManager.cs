@@ -49,6 +49,7 @@ public sealed class GameManager : Behaviour
         using (Scene.Save.Batch())
         {
             level.SaveLevel();
+            LevelsGenerator.Instance?.Save();
             CurrencyController.Instance?.Save();
             Saving?.Invoke();
         }
