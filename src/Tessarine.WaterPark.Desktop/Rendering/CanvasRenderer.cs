@@ -12,7 +12,8 @@ namespace Tessarine.Desktop.Rendering;
 /// <summary>
 /// Draws every active canvas, lowest sort order first, depth-first in hierarchy order: images as
 /// textured quads through their full transform (so scale and rotation tweens show), text, masks as
-/// scissor rectangles, and inverted-mask graphics ("_StencilComp" = 6) outside their masks by stencil.
+/// scissor rectangles, inverted-mask graphics ("_StencilComp" = 6) outside their masks by stencil, and
+/// objects with mesh renderers as lit 3D models at their place in the order.
 /// </summary>
 internal sealed class CanvasRenderer
 {
@@ -20,6 +21,7 @@ internal sealed class CanvasRenderer
 
     private readonly TextureCache textures;
     private readonly UiFont font;
+    private readonly SceneRenderer models;
     private readonly List<Canvas> sorted = new();
     private readonly List<Canvas> found = new();
     private readonly List<Quad> maskStack = new();
@@ -27,19 +29,24 @@ internal sealed class CanvasRenderer
     private bool scissorOn;
     private float pixelScale;
     private int screenHeight;
+    private Scene? scene;
+    private int modelDepth; // > 0 inside a model already drawn whole
 
     private struct Rect { public float X0, Y0, X1, Y1; public readonly bool Empty => X1 <= X0 || Y1 <= Y0; }
     private struct Quad { public Vector2 A, B, C, D; }
 
-    public CanvasRenderer(TextureCache textures, UiFont font)
+    public CanvasRenderer(TextureCache textures, UiFont font, SceneRenderer models)
     {
         this.textures = textures;
         this.font = font;
+        this.models = models;
     }
 
     public void Draw(Scene scene)
     {
         CollectCanvases(scene);
+        this.scene = scene;
+        modelDepth = 0;
         screenHeight = scene.Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -58,6 +65,7 @@ internal sealed class CanvasRenderer
             if (scissorOn) Raylib.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
+        this.scene = null;
     }
 
     private void CollectCanvases(Scene scene)
@@ -106,12 +114,14 @@ internal sealed class CanvasRenderer
         var comps = go.Components;
         Graphic? graphic = null;
         Mask? mask = null;
+        bool model = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is CanvasGroup g && g.Enabled) alpha *= g.Alpha;
             else if (c is Graphic gr && gr.Enabled && graphic == null) graphic = gr;
             else if (c is Mask m && m.Enabled) mask = m;
+            else if (c is MeshRenderer mr && mr.Enabled && mr.Mesh != null && mr.Material != null) model = true;
         }
         if (alpha <= 0.001f) return;
         var rt = t as RectTransform;
@@ -125,6 +135,11 @@ internal sealed class CanvasRenderer
 
         if (graphic != null && rt != null && (mask == null || mask.ShowMaskGraphic))
             DrawGraphic(graphic, rt, local, alpha);
+
+        // the first object with a renderer draws its whole subtree as one model, so its transparent parts
+        // blend after all its opaque ones; its children's renderers are then skipped
+        bool modelRoot = model && modelDepth == 0;
+        if (modelRoot) models.DrawInterfaceModel(scene!, t, worldToCanvas, pixelScale, alpha);
 
         Rect saved = scissor;
         bool savedOn = scissorOn;
@@ -144,7 +159,9 @@ internal sealed class CanvasRenderer
             }
         }
 
+        if (modelRoot) modelDepth++;
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), worldToCanvas, toScreen, alpha);
+        if (modelRoot) modelDepth--;
 
         if (pushedMask)
         {

@@ -4,14 +4,16 @@ using System.Runtime.InteropServices;
 namespace Tessarine.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL stencil calls rlgl does not wrap, loaded from the system GL library. When it
-/// cannot be loaded, <see cref="Available"/> is false and inverted-mask graphics draw unclipped.
+/// The few OpenGL stencil and depth calls rlgl does not wrap, loaded from the system GL library. When it
+/// cannot be loaded, <see cref="Available"/> is false: inverted-mask graphics draw unclipped and interface
+/// models share the depth the 3D world left behind.
 /// </summary>
 internal static unsafe class GlStencil
 {
     public const int Always = 0x0207, NotEqual = 0x0205;
     public const int Keep = 0x1E00, Replace = 0x1E01;
-    private const int StencilTest = 0x0B90, StencilBufferBit = 0x00000400;
+    public const int Less = 0x0201, LessOrEqual = 0x0203;
+    private const int StencilTest = 0x0B90, StencilBufferBit = 0x00000400, DepthBufferBit = 0x00000100;
 
     private static delegate* unmanaged<int, void> glEnable, glDisable;
     private static delegate* unmanaged<int, int, uint, void> glStencilFunc;
@@ -19,6 +21,7 @@ internal static unsafe class GlStencil
     private static delegate* unmanaged<uint, void> glStencilMask;
     private static delegate* unmanaged<int, void> glClearStencil;
     private static delegate* unmanaged<uint, void> glClear;
+    private static delegate* unmanaged<int, void> glDepthFunc;
 
     public static bool Available { get; private set; }
 
@@ -32,7 +35,7 @@ internal static unsafe class GlStencil
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (!Get(lib, "glEnable", out var enable) || !Get(lib, "glDisable", out var disable) || !Get(lib, "glStencilFunc", out var func)
                 || !Get(lib, "glStencilOp", out var op) || !Get(lib, "glStencilMask", out var mask) || !Get(lib, "glClearStencil", out var clearValue)
-                || !Get(lib, "glClear", out var clear))
+                || !Get(lib, "glClear", out var clear) || !Get(lib, "glDepthFunc", out var depthFunc))
                 continue;
             glEnable = (delegate* unmanaged<int, void>)enable;
             glDisable = (delegate* unmanaged<int, void>)disable;
@@ -41,6 +44,7 @@ internal static unsafe class GlStencil
             glStencilMask = (delegate* unmanaged<uint, void>)mask;
             glClearStencil = (delegate* unmanaged<int, void>)clearValue;
             glClear = (delegate* unmanaged<uint, void>)clear;
+            glDepthFunc = (delegate* unmanaged<int, void>)depthFunc;
             Available = true;
             return;
         }
@@ -54,6 +58,11 @@ internal static unsafe class GlStencil
         glClearStencil(0);
         glClear(StencilBufferBit);
     }
+
+    /// <summary>Clears depth only, keeping the colour drawn so far; the depth mask must be on.</summary>
+    public static void ClearDepth() => glClear(DepthBufferBit);
+
+    public static void DepthFunc(int func) => glDepthFunc(func);
 
     public static void Enable() => glEnable(StencilTest);
     public static void Disable() => glDisable(StencilTest);

@@ -11,11 +11,12 @@ namespace Tessarine.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of the scene: sky gradient, sun shadow map, opaque meshes, outlines, transparent
-/// meshes back to front, world labels, then the canvases. The engine's world is left-handed
+/// meshes back to front, world labels, then the canvases, which draw the renderers under them (interface
+/// models) in their own order. The engine's world is left-handed
 /// (+X right, +Y up, +Z forward); the view matrix mirrors z into OpenGL's convention. Meshes draw
 /// two-sided, so a half-pipe's inside needs no second copy.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // soft filtered shadows need no more, and software GL (CI, remote desktops) pays per texel
     private const int ShadowSize = 1024;
@@ -46,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Warn = warn;
         font = new UiFont(fontPath, charsetPath);
-        canvas = new CanvasRenderer(uiTextures, font);
+        canvas = new CanvasRenderer(uiTextures, font, this);
         GlStencil.Load();
         LoadShaders();
         LoadShadowMap();
@@ -113,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw3D(scene, cam, rs, w, h);
             DrawLabels(scene, cam, h);
         }
+        BeginInterfaceModels(scene);
         canvas.Draw(scene);
         meshes.EndFrame();
         meshTextures.EndFrame();
@@ -165,10 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun!.ShadowStrength : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
-        // a face in full sun and full sky light comes out a little over white, whatever the designer's
-        // absolute levels: bright, never blown out
-        float fullLight = Luma(Rgb(rs.AmbientSky)) + Luma(sunColor);
-        Raylib.SetShaderValue(lit, locExposure, MathF.Min(1f, 1.15f / MathF.Max(0.01f, fullLight)), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locExposure, Exposure(rs, sunColor), ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
         Raylib.SetShaderValue(lit, locShadowMap, 10, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(10);
@@ -184,7 +183,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             var mat = r.Material;
-            if (r.Mesh == null || mat == null) continue;
+            // interface models are drawn by the canvas, in canvas units
+            if (r.Mesh == null || mat == null || r.OnInterface) continue;
             if (mat.Transparent)
             {
                 Grow(ref transparent, ref transparentKeys, transparentCount);
@@ -194,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             anyOutline |= mat.Outline;
-            DrawLit(r, mat, time);
+            DrawLit(r, mat, time, r.ReceiveShadows, mat.Color, r.Transform.LocalToWorld);
         }
 
         if (anyOutline && cam.OutlineEnabled)
@@ -207,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = list[i];
                 var mat = r.Material;
-                if (r.Mesh == null || mat == null || !mat.Outline || mat.Transparent) continue;
+                if (r.Mesh == null || mat == null || !mat.Outline || mat.Transparent || r.OnInterface) continue;
                 if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
                 Raylib.SetShaderValue(outline, locOutWidth, mat.OutlineWidth, ShaderUniformDataType.Float);
                 outlineMat.Maps[0].Color = ToRl(mat.OutlineColor);
@@ -223,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparentCount; i++)
             {
                 var r = transparent[i];
-                DrawLit(r, r.Material!, time);
+                DrawLit(r, r.Material!, time, r.ReceiveShadows, r.Material!.Color, r.Transform.LocalToWorld);
                 transparent[i] = null!;
             }
             Rlgl.DrawRenderBatchActive();
@@ -236,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time)
+    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time, bool receiveShadows, EngineColor color, in Matrix4x4 model)
     {
         if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
         var uv = mat.UvScroll * time;
@@ -245,14 +245,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // most neighbours share these, so only changes reach the driver
         if (uv != lastUv) Raylib.SetShaderValue(lit, locUvOffset, lastUv = uv, ShaderUniformDataType.Vec2);
         if (mat.TextureScale != lastScale) Raylib.SetShaderValue(lit, locTexScale, lastScale = mat.TextureScale, ShaderUniformDataType.Vec2);
-        float unlit = mat.Unlit ? 1f : 0f, receive = r.ReceiveShadows ? 1f : 0f;
+        float unlit = mat.Unlit ? 1f : 0f, receive = receiveShadows ? 1f : 0f;
         if (unlit != lastUnlit) Raylib.SetShaderValue(lit, locUnlit, lastUnlit = unlit, ShaderUniformDataType.Float);
         if (receive != lastReceive) Raylib.SetShaderValue(lit, locReceive, lastReceive = receive, ShaderUniformDataType.Float);
-        litMat.Maps[0].Color = ToRl(mat.Color);
+        litMat.Maps[0].Color = ToRl(color);
         // flowing water with no texture of its own gets the built-in ripples, so the flow shows
         var texture = mat.Texture ?? (mat.UvScroll != Vector2.Zero ? ripples : null);
         litMat.Maps[0].Texture = texture != null ? meshTextures.Get(texture) : DefaultTexture;
-        Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
     }
 
     private Vector2 lastUv, lastScale;
@@ -313,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent || r.OnInterface) continue;
             if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
             Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
@@ -391,6 +391,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0f, 2f / (t - b), 0f, 0f,
         0f, 0f, -2f / (f - n), 0f,
         -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1f);
+
+    // a face in full sun and full sky light comes out a little over white, whatever the designer's
+    // absolute levels: bright, never blown out
+    private static float Exposure(RenderSettings rs, Vector3 sunColor) =>
+        MathF.Min(1f, 1.15f / MathF.Max(0.01f, Luma(Rgb(rs.AmbientSky)) + Luma(sunColor)));
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
