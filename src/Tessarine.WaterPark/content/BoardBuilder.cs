@@ -247,9 +247,9 @@ public static class BoardBuilder
         var rt = Rect(scene, "Buy Slide Button", hudMain, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 250f));
         var body = AddImage(rt, UiArt.Button, Color.FromHex("#3CCB5A"), sliced: true);
 
-        var slot = Rect(scene, "Model", rt, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 18f), new Vector2(190f, 190f));
-        slot.LocalScale = new Vector3(62f, 62f, 62f);
-        slot.LocalRotation = MathX.Euler(-28f, 35f, 0f);
+        var slot = Rect(scene, "Model", rt, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 10f), new Vector2(190f, 190f));
+        slot.LocalScale = new Vector3(80f, 80f, 80f);
+        slot.LocalRotation = MathX.Euler(-40f, 35f, 0f);
 
         var caption = Rect(scene, "Level", rt, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(250f, -18f), new Vector2(360f, 70f));
         var levelText = AddText(caption, "等级1", 50f, Color.White, TextAlign.Left);
