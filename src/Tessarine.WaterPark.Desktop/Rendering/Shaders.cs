@@ -94,8 +94,8 @@ internal static class Shaders
                 vis = mix(1.0, vis, shadowStrength);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(l + toEye / dist);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.18 * vis;
-                color = (base.rgb * (ambient + sunColor * diffuse * vis) + sunColor * spec) * exposure;
+                float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.18 * vis;
+                color = (base.rgb * (ambient + sunColor * diffuse * vis) + sunColor * highlight) * exposure;
             }
             float fog = clamp((dist - fogRange.x) / max(0.001, fogRange.y - fogRange.x), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
