@@ -1,0 +1,241 @@
+using System;
+using System.Numerics;
+
+namespace Tessarine.Engine;
+
+// Per-frame queries. None of them allocates; the table is brought up to date first.
+public sealed partial class SplineCurve
+{
+    /// <summary>Everything at a fraction (0..1 of the length; out of range is clamped, NaN reads as 0).</summary>
+    public SplineSample Evaluate(double t)
+    {
+        EnsureTable();
+        t = Clamp01(t);
+        if (segments == 0) return Single(t);
+        Locate(t * total, out int j, out double u, out int interval);
+        return SampleAt(j, u, interval, t);
+    }
+
+    /// <summary>The position at a fraction of the length.</summary>
+    public Vector3 EvaluatePosition(double t)
+    {
+        EnsureTable();
+        if (segments == 0) return count == 0 ? Vector3.Zero : points[0].Position;
+        Locate(Clamp01(t) * total, out int j, out double u, out _);
+        return PositionAt(j, u);
+    }
+
+    /// <summary>The unit direction of travel at a fraction of the length.</summary>
+    public Vector3 EvaluateDirection(double t)
+    {
+        EnsureTable();
+        if (segments == 0) return Single(0.0).Direction;
+        Locate(Clamp01(t) * total, out int j, out double u, out int interval);
+        return DirectionAt(j, u, interval);
+    }
+
+    /// <summary>Length between two fractions, whichever order they come in.</summary>
+    public double CalculateLength(double from = 0.0, double to = 1.0)
+    {
+        EnsureTable();
+        return Math.Abs(Clamp01(to) - Clamp01(from)) * total;
+    }
+
+    /// <summary>
+    /// The fraction reached from <paramref name="from"/> after moving a distance along the curve; stops at the
+    /// ends (exactly 0 or 1). A negative distance moves the other way.
+    /// </summary>
+    public double Travel(double from, float distance, SplineDirection direction = SplineDirection.Forward)
+    {
+        EnsureTable();
+        from = Clamp01(from);
+        if (total <= 0.0 || !float.IsFinite(distance)) return from;
+        double s = from * total + (direction == SplineDirection.Forward ? distance : -(double)distance);
+        if (s >= total) return 1.0;
+        if (s <= 0.0) return 0.0;
+        return s / total;
+    }
+
+    /// <summary>
+    /// The fraction of the point nearest to <paramref name="point"/>, searched between two fractions:
+    /// the nearest sample chord first, then a few Newton steps on the curve. Exactly 0 or 1 at the ends.
+    /// </summary>
+    public double Project(Vector3 point, double from = 0.0, double to = 1.0)
+    {
+        double s = ProjectLength(point, from, to, out _, out _);
+        return ToFraction(s);
+    }
+
+    /// <summary>Like <see cref="Project"/>, with the whole sample at the nearest point.</summary>
+    public SplineSample ProjectSample(Vector3 point, double from = 0.0, double to = 1.0)
+    {
+        double s = ProjectLength(point, from, to, out int j, out double u);
+        double t = ToFraction(s);
+        if (segments == 0) return Single(t);
+        // the interval is only needed for the still-curve fallback direction
+        int interval = Math.Min(j * samplesPerSegment + (int)Math.Min(u * samplesPerSegment, samplesPerSegment - 1), intervals - 1);
+        return SampleAt(j, u, interval, t);
+    }
+
+    private double ToFraction(double s)
+    {
+        if (total <= 0.0 || s <= 0.0) return 0.0;
+        return s >= total ? 1.0 : s / total;
+    }
+
+    private double ProjectLength(Vector3 p, double from, double to, out int bestSpan, out double bestU)
+    {
+        EnsureTable();
+        bestSpan = 0;
+        bestU = 0.0;
+        if (segments == 0 || total <= 0.0) return 0.0;
+        double a = Clamp01(from), b = Clamp01(to);
+        if (a > b) (a, b) = (b, a);
+        double lo = a * total, hi = b * total;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) p = Vector3.Zero;
+
+        int sps = samplesPerSegment;
+        float best = float.PositiveInfinity;
+        int bestInterval = 0;
+        float bestT = 0f;
+        for (int j = 0; j < segments; j++)
+        {
+            int first = j * sps;
+            if (cumulative[first] > hi || cumulative[first + sps] < lo) continue;
+            // spans whose box is farther than the best chord so far cannot hold a nearer one
+            var nearest = Vector3.Clamp(p, boundsMin[j], boundsMax[j]);
+            if (Vector3.DistanceSquared(p, nearest) > best) continue;
+            for (int i = first; i < first + sps; i++)
+            {
+                double c0 = cumulative[i], c1 = cumulative[i + 1];
+                if (c1 < lo || c0 > hi) continue;
+                double len = c1 - c0;
+                float tMin = 0f, tMax = 1f;
+                if (len > 0.0)
+                {
+                    if (c0 < lo) tMin = (float)((lo - c0) / len);
+                    if (c1 > hi) tMax = (float)((hi - c0) / len);
+                }
+                var s0 = samples[i];
+                var d = samples[i + 1] - s0;
+                float dd = d.LengthSquared();
+                float t = dd > 0f ? Vector3.Dot(p - s0, d) / dd : 0f;
+                t = Math.Clamp(t, tMin, tMax);
+                float dist = Vector3.DistanceSquared(p, s0 + d * t);
+                if (dist < best)
+                {
+                    best = dist;
+                    bestInterval = i;
+                    bestT = t;
+                }
+            }
+        }
+
+        int span = bestInterval / sps;
+        int k = bestInterval - span * sps;
+        double u0 = (k + (double)bestT) / sps;
+        double u = Refine(span, u0, Math.Max(0.0, (k - 1.0) / sps), Math.Min(1.0, (k + 2.0) / sps), p);
+        double s = LengthAt(span, u);
+        if (s < lo || s > hi)
+        {
+            s = Math.Clamp(s, lo, hi);
+            Locate(s, out span, out u, out _);
+        }
+        bestSpan = span;
+        bestU = u;
+        return s;
+    }
+
+    // Newton on (C(u) − p)·C'(u) = 0 within the neighbouring intervals; kept only if it came closer
+    private double Refine(int j, double u0, double uMin, double uMax, Vector3 p)
+    {
+        double px = p.X, py = p.Y, pz = p.Z;
+        double u = u0;
+        for (int it = 0; it < 8; it++)
+        {
+            PositionD(j, u, out double cx, out double cy, out double cz);
+            Derivatives(j, u, out double dx, out double dy, out double dz, out double ex, out double ey, out double ez);
+            cx -= px; cy -= py; cz -= pz;
+            double g = cx * dx + cy * dy + cz * dz;
+            double h = dx * dx + dy * dy + dz * dz + cx * ex + cy * ey + cz * ez;
+            if (!(h > 1e-18)) break;
+            double next = Math.Clamp(u - g / h, uMin, uMax);
+            if (Math.Abs(next - u) < 1e-13) { u = next; break; }
+            u = next;
+        }
+        return DistanceSquaredD(j, u, px, py, pz) <= DistanceSquaredD(j, u0, px, py, pz) ? u : u0;
+    }
+
+    private void PositionD(int j, double u, out double x, out double y, out double z)
+    {
+        int o = j * 12;
+        var c = coeff;
+        x = c[o] + u * (c[o + 3] + u * (c[o + 6] + u * c[o + 9]));
+        y = c[o + 1] + u * (c[o + 4] + u * (c[o + 7] + u * c[o + 10]));
+        z = c[o + 2] + u * (c[o + 5] + u * (c[o + 8] + u * c[o + 11]));
+    }
+
+    private double DistanceSquaredD(int j, double u, double px, double py, double pz)
+    {
+        PositionD(j, u, out double x, out double y, out double z);
+        x -= px; y -= py; z -= pz;
+        return x * x + y * y + z * z;
+    }
+
+    private Vector3 DirectionAt(int j, double u, int interval)
+    {
+        Derivatives(j, u, out double dx, out double dy, out double dz, out _, out _, out _);
+        double len2 = dx * dx + dy * dy + dz * dz;
+        if (len2 > 1e-20)
+        {
+            double inv = 1.0 / Math.Sqrt(len2);
+            return new Vector3((float)(dx * inv), (float)(dy * inv), (float)(dz * inv));
+        }
+        return chordDirections[interval];
+    }
+
+    private SplineSample SampleAt(int j, double u, int interval, double t)
+    {
+        var a = points[j];
+        var b = points[j + 1];
+        float f = (float)u;
+        var dir = DirectionAt(j, u, interval);
+        return new SplineSample
+        {
+            Position = PositionAt(j, u),
+            Direction = dir,
+            Normal = SquareNormal(Vector3.Lerp(a.Normal, b.Normal, f), dir),
+            Size = a.Size + (b.Size - a.Size) * f,
+            Color = Color.LerpUnclamped(a.Color, b.Color, f),
+            Percent = t,
+        };
+    }
+
+    // zero or one point: stand on it, facing along its tangent if it has one
+    private SplineSample Single(double t)
+    {
+        var p = GetPoint(0);
+        var dir = p.TangentOut != Vector3.Zero ? p.TangentOut : p.TangentIn;
+        dir = dir != Vector3.Zero ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        return new SplineSample
+        {
+            Position = p.Position,
+            Direction = dir,
+            Normal = SquareNormal(p.Normal, dir),
+            Size = p.Size,
+            Color = p.Color,
+            Percent = t,
+        };
+    }
+
+    /// <summary>The part of <paramref name="normal"/> square to <paramref name="direction"/>, as a unit vector; world up, then world forward, when nothing is left of it.</summary>
+    internal static Vector3 SquareNormal(Vector3 normal, Vector3 direction)
+    {
+        var n = normal - Vector3.Dot(normal, direction) * direction;
+        if (n.LengthSquared() > 1e-8f) return Vector3.Normalize(n);
+        n = Vector3.UnitY - direction.Y * direction;
+        if (n.LengthSquared() > 1e-8f) return Vector3.Normalize(n);
+        n = Vector3.UnitZ - direction.Z * direction;
+        return Vector3.Normalize(n);
+    }
+}
