@@ -1,0 +1,173 @@
+using System;
+
+namespace Tessarine.Engine;
+
+/// <summary>
+/// The parameters a model's animation is driven by: named triggers, floats and bools, plus the state the pose
+/// code is in. Game code sets them; a pose system reads them each frame and consumes the triggers it acts on.
+/// Names are hashed once with <see cref="StringToHash"/>; calls with a cached hash allocate nothing. A parameter
+/// comes into being the first time it is declared or set; reading one that does not exist gives its default.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private const int InitialCapacity = 8;
+
+    private int[] ids = new int[InitialCapacity];
+    private float[] values = new float[InitialCapacity];
+    private AnimatorParameterKind[] kinds = new AnimatorParameterKind[InitialCapacity];
+    private int parameterCount;
+
+    /// <summary>Raised with the trigger's hash every time a trigger is set.</summary>
+    public event Action<int>? OnTrigger;
+
+    /// <summary>Hash of the state the pose code last entered with <see cref="SetState(int)"/>; 0 before any.</summary>
+    public int State { get; private set; }
+
+    /// <summary>The state before <see cref="State"/>, for blending out of it; 0 before any.</summary>
+    public int PreviousState { get; private set; }
+
+    /// <summary>Scaled seconds since <see cref="State"/> was entered, advanced while the animator is enabled.</summary>
+    public float StateTime { get; private set; }
+
+    public int ParameterCount => parameterCount;
+
+    /// <summary>
+    /// A stable id for a parameter or state name (FNV-1a over its characters): the same in every run and on
+    /// every machine, so ids can be kept in static fields.
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return 0;
+        unchecked
+        {
+            uint h = 2166136261;
+            for (int i = 0; i < name.Length; i++)
+            {
+                h ^= name[i];
+                h *= 16777619;
+            }
+            return (int)h;
+        }
+    }
+
+    protected internal override void Update() => StateTime += Scene.Time.DeltaTime;
+
+    /// <summary>Declares a float with a starting value (setting it later works the same without declaring).</summary>
+    public void AddFloat(string name, float value = 0f) => Set(StringToHash(name), AnimatorParameterKind.Float, value);
+
+    public void AddBool(string name, bool value = false) => Set(StringToHash(name), AnimatorParameterKind.Bool, value ? 1f : 0f);
+
+    /// <summary>Declares a trigger, not set.</summary>
+    public void AddTrigger(string name)
+    {
+        int id = StringToHash(name);
+        if (IndexOf(id) < 0) Set(id, AnimatorParameterKind.Trigger, 0f);
+    }
+
+    public bool HasParameter(int id) => IndexOf(id) >= 0;
+    public bool HasParameter(string name) => HasParameter(StringToHash(name));
+
+    /// <summary>The kind of a parameter, or null when there is none with this id.</summary>
+    public AnimatorParameterKind? GetParameterKind(int id)
+    {
+        int i = IndexOf(id);
+        return i >= 0 ? kinds[i] : null;
+    }
+
+    public void SetFloat(int id, float value) => Set(id, AnimatorParameterKind.Float, float.IsNaN(value) ? 0f : value);
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+
+    /// <summary>The float's value; 0 when there is no such parameter.</summary>
+    public float GetFloat(int id)
+    {
+        int i = IndexOf(id);
+        return i >= 0 ? values[i] : 0f;
+    }
+
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+
+    public void SetBool(int id, bool value) => Set(id, AnimatorParameterKind.Bool, value ? 1f : 0f);
+    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+
+    /// <summary>The bool's value; false when there is no such parameter.</summary>
+    public bool GetBool(int id)
+    {
+        int i = IndexOf(id);
+        return i >= 0 && values[i] != 0f;
+    }
+
+    public bool GetBool(string name) => GetBool(StringToHash(name));
+
+    /// <summary>Sets the trigger until it is consumed or reset, and raises <see cref="OnTrigger"/>.</summary>
+    public void SetTrigger(int id)
+    {
+        Set(id, AnimatorParameterKind.Trigger, 1f);
+        OnTrigger?.Invoke(id);
+    }
+
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    public void ResetTrigger(int id)
+    {
+        int i = IndexOf(id);
+        if (i >= 0) values[i] = 0f;
+    }
+
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+
+    /// <summary>Whether the trigger is set, leaving it set.</summary>
+    public bool IsTriggerSet(int id)
+    {
+        int i = IndexOf(id);
+        return i >= 0 && values[i] != 0f;
+    }
+
+    /// <summary>Whether the trigger was set; it is cleared either way, so only the first reader sees it.</summary>
+    public bool ConsumeTrigger(int id)
+    {
+        int i = IndexOf(id);
+        if (i < 0 || values[i] == 0f) return false;
+        values[i] = 0f;
+        return true;
+    }
+
+    public bool ConsumeTrigger(string name) => ConsumeTrigger(StringToHash(name));
+
+    /// <summary>Enters a state: the old one becomes <see cref="PreviousState"/> and the state time restarts. Entering the current state again changes nothing.</summary>
+    public void SetState(int stateHash)
+    {
+        if (stateHash == State) return;
+        PreviousState = State;
+        State = stateHash;
+        StateTime = 0f;
+    }
+
+    public void SetState(string stateName) => SetState(StringToHash(stateName));
+
+    private int IndexOf(int id)
+    {
+        // a handful of parameters: a straight scan beats hashing
+        for (int i = 0; i < parameterCount; i++)
+            if (ids[i] == id) return i;
+        return -1;
+    }
+
+    private void Set(int id, AnimatorParameterKind kind, float value)
+    {
+        int i = IndexOf(id);
+        if (i < 0)
+        {
+            if (parameterCount == ids.Length)
+            {
+                int size = ids.Length * 2;
+                Array.Resize(ref ids, size);
+                Array.Resize(ref values, size);
+                Array.Resize(ref kinds, size);
+            }
+            i = parameterCount++;
+            ids[i] = id;
+            kinds[i] = kind;
+        }
+        values[i] = value;
+    }
+}
