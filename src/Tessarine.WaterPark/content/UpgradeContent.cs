@@ -53,51 +53,26 @@ public static class UpgradeContent
         return system;
     }
 
-    public static Upgrade[] Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{path}: cannot be read ({e.Message})");
-        }
-        return Parse(text, path);
-    }
+    public static Upgrade[] Load(string path) => Parse(ContentReader.ReadText(path), path);
 
-    public static Upgrade[] Parse(string json, string fileName)
+    public static Upgrade[] Parse(string json, string fileName) => ContentReader.Parse(json, fileName, static r =>
     {
-        JsonDocument doc;
-        try
+        var upgrades = new Upgrade[Sections.Length];
+        var ids = new Dictionary<int, string>();
+        for (int i = 0; i < Sections.Length; i++)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            string s = Sections[i];
+            int id = r.Int(s + ".id", 0, int.MaxValue);
+            // two upgrades under one id would share one saved level
+            if (ids.TryGetValue(id, out var other))
+                throw r.Error(s + ".id", $"is {id}, already used by '{other}.id'; every upgrade needs its own id");
+            ids[id] = s;
+            upgrades[i] = new Upgrade(id, ReadCurve(r, s));
         }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{fileName}: not valid JSON ({e.Message})");
-        }
-        using (doc)
-        {
-            var r = new Reader(doc.RootElement, fileName);
-            var upgrades = new Upgrade[Sections.Length];
-            var ids = new Dictionary<int, string>();
-            for (int i = 0; i < Sections.Length; i++)
-            {
-                string s = Sections[i];
-                int id = r.Int(s + ".id", 0, int.MaxValue);
-                // two upgrades under one id would share one saved level
-                if (ids.TryGetValue(id, out var other))
-                    throw new ContentException($"{fileName}: key '{s}.id' is {id}, already used by '{other}.id'; every upgrade needs its own id");
-                ids[id] = s;
-                upgrades[i] = new Upgrade(id, ReadCurve(r, s));
-            }
-            return upgrades;
-        }
-    }
+        return upgrades;
+    });
 
-    private static IdleData ReadCurve(Reader r, string section)
+    private static IdleData ReadCurve(ContentReader r, string section)
     {
         string curve = r.Choice(section + ".curve", "infinite", "range");
         ulong initialPrice = r.ULong(section + ".initialPrice");
@@ -125,89 +100,5 @@ public static class UpgradeContent
             valueRange = values,
             levelsRange = levels,
         };
-    }
-
-    /// <summary>Looks up dotted keys and reports what is wrong with a value in one sentence.</summary>
-    private readonly struct Reader
-    {
-        private readonly JsonElement root;
-
-        public Reader(JsonElement root, string file)
-        {
-            this.root = root;
-            File = file;
-        }
-
-        public string File { get; }
-
-        private bool TryFind(string key, out JsonElement found)
-        {
-            found = root;
-            foreach (var part in key.Split('.'))
-            {
-                if (found.ValueKind != JsonValueKind.Object || !found.TryGetProperty(part, out var next)) return false;
-                found = next;
-            }
-            return true;
-        }
-
-        private JsonElement Find(string key) =>
-            TryFind(key, out var e) ? e : throw new ContentException($"{File}: key '{key}' is missing");
-
-        public int Int(string key, int min, int max)
-        {
-            var e = Find(key);
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v))
-                throw new ContentException($"{File}: key '{key}' must be a whole number, found {e.GetRawText()}");
-            if (v < min || v > max)
-                throw new ContentException($"{File}: key '{key}' must be between {min} and {max}, found {v}");
-            return v;
-        }
-
-        public ulong ULong(string key)
-        {
-            var e = Find(key);
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetUInt64(out ulong v))
-                throw new ContentException($"{File}: key '{key}' must be a whole number of 0 or more, found {e.GetRawText()}");
-            return v;
-        }
-
-        public float OptionalFloat(string key, float fallback) => TryFind(key, out var e) ? ToFloat(key, e) : fallback;
-
-        private float ToFloat(string key, JsonElement e)
-        {
-            if (e.ValueKind != JsonValueKind.Number)
-                throw new ContentException($"{File}: key '{key}' must be a number, found {e.GetRawText()}");
-            float v = (float)e.GetDouble();
-            if (!float.IsFinite(v))
-                throw new ContentException($"{File}: key '{key}' is too large, found {e.GetRawText()}");
-            return v;
-        }
-
-        public Vector2 FloatPair(string key)
-        {
-            var e = Find(key);
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
-                throw new ContentException($"{File}: key '{key}' must be a pair [x, y], found {e.GetRawText()}");
-            return new Vector2(ToFloat(key, e[0]), ToFloat(key, e[1]));
-        }
-
-        public Vector2Int IntPair(string key)
-        {
-            var e = Find(key);
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2
-                || e[0].ValueKind != JsonValueKind.Number || e[1].ValueKind != JsonValueKind.Number
-                || !e[0].TryGetInt32(out int x) || !e[1].TryGetInt32(out int y))
-                throw new ContentException($"{File}: key '{key}' must be a pair of whole numbers [first, last], found {e.GetRawText()}");
-            return new Vector2Int(x, y);
-        }
-
-        public string Choice(string key, string a, string b)
-        {
-            var e = Find(key);
-            string? v = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-            if (v == a || v == b) return v!;
-            throw new ContentException($"{File}: key '{key}' must be \"{a}\" or \"{b}\", found {e.GetRawText()}");
-        }
     }
 }
