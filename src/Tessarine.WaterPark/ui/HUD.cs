@@ -38,6 +38,9 @@ public sealed class HUD : UIWindowGroups
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The outline that highlights the park's objects is on while the HUD is open.</summary>
+    protected override void Open() => CameraRig.CameraController.Instance?.Camera?.EnableOutliner();
+
     public void SetMainGroup() => ShowGroup(0);
 
     public void SetCustomersGroup() => ShowGroup(1);
