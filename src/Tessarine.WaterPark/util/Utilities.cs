@@ -81,6 +81,10 @@ public static class Utilities
         return r;
     }
 
+    /// <summary>Position relative to the canvas pivot of a world point seen through a camera.</summary>
+    public static Vector2 WorldToCanvasPosition(RectTransform canvas, Camera camera, Vector3 position) =>
+        ViewportToCanvasPosition(canvas, camera.WorldToViewportPoint(position));
+
     /// <summary>Position relative to the canvas pivot of a viewport point (0..1 across the view).</summary>
     public static Vector2 ViewportToCanvasPosition(RectTransform canvas, Vector3 viewport)
     {

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tessarine.Engine;
+
+namespace Tessarine.Interface;
+
+/// <summary>Creates the "+amount" pop-ups over the park from one template.</summary>
+public sealed class ScoreTextSpawner : Behaviour
+{
+    public static ScoreTextSpawner? Instance { get; private set; }
+
+    public ScoreText? scoreTextUIPrefab;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public ScoreText? ShowUIText(Vector3 worldPosition)
+    {
+        var popup = Create();
+        popup?.Play(worldPosition);
+        return popup;
+    }
+
+    public ScoreText? ShowUIText(Vector3 worldPosition, string text)
+    {
+        var popup = Create();
+        popup?.Play(worldPosition, text);
+        return popup;
+    }
+
+    public ScoreText? ShowUIText(Vector3 worldPosition, string text, Color color)
+    {
+        var popup = Create();
+        popup?.Play(worldPosition, text, color);
+        return popup;
+    }
+
+    private ScoreText? Create()
+    {
+        var canvas = UI.Instance?.Canvas;
+        if (scoreTextUIPrefab == null || canvas == null) return null;
+        return Scene.Instantiate(scoreTextUIPrefab, canvas.Transform);
+    }
+}

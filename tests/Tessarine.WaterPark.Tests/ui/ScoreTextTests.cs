@@ -1,0 +1,96 @@
+using Tessarine.CameraRig;
+using Tessarine.Engine;
+using Tessarine.Interface;
+
+namespace Tessarine.Tests.Interface;
+
+public class ScoreTextTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public readonly TestWorld W = new();
+        public readonly ScoreTextSpawner Spawner;
+        public readonly Camera Camera;
+
+        public Fixture(float fadingStartOffset = 0.5f)
+        {
+            var s = W.Scene;
+            var camGo = s.CreateObject("camera");
+            camGo.Transform.Position = new Vector3(0, 10, -10);
+            camGo.Transform.LookAt(Vector3.Zero);
+            Camera = camGo.AddComponent<Camera>();
+            var agent = camGo.AddComponent<CameraAgent>();
+            s.CreateObject("rig").AddComponent<CameraController>().camera = agent;
+
+            var canvas = W.MakeCanvas();
+            var root = s.CreateObject("ui");
+            root.SetActive(false);
+            root.AddComponent<UI>().canvas = canvas;
+            root.SetActive(true);
+
+            var template = s.CreateTemplate("Popup", rect: true);
+            var text = template.AddComponent<Text>();
+            var popup = template.AddComponent<ScoreTextUI>();
+            popup.textField = text;
+            popup.moveUpDistance = 100f;
+            popup.fadingStartOffset = fadingStartOffset;
+            Spawner = s.CreateObject("spawner").AddComponent<ScoreTextSpawner>();
+            Spawner.scoreTextUIPrefab = popup;
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void A_pop_up_shows_over_its_world_point_rises_fades_and_goes_away()
+    {
+        using var f = new Fixture();
+        var world = new Vector3(1f, 0.5f, 2f);
+        var popup = Assert.IsType<ScoreTextUI>(f.Spawner.ShowUIText(world, "+27"));
+        Assert.Equal("+27", popup.textField!.Value);
+        var vp = f.Camera.WorldToViewportPoint(world);
+        var canvasSize = ((RectTransform)f.W.Scene.Find("Canvas")!.Transform).Size;
+        Assert.Equal(vp.X * canvasSize.X, popup.Transform.LocalPosition.X, 2);
+        Assert.Equal(vp.Y * canvasSize.Y, popup.Transform.LocalPosition.Y, 2);
+        float startY = popup.Transform.LocalPosition.Y;
+
+        f.W.StepSeconds(0.2f);
+        Assert.Equal(1f, popup.textField.Color.A, 3);      // not fading yet
+        Assert.Equal(1f, popup.Transform.LocalScale.X, 3);
+        Assert.True(popup.Transform.LocalPosition.Y > startY);
+        f.W.StepSeconds(0.15f);
+        Assert.True(popup.textField.Color.A < 1f);          // fading and shrinking in the second half
+        Assert.True(popup.Transform.LocalScale.X < 1f);
+        f.W.StepSeconds(0.3f);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f, true)]   // fading from the start
+    [InlineData(1f, 0.4f, false)]  // no fade until the rise ends
+    public void The_fade_starts_at_its_offset(float offset, float at, bool fadedBy)
+    {
+        using var f = new Fixture(offset);
+        var popup = f.Spawner.ShowUIText(Vector3.Zero, "+1")!;
+        f.W.StepSeconds(at);
+        Assert.Equal(fadedBy, popup.textField!.Color.A < 0.999f);
+        f.W.StepSeconds(0.5f);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void Playing_a_living_pop_up_again_starts_its_rise_and_fade_afresh()
+    {
+        using var f = new Fixture();
+        var popup = f.Spawner.ShowUIText(Vector3.Zero, "+1")!;
+        f.W.StepSeconds(0.4f);
+        popup.textField!.Color = Color.White;
+        popup.Transform.LocalScale = Vector3.One;
+        popup.Play(new Vector3(2, 0, 0), "+2");
+        f.W.StepSeconds(0.3f);
+        Assert.False(popup.IsDestroyed); // the first fade would have removed it by now
+        Assert.Equal("+2", popup.textField.Value);
+        f.W.StepSeconds(0.3f);
+        Assert.True(popup.IsDestroyed);
+    }
+}
