@@ -26,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly TextureCache uiTextures = new(TextureWrap.Clamp);
     private readonly UiFont font;
     private readonly CanvasRenderer canvas;
+    private readonly ParticleRenderer particles = new();
 
     private Shader lit, depth, outline;
     private RlMaterial litMat, depthMat, outlineMat;
@@ -229,6 +230,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        particles.Draw(scene, cam, rs);
 
         Rlgl.ActiveTextureSlot(10);
         Rlgl.DisableTexture();
@@ -406,6 +408,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Unload();
+        particles.Dispose();
         meshTextures.Unload();
         uiTextures.Unload();
         font.Unload();
