@@ -6,8 +6,8 @@ namespace Tessarine.CameraRig;
 
 /// <summary>
 /// Owns the camera rig and the level's virtual cameras, one per park zone (0 the merge board, 1 the visitors).
-/// Selecting a zone makes its virtual camera the only active one; moving the main camera to it is the
-/// virtual-camera system's work, which listens to <see cref="OnVirtualCameraSelected"/>.
+/// Selecting a zone makes its virtual camera the only active one; the main camera's <c>CameraBrain</c> sees the
+/// activation and glides there.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
