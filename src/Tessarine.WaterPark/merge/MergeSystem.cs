@@ -242,6 +242,7 @@ public sealed partial class MergeSystem : Behaviour
         item.Popup();
         OnMerge.Invoke(item);
         VibrationController.Instance?.TriggerMediumImpact();
+        ParticlesController.Instance?.SmokePs?.PlaySequence(item.Transform.Position);
         if (item.Level > MaxMergedLevel)
         {
             MaxMergedLevel = item.Level;
