@@ -62,15 +62,14 @@ public sealed partial class SplineCurve
     /// </summary>
     public double Project(Vector3 point, double from = 0.0, double to = 1.0)
     {
-        double s = ProjectLength(point, from, to, out _, out _);
-        return ToFraction(s);
+        ProjectLength(point, from, to, out _, out _, out double t);
+        return t;
     }
 
     /// <summary>Like <see cref="Project"/>, with the whole sample at the nearest point.</summary>
     public SplineSample ProjectSample(Vector3 point, double from = 0.0, double to = 1.0)
     {
-        double s = ProjectLength(point, from, to, out int j, out double u);
-        double t = ToFraction(s);
+        ProjectLength(point, from, to, out int j, out double u, out double t);
         if (segments == 0) return Single(t);
         // the interval is only needed for the still-curve fallback direction
         int interval = Math.Min(j * samplesPerSegment + (int)Math.Min(u * samplesPerSegment, samplesPerSegment - 1), intervals - 1);
@@ -83,14 +82,15 @@ public sealed partial class SplineCurve
         return s >= total ? 1.0 : s / total;
     }
 
-    private double ProjectLength(Vector3 p, double from, double to, out int bestSpan, out double bestU)
+    private void ProjectLength(Vector3 p, double from, double to, out int bestSpan, out double bestU, out double fraction)
     {
         EnsureTable();
         bestSpan = 0;
         bestU = 0.0;
-        if (segments == 0 || total <= 0.0) return 0.0;
         double a = Clamp01(from), b = Clamp01(to);
         if (a > b) (a, b) = (b, a);
+        fraction = a;
+        if (segments == 0 || total <= 0.0) return;
         double lo = a * total, hi = b * total;
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) p = Vector3.Zero;
 
@@ -98,43 +98,42 @@ public sealed partial class SplineCurve
         float best = float.PositiveInfinity;
         int bestInterval = 0;
         float bestT = 0f;
-        for (int j = 0; j < segments; j++)
+        // boxes of eight spans, then of spans, then chords: starting in the nearest group gives a tight bound
+        // at once, and the bound rules out almost every other group wherever along the route the point lies
+        int groups = GroupCount;
+        int nearestGroup = 0;
+        float nearestBound = float.PositiveInfinity;
+        for (int g = 0; g < groups; g++)
         {
-            int first = j * sps;
-            if (cumulative[first] > hi || cumulative[first + sps] < lo) continue;
-            // spans whose box is farther than the best chord so far cannot hold a nearer one
-            var nearest = Vector3.Clamp(p, boundsMin[j], boundsMax[j]);
-            if (Vector3.DistanceSquared(p, nearest) > best) continue;
-            for (int i = first; i < first + sps; i++)
+            float bound = BoxBound(p, groupMin[g], groupMax[g]);
+            groupBounds[g] = bound;
+            if (bound < nearestBound)
             {
-                double c0 = cumulative[i], c1 = cumulative[i + 1];
-                if (c1 < lo || c0 > hi) continue;
-                double len = c1 - c0;
-                float tMin = 0f, tMax = 1f;
-                if (len > 0.0)
-                {
-                    if (c0 < lo) tMin = (float)((lo - c0) / len);
-                    if (c1 > hi) tMax = (float)((hi - c0) / len);
-                }
-                var s0 = samples[i];
-                var d = samples[i + 1] - s0;
-                float dd = d.LengthSquared();
-                float t = dd > 0f ? Vector3.Dot(p - s0, d) / dd : 0f;
-                t = Math.Clamp(t, tMin, tMax);
-                float dist = Vector3.DistanceSquared(p, s0 + d * t);
-                if (dist < best)
-                {
-                    best = dist;
-                    bestInterval = i;
-                    bestT = t;
-                }
+                nearestBound = bound;
+                nearestGroup = g;
             }
         }
+        ScanGroup(nearestGroup, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        for (int g = 0; g < groups; g++)
+            if (g != nearestGroup && groupBounds[g] <= best) ScanGroup(g, p, lo, hi, ref best, ref bestInterval, ref bestT);
 
         int span = bestInterval / sps;
         int k = bestInterval - span * sps;
         double u0 = (k + (double)bestT) / sps;
-        double u = Refine(span, u0, Math.Max(0.0, (k - 1.0) / sps), Math.Min(1.0, (k + 2.0) / sps), p);
+        double u = RefineInRange(span, u0, Math.Max(0.0, (k - 1.0) / sps), Math.Min(1.0, (k + 2.0) / sps), p, lo, hi);
+        // a chord end at a control point may hide a nearer point just across it, in the next span
+        int other = u >= 1.0 && span + 1 < segments ? span + 1 : u <= 0.0 && span > 0 ? span - 1 : -1;
+        if (other >= 0)
+        {
+            bool next = other > span;
+            double uo = RefineInRange(other, next ? 0.0 : 1.0, next ? 0.0 : 1.0 - 2.0 / sps, next ? 2.0 / sps : 1.0, p, lo, hi);
+            double px = p.X, py = p.Y, pz = p.Z;
+            if (DistanceSquaredD(other, uo, px, py, pz) < DistanceSquaredD(span, u, px, py, pz))
+            {
+                span = other;
+                u = uo;
+            }
+        }
         double s = LengthAt(span, u);
         if (s < lo || s > hi)
         {
@@ -143,27 +142,128 @@ public sealed partial class SplineCurve
         }
         bestSpan = span;
         bestU = u;
-        return s;
+        fraction = Math.Clamp(ToFraction(s), a, b);
     }
 
-    // Newton on (C(u) − p)·C'(u) = 0 within the neighbouring intervals; kept only if it came closer
+    private const int GroupSize = 8;
+
+    private int GroupCount => (segments + GroupSize - 1) / GroupSize;
+
+    private static float BoxBound(Vector3 p, Vector3 min, Vector3 max) =>
+        Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).LengthSquared();
+
+    private void ScanGroup(int g, Vector3 p, double lo, double hi, ref float best, ref int bestInterval, ref float bestT)
+    {
+        int sps = samplesPerSegment;
+        int first = g * GroupSize, end = Math.Min(segments, first + GroupSize);
+        int nearest = -1;
+        float nearestBound = float.PositiveInfinity;
+        for (int j = first; j < end; j++)
+        {
+            float bound = cumulative[j * sps] > hi || cumulative[(j + 1) * sps] < lo
+                ? float.PositiveInfinity
+                : BoxBound(p, boundsMin[j], boundsMax[j]);
+            spanBounds[j - first] = bound;
+            if (bound < nearestBound)
+            {
+                nearestBound = bound;
+                nearest = j;
+            }
+        }
+        if (nearest < 0 || nearestBound > best) return;
+        ScanSpan(nearest, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        // spans farther than the best chord so far cannot hold a nearer point
+        for (int j = first; j < end; j++)
+            if (j != nearest && spanBounds[j - first] <= best) ScanSpan(j, p, lo, hi, ref best, ref bestInterval, ref bestT);
+    }
+
+    // the nearest point on the sample chords of one span, within the length range [lo, hi]
+    private void ScanSpan(int j, Vector3 p, double lo, double hi, ref float best, ref int bestInterval, ref float bestT)
+    {
+        int first = j * samplesPerSegment, end = first + samplesPerSegment;
+        // the usual case, a span wholly inside the range, needs no clipping of its chords
+        bool whole = cumulative[first] >= lo && cumulative[end] <= hi;
+        for (int i = first; i < end; i++)
+        {
+            float tMin = 0f, tMax = 1f;
+            if (!whole)
+            {
+                double c0 = cumulative[i], c1 = cumulative[i + 1];
+                if (c1 < lo || c0 > hi) continue;
+                double len = c1 - c0;
+                if (len > 0.0)
+                {
+                    if (c0 < lo) tMin = (float)((lo - c0) / len);
+                    if (c1 > hi) tMax = (float)((hi - c0) / len);
+                }
+            }
+            var s0 = samples[i];
+            var d = samples[i + 1] - s0;
+            float t = Math.Clamp(Vector3.Dot(p - s0, d) * inverseChords[i], tMin, tMax);
+            float dist = Vector3.DistanceSquared(p, s0 + d * t);
+            if (dist < best)
+            {
+                best = dist;
+                bestInterval = i;
+                bestT = t;
+            }
+        }
+    }
+
+    // Refine within a window of one span, narrowed to the length range: a nearer point past the range's edge is no answer
+    private double RefineInRange(int j, double u0, double uMin, double uMax, Vector3 p, double lo, double hi)
+    {
+        if (lo > cumulative[j * samplesPerSegment])
+        {
+            Locate(lo, out int jl, out double ul, out _);
+            if (jl == j) uMin = Math.Max(uMin, ul);
+            else if (jl > j) uMin = 1.0;
+        }
+        if (hi < cumulative[(j + 1) * samplesPerSegment])
+        {
+            Locate(hi, out int jh, out double uh, out _);
+            if (jh == j) uMax = Math.Min(uMax, uh);
+            else if (jh < j) uMax = 0.0;
+        }
+        if (uMin > uMax) return Math.Clamp(u0, uMax, uMin);
+        return Refine(j, Math.Clamp(u0, uMin, uMax), uMin, uMax, p);
+    }
+
+    // The nearest point is where g(u) = (C(u) − p)·C'(u) crosses zero upwards. Newton on g, kept inside a
+    // bracket that bisects whenever a step would leave it: far from the curve the distance is flat and plain
+    // Newton wanders. Without a crossing the nearest point is an end of the window.
     private double Refine(int j, double u0, double uMin, double uMax, Vector3 p)
     {
         double px = p.X, py = p.Y, pz = p.Z;
-        double u = u0;
-        for (int it = 0; it < 8; it++)
+        double u;
+        double gl = Slope(j, uMin, px, py, pz, out _), gr = Slope(j, uMax, px, py, pz, out _);
+        if (gl < 0.0 && gr > 0.0)
         {
-            PositionD(j, u, out double cx, out double cy, out double cz);
-            Derivatives(j, u, out double dx, out double dy, out double dz, out double ex, out double ey, out double ez);
-            cx -= px; cy -= py; cz -= pz;
-            double g = cx * dx + cy * dy + cz * dz;
-            double h = dx * dx + dy * dy + dz * dz + cx * ex + cy * ey + cz * ez;
-            if (!(h > 1e-18)) break;
-            double next = Math.Clamp(u - g / h, uMin, uMax);
-            if (Math.Abs(next - u) < 1e-13) { u = next; break; }
-            u = next;
+            double l = uMin, r = uMax;
+            u = u0 > l && u0 < r ? u0 : 0.5 * (l + r);
+            for (int it = 0; it < 40; it++)
+            {
+                double g = Slope(j, u, px, py, pz, out double h);
+                if (g < 0.0) l = u;
+                else r = u;
+                double next = h > 0.0 ? u - g / h : double.NaN;
+                if (!(next > l && next < r)) next = 0.5 * (l + r);
+                if (Math.Abs(next - u) < 1e-13 || r - l < 1e-13) { u = next; break; }
+                u = next;
+            }
         }
+        else u = DistanceSquaredD(j, uMin, px, py, pz) <= DistanceSquaredD(j, uMax, px, py, pz) ? uMin : uMax;
         return DistanceSquaredD(j, u, px, py, pz) <= DistanceSquaredD(j, u0, px, py, pz) ? u : u0;
+    }
+
+    // g(u) and its derivative g'(u)
+    private double Slope(int j, double u, double px, double py, double pz, out double h)
+    {
+        PositionD(j, u, out double cx, out double cy, out double cz);
+        Derivatives(j, u, out double dx, out double dy, out double dz, out double ex, out double ey, out double ez);
+        cx -= px; cy -= py; cz -= pz;
+        h = dx * dx + dy * dy + dz * dz + cx * ex + cy * ey + cz * ez;
+        return cx * dx + cy * dy + cz * dz;
     }
 
     private void PositionD(int j, double u, out double x, out double y, out double z)

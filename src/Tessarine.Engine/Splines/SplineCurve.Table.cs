@@ -17,9 +17,14 @@ public sealed partial class SplineCurve
     private double[] cumulative = Array.Empty<double>();      // length at the start of each interval, plus the total
     private Vector3[] samples = Array.Empty<Vector3>();       // curve point at each interval boundary
     private Vector3[] chordDirections = Array.Empty<Vector3>(); // fallback direction where the curve stands still
+    private float[] inverseChords = Array.Empty<float>();     // 1 / squared chord length, 0 for a still chord
     private Vector3[] boundsMin = Array.Empty<Vector3>();     // per span, around its samples
     private Vector3[] boundsMax = Array.Empty<Vector3>();
     private Vector3[] autoDirections = Array.Empty<Vector3>();
+    private Vector3[] groupMin = Array.Empty<Vector3>();      // per group of spans, around their boxes
+    private Vector3[] groupMax = Array.Empty<Vector3>();
+    private float[] groupBounds = Array.Empty<float>();       // projection scratch: distance to each group's box
+    private readonly float[] spanBounds = new float[GroupSize]; // projection scratch: to each span's box in a group
 
     private static readonly double[] gaussNodes = { 0.5 - 0.5 * 0.7745966692414834, 0.5, 0.5 + 0.5 * 0.7745966692414834 };
     private static readonly double[] gaussWeights = { 5.0 / 18.0, 8.0 / 18.0, 5.0 / 18.0 };
@@ -48,8 +53,12 @@ public sealed partial class SplineCurve
         EnsureSize(ref cumulative, intervals + 1);
         EnsureSize(ref samples, intervals + 1);
         EnsureSize(ref chordDirections, intervals);
+        EnsureSize(ref inverseChords, intervals);
         EnsureSize(ref boundsMin, segments);
         EnsureSize(ref boundsMax, segments);
+        EnsureSize(ref groupMin, GroupCount);
+        EnsureSize(ref groupMax, GroupCount);
+        EnsureSize(ref groupBounds, GroupCount);
         EnsureSize(ref autoDirections, count);
 
         ComputeAutoDirections();
@@ -73,12 +82,20 @@ public sealed partial class SplineCurve
                 min = Vector3.Min(min, samples[i + 1]);
                 max = Vector3.Max(max, samples[i + 1]);
                 var chord = samples[i + 1] - samples[i];
-                chordDirections[i] = chord.LengthSquared() > 1e-14f ? Vector3.Normalize(chord) : Vector3.Zero;
+                float chord2 = chord.LengthSquared();
+                inverseChords[i] = chord2 > 1e-20f ? 1f / chord2 : 0f;
+                chordDirections[i] = chord2 > 1e-14f ? Vector3.Normalize(chord) : Vector3.Zero;
             }
             boundsMin[j] = min;
             boundsMax[j] = max;
         }
         total = cumulative[intervals];
+        for (int j = 0; j < segments; j++)
+        {
+            int g = j / GroupSize;
+            groupMin[g] = j % GroupSize == 0 ? boundsMin[j] : Vector3.Min(groupMin[g], boundsMin[j]);
+            groupMax[g] = j % GroupSize == 0 ? boundsMax[j] : Vector3.Max(groupMax[g], boundsMax[j]);
+        }
         FillStillDirections();
     }
 

@@ -93,20 +93,31 @@ public class SplineCurveTests
         }
     }
 
-    [Fact]
-    public void ProjectFindsTheNearestPointAnywhere()
+    [Theory]
+    [InlineData("bend")]
+    [InlineData("long column")]
+    public void ProjectFindsTheNearestPointAnywhereAndWithinARange(string route)
     {
-        var c = Routes.Curve(Routes.Bend);
-        var dense = new Vector3[20001];
-        for (int i = 0; i < dense.Length; i++) dense[i] = c.EvaluatePosition(i / 20000.0);
+        var c = new SplineCurve();
+        if (route == "bend") c.SetPoints(Routes.Curve(Routes.Bend).Points);
+        else c.SetPoints(Routes.Column(15));
+        const int n = 20000;
+        var dense = new Vector3[n + 1];
+        for (int i = 0; i <= n; i++) dense[i] = c.EvaluatePosition((double)i / n);
+        var (min, max) = (dense[0], dense[0]);
+        foreach (var d in dense) (min, max) = (Vector3.Min(min, d), Vector3.Max(max, d));
         var rng = new Random(7);
         for (int q = 0; q < 200; q++)
         {
-            var p = new Vector3(rng.NextSingle() * 8 - 2, rng.NextSingle() * 4 - 1, rng.NextSingle() * 11 - 2);
+            var f = new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) * 1.4f - new Vector3(0.2f);
+            var p = min + (max - min + Vector3.One) * f;
+            double a = q % 2 == 0 ? 0 : rng.NextDouble() * 0.5, b = q % 2 == 0 ? 1 : a + rng.NextDouble() * 0.5;
             float brute = float.MaxValue;
-            foreach (var d in dense) brute = MathF.Min(brute, Vector3.Distance(p, d));
-            float got = Vector3.Distance(p, c.EvaluatePosition(c.Project(p)));
-            Assert.True(got <= brute + 1e-4f, $"{p}: projected {got}, nearest {brute}");
+            for (int i = (int)Math.Ceiling(a * n); i <= (int)(b * n); i++) brute = MathF.Min(brute, Vector3.Distance(p, dense[i]));
+            double t = c.Project(p, a, b);
+            Assert.InRange(t, a, b);
+            float got = Vector3.Distance(p, c.EvaluatePosition(t));
+            Assert.True(got <= brute + 1e-4f, $"{p} in {a:0.###}..{b:0.###}: projected {got}, nearest {brute}");
         }
     }
 
