@@ -1,6 +1,8 @@
 using System;
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.MergeSystem;
+using Tessarine.Park;
 
 namespace Tessarine.Game;
 
@@ -8,17 +10,28 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 
 /// <summary>
-/// The component at the root of one park level. The level spawner keeps the live one as its current level;
-/// other components reach the level through it.
+/// The component at the root of one park level: ties its merge board to its slide paths (every board change
+/// rebuilds every route, the held piece left out) and keeps the visitor-purchase upgrades for its spawners.
+/// The level spawner keeps the live one as its current level; other components reach the level through it.
 /// </summary>
 public sealed class Level : Behaviour
 {
     /// <summary>This level's merge board.</summary>
     public MergeSystem? mergeSystem;
 
+    /// <summary>The owner of this level's paths.</summary>
+    public SlidesBuilder? slidesBuilder;
+
     private Upgrade[] spawnerUpgrades = Array.Empty<Upgrade>();
     private Action<Upgrade[]>? attachHandler;
     private IdleAdapter? registeredWith;
+
+    private Action<Item>? pickedHandler;
+    private Action<Item>? droppedHandler;
+    private Action? gridHandler;
+    private Grid? subscribedGrid;
+    private bool subscribedToBoard;
+    private bool pathsBuilt;
 
     /// <summary>The visitor-purchase upgrades handed to this level, in spawner order.</summary>
     public ReadOnlySpan<Upgrade> SpawnerUpgrades => spawnerUpgrades;
@@ -26,23 +39,49 @@ public sealed class Level : Behaviour
     /// <summary>Keeps the visitor-purchase upgrades for this level's spawners (spawner i gets upgrade i).</summary>
     public void AttachIdleDataToBotSpawners(Upgrade[] upgrades) => spawnerUpgrades = upgrades ?? Array.Empty<Upgrade>();
 
+    /// <summary>Whether the player is holding this item on the board now.</summary>
+    public bool IsItemPicked(Item item) => mergeSystem != null && item != null && mergeSystem.IsPicked(item);
+
     // A level spawned from a template registers while it is being made, so it holds its upgrades before its
     // first frame; one that stands in the scene before the adapter exists registers at its start instead.
-    protected override void OnEnable() => RegisterWithAdapter();
+    protected override void OnEnable()
+    {
+        RegisterWithAdapter();
+        SubscribeToBoard();
+    }
 
-    protected override void Start() => RegisterWithAdapter();
+    protected override void Start()
+    {
+        RegisterWithAdapter();
+        // Spawners: each learns its level here, then the saved open list unlocks them and, through them,
+        // their paths. Until the level has spawners every path is open.
+        OpenPaths();
+        if (slidesBuilder != null)
+        {
+            slidesBuilder.Initialize(this);
+            slidesBuilder.StartBuild(false);
+        }
+        pathsBuilt = true;
+        // Zones: the merge zone is selected here once the level owns its cameras and HUD groups.
+    }
 
     // a copy of a live level is a level of its own: it registers for itself
     protected override void OnCloned(Cloner cloner)
     {
         registeredWith = null;
         attachHandler = null;
+        pickedHandler = droppedHandler = null;
+        gridHandler = null;
+        subscribedGrid = null;
+        subscribedToBoard = false;
+        pathsBuilt = false;
     }
 
     protected override void OnDisable()
     {
         if (registeredWith != null && attachHandler != null) registeredWith.UnregisterCurrentLevel(attachHandler);
         registeredWith = null;
+        UnsubscribeFromBoard();
     }
 
     private void RegisterWithAdapter()
@@ -52,5 +91,51 @@ public sealed class Level : Behaviour
         attachHandler ??= AttachIdleDataToBotSpawners;
         registeredWith = adapter;
         adapter.RegisterCurrentLevel(attachHandler);
+    }
+
+    private void OpenPaths()
+    {
+        if (slidesBuilder == null) return;
+        var paths = slidesBuilder.paths;
+        for (int i = 0; i < paths.Length; i++) paths[i]?.Unlock();
+    }
+
+    private void SubscribeToBoard()
+    {
+        if (subscribedToBoard) return;
+        pickedHandler ??= OnItemPicked;
+        droppedHandler ??= OnItemDropped;
+        gridHandler ??= OnGridChanged;
+        MergeSystem.OnItemPicked.AddListener(pickedHandler);
+        MergeSystem.OnItemDroped.AddListener(droppedHandler);
+        subscribedGrid = mergeSystem != null ? mergeSystem.grid : null;
+        if (subscribedGrid != null) subscribedGrid.OnChange += gridHandler;
+        subscribedToBoard = true;
+    }
+
+    private void UnsubscribeFromBoard()
+    {
+        if (!subscribedToBoard) return;
+        MergeSystem.OnItemPicked.RemoveListener(pickedHandler!);
+        MergeSystem.OnItemDroped.RemoveListener(droppedHandler!);
+        if (subscribedGrid != null) subscribedGrid.OnChange -= gridHandler;
+        subscribedGrid = null;
+        subscribedToBoard = false;
+    }
+
+    // The board loads its pieces before the level starts; the first build at Start covers all of them.
+    private void OnItemPicked(Item item)
+    {
+        if (pathsBuilt) slidesBuilder?.StartBuild(true);
+    }
+
+    private void OnItemDropped(Item item)
+    {
+        if (pathsBuilt) slidesBuilder?.StartBuild(false);
+    }
+
+    private void OnGridChanged()
+    {
+        if (pathsBuilt) slidesBuilder?.StartBuild(false);
     }
 }
