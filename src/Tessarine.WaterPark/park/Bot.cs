@@ -1,0 +1,134 @@
+using System;
+using System.Numerics;
+using Tessarine.Economy;
+using Tessarine.Engine;
+
+namespace Tessarine.Park;
+
+/// <summary>
+/// A park visitor: walks to its path's entrance, rides the route, falls into the pool, walks back along the
+/// back path, for ever. Trigger volumes pay it through <see cref="GiveMoney"/>.
+/// </summary>
+public sealed partial class Bot : Character
+{
+    public IdleState idleState = new();
+    public MoveToSlidesState moveToSlidesState = new();
+    public SlideState slideState = new();
+    public FallState fallState = new();
+    public MoveBackToStartState moveBackToStart = new();
+    public MergeState mergeState = new();
+
+    /// <summary>Raised for every payment with the visitor and the amount, after the Gold was added (the "+amount" pop-up listens).</summary>
+    public static event Action<Bot, ulong>? OnPaid;
+
+    /// <summary>The path this visitor rides (its spawner's path); the states do nothing useful without one.</summary>
+    public IRoute? Route { get; set; }
+
+    public int Level { get; set; } = 1;
+    public ulong Income { get; set; }
+
+    // states are plain objects copied with the visitor; their cached handlers must point at the copy's own
+    // states, and a copy of a riding visitor listens for the end of its own ride
+    protected override void OnCloned(Cloner cloner)
+    {
+        base.OnCloned(cloner);
+        slideState.ResetHandler();
+        moveBackToStart.ResetHandler();
+        if (CurrentAction == slideState) slideState.Subscribe();
+        else if (CurrentAction == moveBackToStart) moveBackToStart.Subscribe();
+    }
+
+    public void SetSpeed(float speed) => movement.SetSpeed(speed, true);
+
+    public void CalculateIncome() => Income = BotIncome.ForLevel(Level);
+
+    public void StartIdle() => StartAction(idleState);
+
+    public void StartMoveToSlide()
+    {
+        if (Route == null) { StartIdle(); return; }
+        moveToSlidesState.Bind(this, Route);
+        StartAction(moveToSlidesState);
+    }
+
+    public void StartSlide()
+    {
+        if (Route == null) { StartIdle(); return; }
+        slideState.Bind(this, Route);
+        StartAction(slideState);
+    }
+
+    public void StartFall()
+    {
+        fallState.Bind(this, Route);
+        StartAction(fallState);
+    }
+
+    public void StartMoveBackToStart()
+    {
+        if (Route == null) { StartIdle(); return; }
+        // a level without a back path: walk straight back to the entrance
+        if (Route.BackPath == null) { StartMoveToSlide(); return; }
+        moveBackToStart.Bind(this, Route, Route.BackPath);
+        StartAction(moveBackToStart);
+    }
+
+    public void StartMerge(Vector3 mergePoint)
+    {
+        mergeState.Bind(this, mergePoint);
+        StartAction(mergeState);
+    }
+
+    /// <summary>
+    /// Places a visitor restored from the save at a random point of its route, facing along it, already
+    /// sliding: it does not walk to the entrance first.
+    /// </summary>
+    public void StartSlideAtRandomPoint() => StartSlideAt(Scene.Random.Value);
+
+    /// <summary>Places the visitor at a fraction (0..1) of its route, facing along it, and starts it sliding.</summary>
+    public void StartSlideAt(double fraction)
+    {
+        if (Route == null) { StartIdle(); return; }
+        if (double.IsNaN(fraction)) fraction = 0.0;
+        var sample = Route.Spline.Evaluate(Math.Clamp(fraction, 0.0, 1.0));
+        movement.Teleport(sample.Position);
+        // the ride advances along the facing: facing backwards would hold the visitor where it is
+        if (sample.Direction.LengthSquared() > 1e-10f) Transform.Rotation = MathX.LookRotation(sample.Direction, Vector3.UnitY);
+        StartSlide();
+    }
+
+    /// <summary>Pays the visitor slideLevel × its income in Gold.</summary>
+    public void GiveMoney(ulong slideLevel)
+    {
+        ulong amount = SaturatingMultiply(slideLevel, Income);
+        CurrencyController.Instance?.Gold.Add(amount);
+        OnPaid?.Invoke(this, amount);
+    }
+
+    public void Destroy() => Scene.Destroy(GameObject);
+
+    protected override void Start()
+    {
+        if (CurrentAction == null) StartIdle();
+    }
+
+    protected override void Update() => CurrentAction?.Execute();
+
+    private static ulong SaturatingMultiply(ulong a, ulong b)
+    {
+        ulong high = Math.BigMul(a, b, out ulong low);
+        return high != 0 ? ulong.MaxValue : low;
+    }
+
+    // a direction for Move that stops on the target instead of stepping past it: at high speed a visitor
+    // overshooting by more than the arrival radius would swing round the target for ever
+    private Vector3 StepTowards(Vector3 target)
+    {
+        var d = target - Transform.Position;
+        float length = d.Length();
+        if (length <= 1e-5f) return Vector3.Zero;
+        var direction = d / length;
+        float step = movement.speed * Scene.Time.DeltaTime;
+        return step > length ? direction * (length / step) : direction;
+    }
+}
