@@ -32,7 +32,7 @@ public sealed partial class Bot
 
         public override void Execute()
         {
-            var target = path.InitialPoint.Position;
+            var target = bot.EntranceOf(path);
             float dist2 = (target - bot.Transform.Position).LengthSquared();
             bot.Move(bot.StepTowards(target));
             if (dist2 < minDistance) bot.StartSlide();
@@ -71,7 +71,11 @@ public sealed partial class Bot
         }
 
         // the route is read every frame, so a rebuilt route takes the rider from wherever it projects onto it
-        public override void Execute() => bot.Slide(path.Spline);
+        public override void Execute()
+        {
+            if (path.Spline == null) bot.StartFall(); // nothing to ride: off the entrance at once
+            else bot.Slide(path.Spline);
+        }
 
         public override void Stop()
         {
@@ -139,7 +143,7 @@ public sealed partial class Bot
             isStartPointReached = false;
             var p = bot.Transform.Position;
             startPoint = spline.ProjectSample(new Vector3(spline.Transform.Position.X, p.Y, p.Z), 0.0, 1.0).Position;
-            var finish = spline.ProjectSample(path.InitialPoint.Position, 0.0, 1.0);
+            var finish = spline.ProjectSample(bot.EntranceOf(path), 0.0, 1.0);
             finishPoint = finish.Position;
             finishPercent = finish.Percent;
             percent = 0.0;

@@ -89,6 +89,7 @@ public sealed partial class Bot : Character
     public void StartSlideAt(double fraction)
     {
         if (Route == null) { StartIdle(); return; }
+        if (Route.Spline == null) { StartSlide(); return; }
         if (double.IsNaN(fraction)) fraction = 0.0;
         var sample = Route.Spline.Evaluate(Math.Clamp(fraction, 0.0, 1.0));
         movement.Teleport(sample.Position);
@@ -118,6 +119,14 @@ public sealed partial class Bot : Character
     {
         ulong high = Math.BigMul(a, b, out ulong low);
         return high != 0 ? ulong.MaxValue : low;
+    }
+
+    // where a visitor gets on: the queue point, else the start of the route, else where it stands
+    private Vector3 EntranceOf(IRoute route)
+    {
+        if (route.InitialPoint != null) return route.InitialPoint.Position;
+        if (route.Spline != null) return route.Spline.EvaluatePosition(0.0);
+        return Transform.Position;
     }
 
     // a direction for Move that stops on the target instead of stepping past it: at high speed a visitor

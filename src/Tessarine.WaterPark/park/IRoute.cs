@@ -9,10 +9,10 @@ namespace Tessarine.Park;
 public interface IRoute
 {
     /// <summary>The route spline, rebuilt from the board's pieces; at least two points once built.</summary>
-    Spline Spline { get; }
+    Spline? Spline { get; }
 
-    /// <summary>Where visitors queue at the entrance.</summary>
-    Transform InitialPoint { get; }
+    /// <summary>Where visitors queue at the entrance; without one they make for the route's start.</summary>
+    Transform? InitialPoint { get; }
 
     /// <summary>The level's back path from the pools towards the entrances; null when the level has none.</summary>
     Spline? BackPath { get; }

@@ -211,4 +211,21 @@ public class BotCycleTests
         park.World.Step(200);
         Assert.IsType<Bot.IdleState>(bot.CurrentAction);
     }
+
+    [Fact]
+    public void A_path_without_a_queue_point_is_entered_at_its_route_start_and_one_without_a_spline_drops_visitors_at_once()
+    {
+        using var park = new FakePark(triggers: false);
+        park.Route.initialPoint = null!;
+        var bot = park.Spawn(FakePark.Entrance + new Vector3(1f, 0f, 1f));
+        bot.StartMoveToSlide();
+        var seen = Run(park, bot, 60 * 30);
+        for (int i = 0; i < seen.Count; i++) Assert.Equal(Loop[i % 4], seen[i]);
+        Assert.True(seen.Count >= 8);
+
+        park.Route.spline = null!;
+        bot.StartSlideAtRandomPoint();
+        park.World.Step();
+        Assert.IsType<Bot.FallState>(bot.CurrentAction);
+    }
 }
