@@ -237,9 +237,26 @@ public static class BoardBuilder
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
             slide.model = model;
+            slide.splines = new[] { Segment(scene, go.Transform, slide, SlideArt.ColorOf(look + 1)) };
             templates[look] = slide;
         }
         return templates;
+    }
+
+    // The rider's line through the piece at water height, from the uphill edge to the downhill one. It moves
+    // with the piece; its colour tints the route's channel where the route crosses this piece.
+    private static Spline Segment(Scene scene, Transform piece, Slide slide, Color color)
+    {
+        var spline = scene.CreateObject("Segment", piece).AddComponent<Spline>();
+        spline.Space = SplineSpace.Local;
+        var middle = 0.5f * (slide.EntryLocal + slide.ExitLocal);
+        spline.SetPoints(new[]
+        {
+            new SplinePoint(slide.EntryLocal, Vector3.UnitY, 1f, color),
+            new SplinePoint(middle, Vector3.UnitY, 1f, color),
+            new SplinePoint(slide.ExitLocal, Vector3.UnitY, 1f, color),
+        }, SplineSpace.Local);
+        return spline;
     }
 
     private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform hudMain)

@@ -27,6 +27,9 @@ public static class GameScene
         var level = scene.CreateObject("Level");
         level.SetActive(false);
         var board = BoardBuilder.Build(scene, level.Transform, hud, worldUi, balance.Board);
+        var park = level.AddComponent<Level>();
+        park.mergeSystem = board.MergeSystem;
+        park.slidesBuilder = ParkBuilder.Build(scene, level.Transform, board.Grid);
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.MergeSystem = board.MergeSystem;
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
@@ -99,11 +102,7 @@ public static class GameScene
         light.Intensity = 1.05f;
 
         Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f));
-        var pool = Solid(scene, root, "Pool", Mesh.Box(new Vector3(6.6f, 0.2f, 2.6f)), Color.FromHex("#2EC4D6").WithAlpha(0.85f), new Vector3(0f, 0.12f, -6.1f));
-        var water = pool.GetComponent<MeshRenderer>()!.Material!;
-        water.Transparent = true;
-        water.UvScroll = new Vector2(0.05f, 0.12f);
-        Solid(scene, root, "Pool Edge", Mesh.Box(new Vector3(7.3f, 0.16f, 3.3f)), Color.FromHex("#F4F1E8"), new Vector3(0f, 0.03f, -6.1f));
+        // the pools belong to the park level: one at the foot of each path (ParkBuilder)
 
         // a few trees and bushes around the park for depth
         var rnd = new System.Random(7);

@@ -37,6 +37,12 @@ public sealed class Path : Behaviour, ILockable
     /// <summary>The flowing water strip inside the channel.</summary>
     public SplineMesh? waterMesh;
 
+    /// <summary>
+    /// The route again without the pieces' colours, for the water to follow: a mesh takes its vertex colours
+    /// from its spline, and the water must not turn the colour of the channel under it.
+    /// </summary>
+    public Spline? waterSpline;
+
     public Waterfall? waterfall;
 
     /// <summary>Start of the stub route and where visitors queue for the entrance.</summary>
@@ -54,6 +60,7 @@ public sealed class Path : Behaviour, ILockable
     // reused by every build: a rebuild writes the same lists and the same spline points
     private List<Slide> slides = new();
     private List<SplinePoint> route = new();
+    private List<SplinePoint> plain = new();
     private bool endsAtBoardEdge;
     private Action? signHidden;
 
@@ -155,7 +162,19 @@ public sealed class Path : Behaviour, ILockable
         return cell.Child is not Item item || !Parent.IsItemPicked(item);
     }
 
-    private void WriteRoute() => spline?.SetPoints(CollectionsMarshal.AsSpan(route));
+    private void WriteRoute()
+    {
+        spline?.SetPoints(CollectionsMarshal.AsSpan(route));
+        if (waterSpline == null) return;
+        plain.Clear();
+        for (int i = 0; i < route.Count; i++)
+        {
+            var p = route[i];
+            p.Color = Color.White;
+            plain.Add(p);
+        }
+        waterSpline.SetPoints(CollectionsMarshal.AsSpan(plain));
+    }
 
     private void FinishReady()
     {

@@ -5,44 +5,55 @@ using Tessarine.Engine;
 namespace Tessarine.Park;
 
 /// <summary>
-/// The water pouring off the end of a route: a curtain hanging from the lip and a ring of foam where it lands.
-/// Over the board's foot it falls all the way into the pool; in the middle of the board only onto the deck.
+/// The water pouring off the end of a route: a stream arcing from the lip of the last piece, with foam where
+/// it lands. Off the board's foot it reaches the pool; in the middle of the board it spills onto the deck.
 /// </summary>
 public sealed class Waterfall : Behaviour
 {
-    /// <summary>A sheet one unit tall hanging down from this object; scaled to the drop.</summary>
-    public Transform? curtain;
+    /// <summary>The stream's spline (world space); a mesh along it draws the water.</summary>
+    public Spline? stream;
     public Transform? foam;
 
-    /// <summary>How far the water falls from the last piece of the board into the pool.</summary>
-    public float poolDrop = 0.7f;
+    /// <summary>How far forward and down the water lands from the board's last piece: in its pool.</summary>
+    public float poolReach = 1.8f;
+    public float poolDrop = 0.65f;
 
-    /// <summary>How far it falls when the route ends on the board, onto the deck.</summary>
+    /// <summary>How far it lands when the route ends on the board: on the deck just past the lip.</summary>
+    public float deckReach = 0.45f;
     public float deckDrop = 0.3f;
 
+    [NonCloned] private SplinePoint[] arc = new SplinePoint[3];
+
     public bool IsShown { get; private set; } = true;
-
     public float Drop { get; private set; }
+    public Vector3 Landing { get; private set; }
 
-    /// <summary>Hangs the fall from a lip, facing the way the water leaves it (only the level part counts).</summary>
+    /// <summary>Sets the stream off from a lip, the way the water leaves it (only the level part of the flow counts).</summary>
     public void Place(Vector3 lip, Vector3 flow, bool intoPool)
     {
         Transform.Position = lip;
         var level = new Vector3(flow.X, 0f, flow.Z);
-        if (level.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(level), Vector3.UnitY);
+        level = level.LengthSquared() > 1e-8f ? Vector3.Normalize(level) : Transform.Forward;
+        Transform.Rotation = MathX.LookRotation(level, Vector3.UnitY);
+        float reach = Math.Max(0.01f, intoPool ? poolReach : deckReach);
         Drop = Math.Max(0f, intoPool ? poolDrop : deckDrop);
-        if (curtain != null)
-        {
-            var s = curtain.LocalScale;
-            curtain.LocalScale = new Vector3(s.X, Drop, s.Z);
-        }
-        if (foam != null) foam.LocalPosition = new Vector3(0f, -Drop, foam.LocalPosition.Z);
+        Landing = lip + reach * level - Drop * Vector3.UnitY;
+        if (foam != null) foam.Position = Landing;
+        if (stream == null) return;
+        // launched level, falling ever steeper: a thrown stream
+        var color = Color.White;
+        arc[0] = new SplinePoint(lip, Vector3.UnitY, 1f, color).WithTangent(reach * level);
+        arc[1] = new SplinePoint(lip + 0.5f * reach * level - 0.25f * Drop * Vector3.UnitY, Vector3.UnitY, 0.85f, color);
+        arc[2] = new SplinePoint(Landing, Vector3.UnitY, 0.6f, color).WithTangent(reach * level - 2f * Drop * Vector3.UnitY);
+        stream.SetPoints(arc);
     }
 
     public void Show(bool shown)
     {
         IsShown = shown;
-        if (curtain != null) curtain.GameObject.SetActive(shown);
+        if (stream != null && stream.GameObject != GameObject) stream.GameObject.SetActive(shown);
         if (foam != null) foam.GameObject.SetActive(shown);
     }
+
+    protected override void OnCloned(Cloner cloner) => arc = new SplinePoint[3];
 }

@@ -109,7 +109,7 @@ public sealed class ParkFixture : IDisposable
         path.warningSign = sign.Transform;
 
         var fall = s.CreateObject("waterfall", go.Transform).AddComponent<Waterfall>();
-        fall.curtain = s.CreateObject("curtain", fall.Transform).Transform;
+        fall.stream = s.CreateObject("stream", fall.Transform).AddComponent<Spline>();
         fall.foam = s.CreateObject("foam", fall.Transform).Transform;
         path.waterfall = fall;
         return path;

@@ -1,0 +1,185 @@
+using System;
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.MergeSystem;
+using Tessarine.Park;
+
+namespace Tessarine.Content;
+
+/// <summary>
+/// The park's four paths on the board's middle columns: each path's entrance junction at the uphill edge of
+/// its column's top cell, the channel and water drawn along its route, the stream that pours off the route's
+/// end, its warning sign on the entrance cell and its pool at the foot of the deck.
+/// </summary>
+public static class ParkBuilder
+{
+    public const int Paths = 4;
+    public const int FirstPathColumn = 1;
+
+    /// <summary>The route's channel lies just inside each piece's own, so the piece's rims and shell stay its look.</summary>
+    public const float ChannelRadius = SlideArt.Radius - 0.03f;
+
+    public const float PoolZ = -4.9f;
+    public const float PoolSurface = 0.22f;
+    public static readonly Vector2 PoolSize = new(1.7f, 1.8f);
+
+    private static readonly Color WaterColor = Color.FromHex("#37D1E6").WithAlpha(0.8f);
+    private static readonly Color PoolWater = Color.FromHex("#2EC4D6").WithAlpha(0.85f);
+
+    /// <summary>Builds the slides builder with its paths; the grid's cells must already stand where they will stay.</summary>
+    public static SlidesBuilder Build(Scene scene, Transform levelRoot, Grid grid)
+    {
+        var go = scene.CreateObject("SlidesBuilder", levelRoot);
+        var builder = go.AddComponent<SlidesBuilder>();
+        var paths = new Path[Paths];
+        for (int i = 0; i < Paths; i++) paths[i] = BuildPath(scene, go.Transform, levelRoot, grid, i);
+        builder.paths = paths;
+        return builder;
+    }
+
+    private static Path BuildPath(Scene scene, Transform parent, Transform levelRoot, Grid grid, int index)
+    {
+        int column = FirstPathColumn + index;
+        var cells = new Cell[BoardBuilder.Rows];
+        for (int row = 0; row < cells.Length; row++) cells[row] = grid.Cells[BoardBuilder.CellIndex(column, row)];
+        var top = cells[0].Position;
+        var downhill = Vector3.Normalize(cells[1].Position - top);
+
+        // pieces stand upright on the tilted deck, so their edges are offset along the world axes
+        var go = scene.CreateObject($"Path {index + 1}", parent);
+        go.Transform.Position = top + new Vector3(0f, SlideArt.WaterHeight, 1f);
+        go.Transform.Rotation = MathX.LookRotation(downhill, Vector3.UnitY);
+        var path = go.AddComponent<Path>();
+        path.cells = cells;
+        path.spline = go.AddComponent<Spline>();
+        path.initialPoint = scene.CreateObject("Initial Point", go.Transform).Transform;
+
+        var axis = new Vector2(0f, SlideArt.Lift - SlideArt.WaterHeight);
+        var channel = MeshObject(scene, go.Transform, "Slide Channel", new Material("Slide Channel", Color.White), shadows: true);
+        channel.Spline = path.spline;
+        channel.Shape = SplineMeshShape.HalfPipe;
+        channel.Radius = ChannelRadius;
+        channel.Thickness = 0f;
+        channel.Sides = 14;
+        channel.Offset = axis;
+        path.splineMesh = channel;
+
+        var water = MeshObject(scene, go.Transform, "Slide Water",
+            new Material("Slide Water", WaterColor) { Transparent = true, UvScroll = new Vector2(0f, -0.9f) }, shadows: false);
+        path.waterSpline = water.GameObject.AddComponent<Spline>();
+        water.Spline = path.waterSpline;
+        water.Shape = SplineMeshShape.Water;
+        water.Radius = ChannelRadius;
+        // the surface meets the walls where the rider's line runs
+        water.WaterDepth = ChannelRadius - axis.Y + 0.02f;
+        water.Sides = 8;
+        water.Offset = axis;
+        path.waterMesh = water;
+
+        var last = cells[cells.Length - 1].Position;
+        var pool = BuildPool(scene, levelRoot, index, last.X);
+        path.waterfall = BuildWaterfall(scene, go.Transform, grid, last, pool);
+        path.warningSign = BuildSign(scene, go.Transform, top);
+        // the pool's trigger (the path's finish) goes on the pool object with the park's triggers
+        return path;
+    }
+
+    private static Transform BuildPool(Scene scene, Transform levelRoot, int index, float x)
+    {
+        var pool = scene.CreateObject($"Pool {index + 1}", levelRoot);
+        pool.Transform.Position = new Vector3(x, PoolSurface - 0.1f, PoolZ);
+        var water = pool.AddComponent<MeshRenderer>();
+        water.Mesh = Mesh.Box(new Vector3(PoolSize.X, 0.2f, PoolSize.Y));
+        water.Material = new Material("Pool", PoolWater) { Transparent = true, UvScroll = new Vector2(0.05f, 0.12f) };
+        water.CastShadows = false;
+        var edge = scene.CreateObject("Pool Edge", pool.Transform);
+        edge.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
+        var er = edge.AddComponent<MeshRenderer>();
+        er.Mesh = Mesh.Box(new Vector3(PoolSize.X + 0.3f, 0.16f, PoolSize.Y + 0.3f));
+        er.Material = new Material("Pool Edge", Color.FromHex("#F4F1E8"));
+        return pool.Transform;
+    }
+
+    private static Waterfall BuildWaterfall(Scene scene, Transform parent, Grid grid, Vector3 lastCell, Transform pool)
+    {
+        var go = scene.CreateObject("Waterfall", parent);
+        var fall = go.AddComponent<Waterfall>();
+
+        // off the last piece's lip into the middle of the pool, a little towards the deck
+        var lip = lastCell + new Vector3(0f, SlideArt.WaterHeight - Path.WaterfallBelow, -1f);
+        var landing = pool.Position + new Vector3(0f, 0.1f, 0.25f);
+        fall.poolReach = MathF.Abs(lip.Z - landing.Z);
+        fall.poolDrop = lip.Y - landing.Y;
+        // on the board: onto the tiles just past the lip, which lie lower the further downhill
+        var up = grid.Transform.Up;
+        var onDeck = lip + new Vector3(0f, 0f, -fall.deckReach);
+        float deckY = grid.Transform.Position.Y - (up.Z * (onDeck.Z - grid.Transform.Position.Z) + up.X * (onDeck.X - grid.Transform.Position.X)) / up.Y;
+        fall.deckDrop = lip.Y - (deckY + 0.04f);
+
+        var mesh = MeshObject(scene, go.Transform, "Stream",
+            new Material("Waterfall", WaterColor) { Transparent = true, UvScroll = new Vector2(0f, -1.6f) }, shadows: false);
+        fall.stream = mesh.GameObject.AddComponent<Spline>();
+        mesh.Spline = fall.stream;
+        mesh.Shape = SplineMeshShape.Tube;
+        mesh.Radius = 0.2f;
+        mesh.Thickness = 0f;
+        mesh.Sides = 10;
+        mesh.RepeatPerUnit = 12f;
+
+        var foam = scene.CreateObject("Foam", go.Transform);
+        foam.Transform.LocalScale = new Vector3(1f, 0.22f, 1f);
+        var fr = foam.AddComponent<MeshRenderer>();
+        fr.Mesh = Mesh.Sphere(0.3f, 14);
+        fr.Material = new Material("Foam", Color.White.WithAlpha(0.85f)) { Transparent = true };
+        fr.CastShadows = false;
+        fall.foam = foam.Transform;
+        fall.Show(false);
+        return fall;
+    }
+
+    // Modelled five times over: the path pops it to a fifth of that.
+    private static Transform BuildSign(Scene scene, Transform parent, Vector3 cell)
+    {
+        var sign = scene.CreateObject("Warning Sign", parent);
+        sign.Transform.Position = cell + new Vector3(0f, 0.1f, 0f);
+        sign.Transform.Rotation = Quaternion.Identity;
+        var yellow = new Material("Warning Sign", Color.FromHex("#FFD23F")) { Outline = true };
+        var dark = new Material("Warning Mark", Color.FromHex("#2B2B3A"));
+        var post = new Material("Warning Post", Color.FromHex("#F4F1E8"));
+
+        Part(scene, sign.Transform, "Post", Mesh.Cylinder(0.3f, 4f, 10), post, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        var board = scene.CreateObject("Board", sign.Transform);
+        board.Transform.LocalPosition = new Vector3(0f, 5.6f, 0f);
+        // leaning back towards the camera above the board, so it reads from there
+        board.Transform.LocalRotation = MathX.Euler(35f, 0f, 0f);
+        // a three-sided prism with its axis towards the viewer and one corner up
+        var panelTurn = Quaternion.Concatenate(MathX.Euler(90f, 0f, 0f), MathX.Euler(0f, 0f, 90f));
+        Part(scene, board.Transform, "Panel", Mesh.Cylinder(3.4f, 0.4f, 3), yellow, Vector3.Zero, panelTurn);
+        Part(scene, board.Transform, "Bar", Mesh.Box(new Vector3(0.62f, 2.0f, 0.2f)), dark, new Vector3(0f, 0.45f, -0.25f), Quaternion.Identity);
+        Part(scene, board.Transform, "Dot", Mesh.Box(new Vector3(0.62f, 0.62f, 0.2f)), dark, new Vector3(0f, -1.15f, -0.25f), Quaternion.Identity);
+
+        sign.Transform.LocalScale = Vector3.Zero;
+        sign.SetActive(false);
+        return sign.Transform;
+    }
+
+    // the renderer first: the sweep adopts the one it finds when it wakes
+    private static SplineMesh MeshObject(Scene scene, Transform parent, string name, Material material, bool shadows)
+    {
+        var go = scene.CreateObject(name, parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Material = material;
+        mr.CastShadows = shadows;
+        return go.AddComponent<SplineMesh>();
+    }
+
+    private static void Part(Scene scene, Transform parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion turn)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = turn;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = material;
+    }
+}
