@@ -1,0 +1,428 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Interface;
+using Tessarine.Util;
+using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
+
+namespace Tessarine.Park;
+
+/// <summary>
+/// The visitor spawner of one path, sold as a building. Once open it sells visitors for its path at its
+/// upgrade's price, keeps how many of each level the player owns there, saves that and brings them back.
+/// </summary>
+public sealed class BotsSpawner : Building
+{
+    public const string SaveKeyFormat = "botsSpawner{0}_bots";
+
+    /// <summary>Raised with the new visitor after a purchase on any spawner.</summary>
+    public static readonly GameEvent<Bot> OnVisitorBought = new();
+
+    /// <summary>Raised after any spawner has handled a change of Gold.</summary>
+    public static readonly GameEvent OnUpdate = new();
+
+    /// <summary>Raised with the spawner after any spawner was unlocked.</summary>
+    public static readonly GameEvent<BotsSpawner> OnUnlocked = new();
+
+    public int id;
+    public Path? path;
+    public Transform? entrancePoint;
+    public HyperCasualButton? openButton;
+    public HyperCasualButton? addButton;
+    public int initialBotLevel = 1;
+    public Upgrade? upgrade;
+    public BoughtVisitorsProgress boughtVisitorsProgress = new();
+
+    /// <summary>
+    /// The level's back path, for visitors of a path that does not tell its own (see <see cref="Route"/>).
+    /// </summary>
+    public Spline? backPath;
+
+    private Action? buyVisitorHandler;
+    private Action? buyBuildingHandler;
+    private Action<ulong>? goldHandler;
+    private Action? readyHandler;
+    private Action? levelUpHandler;
+    private Currency? subscribedGold;
+    private Path? readySource;
+    private Upgrade? levelUpSource;
+    private bool clicksBound;
+    private bool visitorsRestored;
+    private PathRoute? pathRoute;
+
+    public Game.Level? Level { get; private set; }
+
+    public string SaveKey => string.Format(CultureInfo.InvariantCulture, SaveKeyFormat, id);
+
+    /// <summary>
+    /// What this spawner's visitors ride: the path itself once it is a route, else the path's spline and queue
+    /// point with <see cref="backPath"/>.
+    /// </summary>
+    public IRoute? Route
+    {
+        get
+        {
+            if (path == null) return null;
+            if ((object)path is IRoute own) return own;
+            return pathRoute ??= new PathRoute(this);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        boughtVisitorsProgress.owner = this;
+    }
+
+    protected override void OnCloned(Cloner cloner)
+    {
+        buyVisitorHandler = buyBuildingHandler = readyHandler = levelUpHandler = null;
+        goldHandler = null;
+        subscribedGold = null;
+        readySource = null;
+        levelUpSource = null;
+        clicksBound = false;
+        visitorsRestored = false;
+        pathRoute = null;
+        boughtVisitorsProgress.owner = this;
+    }
+
+    public void Initialize(Game.Level level) => Level = level;
+
+    /// <summary>Takes the price curve of visitor purchases; its level-ups refresh the add button's price.</summary>
+    public void AttachIdleData(Upgrade upgrade)
+    {
+        levelUpHandler ??= OnUpgradeLevelUp;
+        levelUpSource?.OnLevelUp.RemoveListener(levelUpHandler);
+        this.upgrade = upgrade;
+        levelUpSource = upgrade;
+        if (upgrade != null)
+        {
+            upgrade.OnLevelUp.RemoveListener(levelUpHandler);
+            upgrade.OnLevelUp.AddListener(levelUpHandler);
+        }
+        RefreshAddButtonText();
+    }
+
+    public ulong GetBuyPrice(int level) => upgrade != null ? upgrade.GetPrice(level) : 0;
+
+    public bool IsAnyButtonActive =>
+        (openButton != null && openButton.isInteractive && openButton.GameObject.ActiveInHierarchy) ||
+        (addButton != null && addButton.isInteractive);
+
+    public override void Unlock()
+    {
+        base.Unlock();
+        path?.Unlock();
+        RefreshAddButton();
+        OnUnlocked.Invoke(this);
+    }
+
+    public override void Lock()
+    {
+        base.Lock();
+        path?.Lock();
+    }
+
+    protected override void OnBought()
+    {
+        Unlock();
+        Load();
+    }
+
+    public void TryToBuyVisitor()
+    {
+        var gold = CurrencyController.Instance?.Gold;
+        var manager = BotsManager.Instance;
+        if (upgrade == null || gold == null || manager == null) return;
+        ulong price = upgrade.Price;
+        if (gold.Amount < price) return;
+        // without a template nothing can be sold: keep the Gold
+        if (manager.GetBotPrefab(initialBotLevel) == null) return;
+
+        gold.Reduce(price);
+        var at = entrancePoint != null ? entrancePoint.Position : Transform.Position;
+        var bot = manager.SpawnBot(at, initialBotLevel)!;
+        Adopt(manager, bot);
+        bot.StartMoveToSlide();
+        upgrade.LevelUp();
+        manager.AddBot(bot);
+        boughtVisitorsProgress.AddVisitor(bot);
+        OnVisitorBought.Invoke(bot);
+    }
+
+    /// <summary>Makes the visitor one of this spawner's: it rides this path and counts in this spawner's record.</summary>
+    public void Adopt(BotsManager manager, Bot bot)
+    {
+        manager.SetSpawner(bot, this);
+        bot.Route = Route;
+    }
+
+    public void Save()
+    {
+        var key = SaveKey;
+        if (boughtVisitorsProgress.BoughtVisitorsDatas == null)
+        {
+            Scene.Log.Error("BotsSpawner" + key + " is trying to save null data.");
+            return;
+        }
+        boughtVisitorsProgress.Save(Scene.Save, key);
+    }
+
+    /// <summary>
+    /// Recreates the saved visitors at random points of the route, already sliding. Runs once per spawner:
+    /// the first ready route and a purchase may both ask for it.
+    /// </summary>
+    public void Load()
+    {
+        if (visitorsRestored) return;
+        visitorsRestored = true;
+        var saved = boughtVisitorsProgress.Load(Scene.Save, SaveKey, Scene.Log);
+        var manager = BotsManager.Instance;
+        if (manager == null) return;
+        var route = Route;
+        var at = route?.Spline != null ? route.Spline.EvaluatePosition(0.0) : Transform.Position;
+        for (int r = 0; r < saved.Count; r++)
+        {
+            var record = saved[r];
+            for (int i = 0; i < record.count; i++)
+            {
+                var bot = manager.SpawnBot(at, record.level);
+                if (bot == null) return;
+                Adopt(manager, bot);
+                manager.AddBot(bot);
+                bot.StartSlideAtRandomPoint();
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!clicksBound)
+        {
+            buyVisitorHandler ??= TryToBuyVisitor;
+            buyBuildingHandler ??= BuyBuilding;
+            addButton?.OnClickUp.AddListener(buyVisitorHandler);
+            openButton?.OnClickUp.AddListener(buyBuildingHandler);
+            clicksBound = true;
+        }
+        SubscribeToGold();
+        if (path != null && readySource == null)
+        {
+            readyHandler ??= OnPathReady;
+            path.OnReady += readyHandler;
+            readySource = path;
+        }
+    }
+
+    // Gold may be created after the spawners
+    protected override void Start()
+    {
+        SubscribeToGold();
+        if (openButton?.Text != null) openButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(price);
+        RefreshOpenButton();
+        // a button left at its default would count as a live purchase until the first change of Gold
+        RefreshAddButton();
+    }
+
+    protected override void OnDisable()
+    {
+        if (clicksBound)
+        {
+            addButton?.OnClickUp.RemoveListener(buyVisitorHandler!);
+            openButton?.OnClickUp.RemoveListener(buyBuildingHandler!);
+            clicksBound = false;
+        }
+        if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler!);
+        subscribedGold = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (readySource != null) readySource.OnReady -= readyHandler;
+        readySource = null;
+        if (levelUpSource != null) levelUpSource.OnLevelUp.RemoveListener(levelUpHandler!);
+        levelUpSource = null;
+    }
+
+    private void SubscribeToGold()
+    {
+        var gold = CurrencyController.Instance?.Gold;
+        if (gold == null || gold == subscribedGold) return;
+        goldHandler ??= OnGoldChanged;
+        if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler);
+        gold.OnChanged.AddListener(goldHandler);
+        subscribedGold = gold;
+    }
+
+    private void OnPathReady()
+    {
+        if (readySource != null) readySource.OnReady -= readyHandler;
+        readySource = null;
+        if (IsBought) Load();
+    }
+
+    private void BuyBuilding() => TryToBuy();
+
+    private void OnGoldChanged(ulong amount)
+    {
+        RefreshAddButton();
+        RefreshOpenButton();
+        OnUpdate.Invoke();
+    }
+
+    // the Gold changes before the level rises: the last purchase would leave the button live until the next change
+    private void OnUpgradeLevelUp()
+    {
+        RefreshAddButtonText();
+        RefreshAddButton();
+    }
+
+    private void RefreshAddButtonText()
+    {
+        if (addButton?.Text != null && upgrade != null) addButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(upgrade.Price);
+    }
+
+    private void RefreshAddButton()
+    {
+        if (addButton == null) return;
+        var gold = CurrencyController.Instance?.Gold;
+        bool can = upgrade != null && gold != null && !upgrade.IsLastLevel && gold.Amount >= upgrade.Price;
+        SetInteractive(addButton, can);
+    }
+
+    private void RefreshOpenButton()
+    {
+        if (openButton == null) return;
+        var gold = CurrencyController.Instance?.Gold;
+        SetInteractive(openButton, gold != null && gold.Amount >= price);
+    }
+
+    // Activate restarts the button's tweens: Gold changes with every payment, so only a real change is passed on
+    internal static void SetInteractive(HyperCasualButton button, bool interactive)
+    {
+        if (button.isInteractive == interactive) return;
+        if (interactive) button.Activate();
+        else button.Deactivate();
+    }
+
+    /// <summary>How many visitors of each level the player owns on this spawner's path.</summary>
+    [Serializable]
+    public sealed class BoughtVisitorsProgress
+    {
+        /// <summary>None until <see cref="Load"/> has read the save (or a change made before it did).</summary>
+        public List<BoughtVisitorsData>? BoughtVisitorsDatas { get; private set; }
+
+        internal BotsSpawner? owner;
+
+        // the save as it was read by a change before the load: the load restores these, not the changed record
+        private List<BoughtVisitorsData>? savedBeforeLoad;
+
+        public void AddVisitor(Bot bot)
+        {
+            if (bot == null) return;
+            var list = Ensure();
+            int i = IndexOf(list, bot.Level);
+            if (i < 0) list.Add(new BoughtVisitorsData(bot.Level, 1));
+            else list[i] = new BoughtVisitorsData(bot.Level, list[i].count + 1);
+        }
+
+        public void RemoveVisitor(Bot bot)
+        {
+            if (bot == null) return;
+            var list = Ensure();
+            int i = IndexOf(list, bot.Level);
+            if (i >= 0 && list[i].count > 0) list[i] = new BoughtVisitorsData(bot.Level, list[i].count - 1);
+        }
+
+        public void Save(SaveStore store, string key)
+        {
+            if (BoughtVisitorsDatas != null) store.SetRecords(key, BoughtVisitorsDatas);
+        }
+
+        /// <summary>
+        /// Reads the saved records and returns them. The first read also becomes the owned record; a record already
+        /// held (changed by a purchase or a merge before this) is kept, since it started from the same save.
+        /// </summary>
+        public List<BoughtVisitorsData> Load(SaveStore store, string key, Log log)
+        {
+            var saved = savedBeforeLoad ?? Read(store, key, log);
+            savedBeforeLoad = null;
+            BoughtVisitorsDatas ??= new List<BoughtVisitorsData>(saved);
+            return saved;
+        }
+
+        // A change before the spawner has loaded starts from the saved record, so a save afterwards keeps it.
+        private List<BoughtVisitorsData> Ensure()
+        {
+            if (BoughtVisitorsDatas != null) return BoughtVisitorsDatas;
+            if (owner == null || owner.IsDestroyed) return BoughtVisitorsDatas = new List<BoughtVisitorsData>();
+            savedBeforeLoad = Read(owner.Scene.Save, owner.SaveKey, owner.Scene.Log);
+            return BoughtVisitorsDatas = new List<BoughtVisitorsData>(savedBeforeLoad);
+        }
+
+        // Bad records would crash the restore or spawn levels no visitor has: they are left out with a warning.
+        // Two records of one level would let the counts drift apart, so they are joined into the first.
+        private static List<BoughtVisitorsData> Read(SaveStore store, string key, Log log)
+        {
+            var raw = store.GetRecords<BoughtVisitorsData>(key);
+            var clean = new List<BoughtVisitorsData>(raw.Count);
+            for (int i = 0; i < raw.Count; i++)
+            {
+                var r = raw[i];
+                if (r.level < 1 || r.count < 0)
+                {
+                    log.Warning($"{key}: skipped the saved record {i} (level {r.level}, count {r.count}); a level starts at 1 and a count at 0");
+                    continue;
+                }
+                int at = IndexOf(clean, r.level);
+                if (at < 0)
+                {
+                    clean.Add(r);
+                    continue;
+                }
+                log.Warning($"{key}: the saved record {i} repeats level {r.level}; its count was added to the first one");
+                long sum = (long)clean[at].count + r.count;
+                clean[at] = new BoughtVisitorsData(r.level, (int)Math.Min(int.MaxValue, sum));
+            }
+            return clean;
+        }
+
+        private static int IndexOf(List<BoughtVisitorsData> list, int level)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].level == level) return i;
+            return -1;
+        }
+
+        /// <summary>The saved form: visitors of one level owned on this path.</summary>
+        [Serializable]
+        public struct BoughtVisitorsData
+        {
+            public int level;
+            public int count;
+
+            public BoughtVisitorsData(int level, int count)
+            {
+                this.level = level;
+                this.count = count;
+            }
+
+            public override readonly string ToString() => $"({level}, {count})";
+        }
+    }
+
+    // The path as a route for visitors, until the path is one itself.
+    private sealed class PathRoute : IRoute
+    {
+        private readonly BotsSpawner owner;
+
+        public PathRoute(BotsSpawner owner) => this.owner = owner;
+
+        public Spline? Spline => owner.path?.Spline;
+        public Transform? InitialPoint => owner.path?.InitialPoint;
+        public Spline? BackPath => owner.backPath;
+    }
+}
