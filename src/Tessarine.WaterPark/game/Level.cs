@@ -22,6 +22,9 @@ public sealed class Level : Behaviour
     /// <summary>The owner of this level's paths.</summary>
     public SlidesBuilder? slidesBuilder;
 
+    /// <summary>The walk from the pools back round to the entrances; visitors and pools read it.</summary>
+    public Spline? BackPath;
+
     private Upgrade[] spawnerUpgrades = Array.Empty<Upgrade>();
     private Action<Upgrade[]>? attachHandler;
     private IdleAdapter? registeredWith;
@@ -124,15 +127,19 @@ public sealed class Level : Behaviour
     }
 
     // The board loads its pieces before the level starts; the first build at Start covers all of them.
+    // The pick and drop events are class-wide: another board's pieces are not this level's business.
     private void OnItemPicked(Item item)
     {
-        if (pathsBuilt) slidesBuilder?.StartBuild(true);
+        if (pathsBuilt && IsOnThisBoard(item)) slidesBuilder?.StartBuild(true);
     }
 
     private void OnItemDropped(Item item)
     {
-        if (pathsBuilt) slidesBuilder?.StartBuild(false);
+        if (pathsBuilt && IsOnThisBoard(item)) slidesBuilder?.StartBuild(false);
     }
+
+    private bool IsOnThisBoard(Item item) =>
+        !IsDestroyed && mergeSystem != null && item != null && item.Cell != null && item.Cell.parentGrid == mergeSystem.grid;
 
     private void OnGridChanged()
     {

@@ -14,7 +14,7 @@ namespace Tessarine.Park;
 /// the entrance the route is a short stub there and the warning sign shows. The walk runs inside the request;
 /// the mesh, the waterfall and <see cref="OnReady"/> follow a frame later.
 /// </summary>
-public sealed class Path : Behaviour, ILockable
+public sealed class Path : Behaviour, ILockable, IRoute
 {
     public const float WarningScale = 0.2f;
     public const float WarningTime = 0.15f;
@@ -69,6 +69,9 @@ public sealed class Path : Behaviour, ILockable
     public bool IsReady { get; private set; }
     public bool IsLocked { get; private set; } = true;
     public SlidesBuilder? Parent { get; private set; }
+
+    /// <summary>The level's walk back from the pools to the entrances, for this path's visitors.</summary>
+    public Spline? BackPath => Parent?.Level?.BackPath;
 
     /// <summary>The entrance junction: where the first piece's segment must begin.</summary>
     public Vector3 EntrancePoint => Transform.Position;
