@@ -234,6 +234,14 @@ public static class BoardBuilder
             col.Size = new Vector3(1.7f, 1.3f, 1.9f);
             col.Center = new Vector3(0f, 0.6f, 0f);
 
+            // pays every visitor that rides across the piece
+            var money = scene.CreateObject("Money Trigger", go.Transform);
+            money.Transform.LocalPosition = new Vector3(0f, SlideArt.WaterHeight, 0f);
+            var moneyVolume = money.AddComponent<BoxCollider>();
+            moneyVolume.Size = new Vector3(1.1f, 1.2f, 1.2f);
+            moneyVolume.IsTrigger = true;
+            money.AddComponent<Tessarine.Park.MoneyTrigger>().model = model;
+
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
             slide.model = model;

@@ -24,14 +24,20 @@ public static class GameScene
         var world = BuildWorld(scene, out var cameraAgent);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent);
         var ui = BuildInterface(scene, balance, out var hud, out var worldUi);
+        var hudWindow = ui.GetComponentInChildren<HUD>(includeInactive: true)!;
+        var hudCustomers = (RectTransform)hudWindow.groups[1].Transform;
+        var canvasRect = (RectTransform)ui.Transform;
         var level = scene.CreateObject("Level");
         level.SetActive(false);
         var board = BoardBuilder.Build(scene, level.Transform, hud, worldUi, balance.Board);
         var park = level.AddComponent<Level>();
         park.mergeSystem = board.MergeSystem;
         park.slidesBuilder = ParkBuilder.Build(scene, level.Transform, board.Grid);
+        VisitorsBuilder.Build(scene, park, hudCustomers, canvasRect, cameraAgent);
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.MergeSystem = board.MergeSystem;
+        gameManager.Level = park;
+        EffectsContent.Build(scene, managers.Transform);
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
 
         var sdkBridge = scene.CreateObject("BrightmoorManager");
@@ -197,7 +203,14 @@ public static class GameScene
         speed.isInteractive = false;
         speed.shakeIcon = true;
 
+        var toVisitors = Button<HyperCasualButton>(scene, "Visitors Zone Button", main, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 90f),
+            new Vector2(190f, 150f), Color.FromHex("#9B6BFF"), null, "Visitors", out _);
+        var toBoard = Button<HyperCasualButton>(scene, "Board Zone Button", customers, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f),
+            new Vector2(260f, 150f), Color.FromHex("#E3A857"), null, "Board", out _);
+
         var hud = root.GameObject.AddComponent<HUD>();
+        hud.visitorsZoneButton = toVisitors;
+        hud.boardZoneButton = toBoard;
         hud.settingsButton = settings;
         hud.mergeButton = merge;
         hud.speedUpButton = speed;

@@ -16,6 +16,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The upgrade registry.</summary>
     public IdleSystem? IdleSystem;
 
+    /// <summary>The park level standing in the scene.</summary>
+    public Level? Level;
+
     protected override void Awake()
     {
         Instance = this;
@@ -51,6 +54,9 @@ public sealed class GameManager : Behaviour
             level.SaveLevel();
             LevelsGenerator.Instance?.Save();
             CurrencyController.Instance?.Save();
+            // the park level's open spawners and their visitors; the level spawner's current level when
+            // there is one, else the level that stands in the scene
+            (LevelsGenerator.Instance?.CurrentLevel ?? Level)?.Save();
             Saving?.Invoke();
         }
     }

@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Generic;
+using Tessarine.CameraRig;
 using Tessarine.Economy;
+using Tessarine.Interface;
 using Tessarine.Engine;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
@@ -25,6 +28,16 @@ public sealed class Level : Behaviour
     /// <summary>The walk from the pools back round to the entrances; visitors and pools read it.</summary>
     public Spline? BackPath;
 
+    /// <summary>The visitor spawners, one per path; spawner 0 is always open.</summary>
+    public BotsSpawner[] botsSpawners = Array.Empty<BotsSpawner>();
+
+    public const string SaveKey = "visitorSpawners";
+
+    /// <summary>The two parts of the park the camera shows.</summary>
+    public enum Zone { Merge = 0, Visitors = 1 }
+
+    public Zone CurrentZone { get; private set; }
+
     private Upgrade[] spawnerUpgrades = Array.Empty<Upgrade>();
     private Action<Upgrade[]>? attachHandler;
     private IdleAdapter? registeredWith;
@@ -39,8 +52,55 @@ public sealed class Level : Behaviour
     /// <summary>The visitor-purchase upgrades handed to this level, in spawner order.</summary>
     public ReadOnlySpan<Upgrade> SpawnerUpgrades => spawnerUpgrades;
 
-    /// <summary>Keeps the visitor-purchase upgrades for this level's spawners (spawner i gets upgrade i).</summary>
-    public void AttachIdleDataToBotSpawners(Upgrade[] upgrades) => spawnerUpgrades = upgrades ?? Array.Empty<Upgrade>();
+    /// <summary>Spawner i receives upgrade i as the price curve of its visitors.</summary>
+    public void AttachIdleDataToBotSpawners(Upgrade[] upgrades)
+    {
+        spawnerUpgrades = upgrades ?? Array.Empty<Upgrade>();
+        for (int i = 0; i < botsSpawners.Length && i < spawnerUpgrades.Length; i++) botsSpawners[i].AttachIdleData(spawnerUpgrades[i]);
+    }
+
+    /// <summary>The visitor price of spawner 0 at an upgrade level.</summary>
+    public ulong GetFirstSpawnerBuyPrice(int level) => botsSpawners.Length > 0 ? botsSpawners[0].GetBuyPrice(level) : 0;
+
+    public void SelectMergeZone()
+    {
+        CurrentZone = Zone.Merge;
+        CameraController.Instance?.SelectVirtualCamera(0);
+        HUD.Instance?.SetMainGroup();
+    }
+
+    public void SelectVisitorsZone()
+    {
+        CurrentZone = Zone.Visitors;
+        CameraController.Instance?.SelectVirtualCamera(1);
+        HUD.Instance?.SetCustomersGroup();
+    }
+
+    /// <summary>Spawner 0 always opens; the others open as saved.</summary>
+    public void Load()
+    {
+        if (botsSpawners.Length == 0) return;
+        botsSpawners[0].Unlock();
+        var open = Scene.Save.GetIntList(SaveKey);
+        for (int i = 1; i < botsSpawners.Length; i++)
+        {
+            if (open.Contains(i)) botsSpawners[i].Unlock();
+            else botsSpawners[i].Lock();
+        }
+    }
+
+    /// <summary>Stores the bought spawners and lets each save its visitors.</summary>
+    public void Save()
+    {
+        var open = new List<int>();
+        for (int i = 0; i < botsSpawners.Length; i++)
+        {
+            if (!botsSpawners[i].IsBought) continue;
+            open.Add(i);
+            botsSpawners[i].Save();
+        }
+        Scene.Save.SetIntList(SaveKey, open);
+    }
 
     /// <summary>Whether the player is holding this item on the board now.</summary>
     public bool IsItemPicked(Item item) => mergeSystem != null && item != null && mergeSystem.IsPicked(item);
@@ -56,16 +116,18 @@ public sealed class Level : Behaviour
     protected override void Start()
     {
         RegisterWithAdapter();
-        // Spawners: each learns its level here, then the saved open list unlocks them and, through them,
-        // their paths. Until the level has spawners every path is open.
-        OpenPaths();
+        for (int i = 0; i < botsSpawners.Length; i++) botsSpawners[i].Initialize(this);
+        // the saved open list unlocks spawners and, through them, their paths; a level without spawners
+        // keeps every path open
+        if (botsSpawners.Length > 0) Load();
+        else OpenPaths();
         if (slidesBuilder != null)
         {
             slidesBuilder.Initialize(this);
             slidesBuilder.StartBuild(false);
         }
         pathsBuilt = true;
-        // Zones: the merge zone is selected here once the level owns its cameras and HUD groups.
+        SelectMergeZone();
     }
 
     // a copy of a live level is a level of its own: it registers for itself

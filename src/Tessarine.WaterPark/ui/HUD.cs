@@ -14,6 +14,12 @@ public sealed class HUD : UIWindowGroups
     public HyperCasualButton? mergeButton;
     public HyperCasualButton? speedUpButton;
 
+    /// <summary>In the merge-board group: glides to the visitors zone.</summary>
+    public HyperCasualButton? visitorsZoneButton;
+
+    /// <summary>In the visitors group: glides back to the merge board.</summary>
+    public HyperCasualButton? boardZoneButton;
+
     public HyperCasualButton? MergeButton => mergeButton;
     public HyperCasualButton? SpeedUpButton => speedUpButton;
 
@@ -53,6 +59,8 @@ public sealed class HUD : UIWindowGroups
         settingsButton?.OnClickUp.AddListener(OnSettingsButtonClick);
         mergeButton?.OnClickUp.AddListener(OnMergeButtonClick);
         speedUpButton?.OnClickUp.AddListener(OnSpeedUpButtonClick);
+        visitorsZoneButton?.OnClickUp.AddListener(OnVisitorsZoneClick);
+        boardZoneButton?.OnClickUp.AddListener(OnBoardZoneClick);
     }
 
     protected override void RemoveEvents()
@@ -60,7 +68,15 @@ public sealed class HUD : UIWindowGroups
         settingsButton?.OnClickUp.RemoveListener(OnSettingsButtonClick);
         mergeButton?.OnClickUp.RemoveListener(OnMergeButtonClick);
         speedUpButton?.OnClickUp.RemoveListener(OnSpeedUpButtonClick);
+        visitorsZoneButton?.OnClickUp.RemoveListener(OnVisitorsZoneClick);
+        boardZoneButton?.OnClickUp.RemoveListener(OnBoardZoneClick);
     }
+
+    private static Game.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
+
+    private void OnVisitorsZoneClick() => CurrentLevel?.SelectVisitorsZone();
+
+    private void OnBoardZoneClick() => CurrentLevel?.SelectMergeZone();
 
     private void OnSettingsButtonClick() => SettingsRequested?.Invoke();
 

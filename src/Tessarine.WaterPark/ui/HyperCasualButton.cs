@@ -24,8 +24,15 @@ public class HyperCasualButton : BaseButton
     protected Color[] initialColorsImages = Array.Empty<Color>();
     protected Color[] initialColorsTexts = Array.Empty<Color>();
 
-    protected override void Awake()
+    private bool captured;
+
+    protected override void Awake() => Capture();
+
+    // the authored look; also taken on first use when a button is driven before it has woken (built inactive)
+    private void Capture()
     {
+        if (captured) return;
+        captured = true;
         if (baseRect != null) initialScale = baseRect.LocalScale;
         if (iconRect != null) initialIconRotation = iconRect.LocalRotation;
         initialColorsImages = new Color[images.Length];
@@ -62,6 +69,7 @@ public class HyperCasualButton : BaseButton
 
     protected override void Up()
     {
+        Capture();
         var tw = Scene.Tweens;
         tw.Kill(this);
         var sequence = tw.Sequence().SetId(this);
@@ -93,6 +101,7 @@ public class HyperCasualButton : BaseButton
 
     private void TintAll(Color color, float time)
     {
+        Capture();
         var tw = Scene.Tweens;
         for (int i = 0; i < images.Length; i++) tw.Color(images[i], color, time).SetId(this);
         for (int i = 0; i < texts.Length; i++) tw.Color(texts[i], color, time).SetId(this);
@@ -100,6 +109,7 @@ public class HyperCasualButton : BaseButton
 
     private void RestoreColors(float time)
     {
+        Capture();
         var tw = Scene.Tweens;
         for (int i = 0; i < images.Length; i++) tw.Color(images[i], initialColorsImages[i], time).SetId(this);
         for (int i = 0; i < texts.Length; i++) tw.Color(texts[i], initialColorsTexts[i], time).SetId(this);

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Tessarine.CameraRig;
+using Tessarine.Engine;
+using Tessarine.Interface;
+using Tessarine.Park;
+using static Tessarine.Content.InterfaceBuilder;
+
+namespace Tessarine.Content;
+
+/// <summary>
+/// The visitors' side of the park: the visitor manager, one spawner building behind each path's entrance
+/// (closed: a sign with its price; open: a hut with its add-visitor button), the back path the visitors walk
+/// round from the pools, a pool trigger on each path, the "+amount" pop-ups and the two zone cameras.
+/// </summary>
+public static class VisitorsBuilder
+{
+    public const float BuildingZ = 9.7f;
+
+    /// <summary>The price of opening spawners 1–3 (spawner 0 is always open).</summary>
+    public static readonly ulong[] BuildingPrices = { 0, 450, 6000, 60000 };
+
+    private static readonly Color[] hutColors =
+    {
+        Color.FromHex("#FF8A65"), Color.FromHex("#4FC3F7"), Color.FromHex("#FFD54F"), Color.FromHex("#BA68C8"),
+    };
+
+    public static void Build(Scene scene, Game.Level level, RectTransform customersUi, RectTransform canvas, CameraAgent rig)
+    {
+        var root = level.Transform;
+        var slides = level.slidesBuilder!;
+
+        var manager = scene.CreateObject("BotsManager", root).AddComponent<BotsManager>();
+        manager.botPrefabs = VisitorArt.CreateTemplates(scene);
+
+        var backPath = BackPath(scene, root);
+        level.BackPath = backPath;
+
+        var spawners = new BotsSpawner[slides.paths.Length];
+        for (int i = 0; i < spawners.Length; i++)
+        {
+            var path = slides.paths[i];
+            spawners[i] = Spawner(scene, root, customersUi, path, i, backPath);
+            Pool(scene, root, path, i, backPath);
+        }
+        level.botsSpawners = spawners;
+
+        Popups(scene, root, canvas);
+        ZoneCameras(scene, rig);
+    }
+
+    // From the pools round the left of the deck and along its top edge, behind the entrances.
+    private static Spline BackPath(Scene scene, Transform root)
+    {
+        var go = scene.CreateObject("Back Path", root);
+        var spline = go.AddComponent<Spline>();
+        spline.AddPoint(new SplinePoint(new Vector3(0f, 0.05f, -7.4f)));
+        spline.AddPoint(new SplinePoint(new Vector3(-5.5f, 0.05f, -7.6f)));
+        spline.AddPoint(new SplinePoint(new Vector3(-8.3f, 0.05f, -4.5f)));
+        spline.AddPoint(new SplinePoint(new Vector3(-8.4f, 0.2f, 4.5f)));
+        spline.AddPoint(new SplinePoint(new Vector3(-6.5f, 0.4f, 8.6f)));
+        spline.AddPoint(new SplinePoint(new Vector3(6.5f, 0.4f, 8.6f)));
+        // a walkway under the path so the walk back reads as a path, not as visitors crossing grass
+        // the level is built inactive, so the mesh's own renderer would only come at its first wake
+        var walkRenderer = go.AddComponent<MeshRenderer>();
+        var walk = go.AddComponent<SplineMesh>();
+        walk.Spline = spline;
+        walk.Shape = SplineMeshShape.Water;
+        walk.Radius = 0.7f;
+        walk.WaterDepth = 0.02f;
+        walk.Sides = 2;
+        walk.RepeatPerUnit = 1f;
+        walkRenderer.Material = new Material("Walkway", Color.FromHex("#E8D7B0"));
+        walkRenderer.CastShadows = false;
+        return spline;
+    }
+
+    private static BotsSpawner Spawner(Scene scene, Transform root, RectTransform ui, Path path, int index, Spline backPath)
+    {
+        var entrance = path.Transform.Position;
+        var go = scene.CreateObject($"Visitor Spawner {index + 1}", root);
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(entrance.X, 0f, BuildingZ);
+
+        var hut = scene.CreateObject("Building", go.Transform);
+        var body = hut.AddComponent<MeshRenderer>();
+        body.Mesh = Mesh.Box(new Vector3(1.6f, 1.3f, 1.2f));
+        body.Material = new Material("Hut", hutColors[index % hutColors.Length]);
+        hut.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
+        var roof = scene.CreateObject("Roof", hut.Transform);
+        var roofMesh = roof.AddComponent<MeshRenderer>();
+        roofMesh.Mesh = Mesh.Cone(1.15f, 0.8f, 4);
+        roofMesh.Material = new Material("Roof", Color.FromHex("#F5F0E6"));
+        roof.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
+        roof.Transform.LocalRotation = MathX.Euler(0f, 45f, 0f);
+
+        var sign = scene.CreateObject("Placeholder", go.Transform);
+        var post = scene.CreateObject("Post", sign.Transform);
+        var postMesh = post.AddComponent<MeshRenderer>();
+        postMesh.Mesh = Mesh.Cylinder(0.07f, 1.1f, 8);
+        postMesh.Material = new Material("Post", Color.FromHex("#8B5A3C"));
+        post.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        var board = scene.CreateObject("Sign", sign.Transform);
+        var boardMesh = board.AddComponent<MeshRenderer>();
+        boardMesh.Mesh = Mesh.Box(new Vector3(1.3f, 0.6f, 0.08f));
+        boardMesh.Material = new Material("Sign", Color.FromHex("#F2E3C2"));
+        board.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+
+        var anchor = scene.CreateObject("Button Anchor", go.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+
+        var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform);
+        var open = Button<HyperCasualButton>(scene, "Open", openHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(230f, 112f), Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
+        CoinBeside(scene, open, openLabel);
+        var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform);
+        var add = Button<HyperCasualButton>(scene, "Add", addHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(230f, 112f), Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
+        CoinBeside(scene, add, addLabel);
+        var plus = Rect(scene, "Plus", add.baseRect!, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -10f), new Vector2(60f, 60f));
+        AddImage(plus, UiArt.Circle, Color.FromHex("#2C8C3C"), raycast: false);
+        AddText(Rect(scene, "Label", plus, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(60f, 60f)), "+1", 34f, Color.White, TextAlign.Center, 3f);
+
+        // each button shows with the part of the building it belongs to
+        sign.AddComponent<ActiveMirror>().mirror = openHolder.GameObject;
+        hut.AddComponent<ActiveMirror>().mirror = addHolder.GameObject;
+
+        var entrancePoint = scene.CreateObject("Entrance Point", go.Transform);
+        entrancePoint.Transform.LocalPosition = new Vector3(0f, 0f, -0.9f);
+
+        var spawner = go.AddComponent<BotsSpawner>();
+        spawner.id = index;
+        spawner.path = path;
+        spawner.entrancePoint = entrancePoint.Transform;
+        spawner.openButton = open;
+        spawner.addButton = add;
+        spawner.backPath = backPath;
+        spawner.price = BuildingPrices[index % BuildingPrices.Length];
+        spawner.placeholder.container = sign;
+        spawner.placeholder.priceText = openLabel;
+        spawner.main.container = hut;
+        go.SetActive(true);
+        return spawner;
+    }
+
+    private static RectTransform Follower(Scene scene, RectTransform ui, string name, Transform target)
+    {
+        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 112f));
+        holder.GameObject.AddComponent<CanvasGroup>();
+        holder.GameObject.AddComponent<WorldFollower>().target = target;
+        return holder;
+    }
+
+    private static void CoinBeside(Scene scene, HyperCasualButton button, Text? label)
+    {
+        if (label == null) return;
+        label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
+        var coin = Rect(scene, "Coin", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 4f), new Vector2(70f, 70f));
+        AddImage(coin, UiArt.Coin, Color.White, raycast: false);
+    }
+
+    // The path's pool pays the fall and puts the visitor on the back path; a lid covers it while closed.
+    private static void Pool(Scene scene, Transform root, Path path, int index, Spline backPath)
+    {
+        var pool = root.Find($"Pool {index + 1}");
+        if (pool == null) return;
+        var go = scene.CreateObject($"Pool {index + 1} Finish", root);
+        go.SetActive(false);
+        go.Transform.Position = pool.Position + new Vector3(0f, 0.5f, 0f);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(ParkBuilder.PoolSize.X, 1.6f, ParkBuilder.PoolSize.Y);
+        trigger.IsTrigger = true;
+
+        var lid = scene.CreateObject($"Pool {index + 1} Lid", root);
+        lid.Transform.Position = pool.Position + new Vector3(0f, 0.12f, 0f);
+        var lidMesh = lid.AddComponent<MeshRenderer>();
+        lidMesh.Mesh = Mesh.Box(new Vector3(ParkBuilder.PoolSize.X + 0.2f, 0.12f, ParkBuilder.PoolSize.Y + 0.2f));
+        lidMesh.Material = new Material("Pool Lid", Color.FromHex("#A7744A"));
+        lid.SetActive(false);
+
+        var finish = go.AddComponent<Finish>();
+        finish.activeSetup = pool.GameObject;
+        finish.unactiveSetup = lid;
+        finish.path = path;
+        finish.backPath = backPath;
+        path.finish = finish;
+        go.SetActive(true);
+    }
+
+    private static void Popups(Scene scene, Transform root, RectTransform canvas)
+    {
+        var template = scene.CreateTemplate("Score Popup", rect: true);
+        var rt = (RectTransform)template.Transform;
+        rt.SizeDelta = new Vector2(260f, 80f);
+        var text = template.AddComponent<Text>();
+        text.FontSize = 52f;
+        text.Color = Color.FromHex("#FFE066");
+        text.OutlineWidth = 5f;
+        text.OutlineColor = Ink;
+        var popup = template.AddComponent<ScoreTextUI>();
+        popup.textField = text;
+        popup.moveUpDistance = 110f;
+        popup.duration = 0.8f;
+        popup.finalScale = 0.6f;
+        var spawner = scene.CreateObject("ScoreTextSpawner", root).AddComponent<ScoreTextSpawner>();
+        spawner.scoreTextUIPrefab = popup;
+        scene.CreateObject("Payment Popups", root).AddComponent<PaymentPopups>();
+        _ = canvas;
+    }
+
+    // zone 0 frames the board as the game starts; zone 1 the whole park with the buildings and pools
+    private static void ZoneCameras(Scene scene, CameraAgent rig)
+    {
+        var cam = rig.GetComponent<Camera>()!; // the rig wakes later, with the world
+        var merge = scene.CreateObject("Merge Zone Camera");
+        merge.Transform.Position = cam.Transform.Position;
+        merge.Transform.Rotation = cam.Transform.Rotation;
+        merge.AddComponent<VirtualCamera>().FieldOfView = cam.FieldOfView;
+        var visitors = scene.CreateObject("Visitors Zone Camera");
+        visitors.Transform.Position = new Vector3(0f, 15.5f, -5.5f);
+        visitors.Transform.LookAt(new Vector3(0f, 0f, 6.2f));
+        visitors.AddComponent<VirtualCamera>().FieldOfView = 58f;
+        visitors.SetActive(false);
+        cam.GameObject.AddComponent<CameraBrain>();
+        var controller = CameraController.Instance ?? scene.FindObjectOfType<CameraController>();
+        if (controller != null) controller.virtualCameras = new[] { merge, visitors };
+    }
+}
