@@ -55,8 +55,8 @@ public sealed partial class BotsManager : Behaviour
     protected override void OnDestroy()
     {
         Scene.Tweens.Kill(this);
-        mergeLevelUpSource?.OnLevelUp.RemoveListener(mergeLevelUpHandler!);
-        speedLevelUpSource?.OnLevelUp.RemoveListener(speedLevelUpHandler!);
+        if (mergeLevelUpSource != null) BotsSpawner.Unsubscribe(mergeLevelUpSource.OnLevelUp, mergeLevelUpHandler!);
+        if (speedLevelUpSource != null) BotsSpawner.Unsubscribe(speedLevelUpSource.OnLevelUp, speedLevelUpHandler!);
         mergeLevelUpSource = speedLevelUpSource = null;
         if (Instance == this) Instance = null;
     }
@@ -89,7 +89,7 @@ public sealed partial class BotsManager : Behaviour
     {
         if (registeredWith != null && attachHandler != null) registeredWith.UnregisterVisitorManager(attachHandler);
         registeredWith = null;
-        if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler!);
+        if (subscribedGold != null) BotsSpawner.Unsubscribe(subscribedGold.OnChanged, goldHandler!);
         subscribedGold = null;
         if (hudSubscribed)
         {
@@ -102,7 +102,8 @@ public sealed partial class BotsManager : Behaviour
     private void Subscribe()
     {
         var adapter = IdleAdapter.Instance;
-        if (adapter != null && adapter != registeredWith)
+        // an adapter left behind by an earlier scene hands out upgrades nobody saves
+        if (adapter != null && adapter.IsAlive && adapter.Scene == Scene && adapter != registeredWith)
         {
             attachHandler ??= AttachIdleData;
             registeredWith = adapter;
@@ -112,7 +113,7 @@ public sealed partial class BotsManager : Behaviour
         if (gold != null && gold != subscribedGold)
         {
             goldHandler ??= OnGoldChanged;
-            if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler);
+            if (subscribedGold != null) BotsSpawner.Unsubscribe(subscribedGold.OnChanged, goldHandler);
             gold.OnChanged.AddListener(goldHandler);
             subscribedGold = gold;
         }
@@ -186,20 +187,20 @@ public sealed partial class BotsManager : Behaviour
     {
         mergeLevelUpHandler ??= RefreshMergeButton;
         speedLevelUpHandler ??= RefreshSpeedButton;
-        mergeLevelUpSource?.OnLevelUp.RemoveListener(mergeLevelUpHandler);
-        speedLevelUpSource?.OnLevelUp.RemoveListener(speedLevelUpHandler);
+        if (mergeLevelUpSource != null) BotsSpawner.Unsubscribe(mergeLevelUpSource.OnLevelUp, mergeLevelUpHandler);
+        if (speedLevelUpSource != null) BotsSpawner.Unsubscribe(speedLevelUpSource.OnLevelUp, speedLevelUpHandler);
         this.mergeUpgrade = mergeUpgrade;
         this.speedUpgrade = speedUpgrade;
         mergeLevelUpSource = mergeUpgrade;
         speedLevelUpSource = speedUpgrade;
         if (mergeUpgrade != null)
         {
-            mergeUpgrade.OnLevelUp.RemoveListener(mergeLevelUpHandler);
+            BotsSpawner.Unsubscribe(mergeUpgrade.OnLevelUp, mergeLevelUpHandler);
             mergeUpgrade.OnLevelUp.AddListener(mergeLevelUpHandler);
         }
         if (speedUpgrade != null)
         {
-            speedUpgrade.OnLevelUp.RemoveListener(speedLevelUpHandler);
+            BotsSpawner.Unsubscribe(speedUpgrade.OnLevelUp, speedLevelUpHandler);
             speedUpgrade.OnLevelUp.AddListener(speedLevelUpHandler);
         }
         RefreshMergeButton();

@@ -95,12 +95,12 @@ public sealed class BotsSpawner : Building
     public void AttachIdleData(Upgrade upgrade)
     {
         levelUpHandler ??= OnUpgradeLevelUp;
-        levelUpSource?.OnLevelUp.RemoveListener(levelUpHandler);
+        if (levelUpSource != null) Unsubscribe(levelUpSource.OnLevelUp, levelUpHandler);
         this.upgrade = upgrade;
         levelUpSource = upgrade;
         if (upgrade != null)
         {
-            upgrade.OnLevelUp.RemoveListener(levelUpHandler);
+            Unsubscribe(upgrade.OnLevelUp, levelUpHandler);
             upgrade.OnLevelUp.AddListener(levelUpHandler);
         }
         RefreshAddButtonText();
@@ -231,11 +231,11 @@ public sealed class BotsSpawner : Building
     {
         if (clicksBound)
         {
-            addButton?.OnClickUp.RemoveListener(buyVisitorHandler!);
-            openButton?.OnClickUp.RemoveListener(buyBuildingHandler!);
+            if (addButton != null) Unsubscribe(addButton.OnClickUp, buyVisitorHandler!);
+            if (openButton != null) Unsubscribe(openButton.OnClickUp, buyBuildingHandler!);
             clicksBound = false;
         }
-        if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler!);
+        if (subscribedGold != null) Unsubscribe(subscribedGold.OnChanged, goldHandler!);
         subscribedGold = null;
     }
 
@@ -243,7 +243,7 @@ public sealed class BotsSpawner : Building
     {
         if (readySource != null) readySource.OnReady -= readyHandler;
         readySource = null;
-        if (levelUpSource != null) levelUpSource.OnLevelUp.RemoveListener(levelUpHandler!);
+        if (levelUpSource != null) Unsubscribe(levelUpSource.OnLevelUp, levelUpHandler!);
         levelUpSource = null;
     }
 
@@ -252,7 +252,7 @@ public sealed class BotsSpawner : Building
         var gold = CurrencyController.Instance?.Gold;
         if (gold == null || gold == subscribedGold) return;
         goldHandler ??= OnGoldChanged;
-        if (subscribedGold != null) subscribedGold.OnChanged.RemoveListener(goldHandler);
+        if (subscribedGold != null) Unsubscribe(subscribedGold.OnChanged, goldHandler);
         gold.OnChanged.AddListener(goldHandler);
         subscribedGold = gold;
     }
@@ -298,6 +298,17 @@ public sealed class BotsSpawner : Building
         if (openButton == null) return;
         var gold = CurrencyController.Instance?.Gold;
         SetInteractive(openButton, gold != null && gold.Amount >= price);
+    }
+
+    // removing from an event whose list was emptied throws, so only a list that holds something is asked
+    internal static void Unsubscribe(GameEvent e, Action handler)
+    {
+        if (e.Count > 0) e.RemoveListener(handler);
+    }
+
+    internal static void Unsubscribe<T>(GameEvent<T> e, Action<T> handler)
+    {
+        if (e.Count > 0) e.RemoveListener(handler);
     }
 
     // Activate restarts the button's tweens: Gold changes with every payment, so only a real change is passed on

@@ -66,6 +66,7 @@ public sealed class VisitorsFixture : IDisposable
         var go = S.CreateUIObject("HUD", Canvas.Transform);
         go.SetActive(false);
         var hud = go.AddComponent<HUD>();
+        hud.closeOnStart = false;
         hud.mergeButton = Button("merge");
         hud.speedUpButton = Button("speed");
         go.SetActive(true);
