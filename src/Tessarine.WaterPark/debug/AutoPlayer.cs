@@ -31,6 +31,11 @@ public sealed class AutoPlayer
     public int Tidies { get; private set; }
     public int Sells { get; private set; }
     public int Groups { get; private set; }
+    public int Visitors { get; private set; }
+    public int Buildings { get; private set; }
+    public int VisitorMerges { get; private set; }
+    public int Speeds { get; private set; }
+    public int ZoneSwitches { get; private set; }
 
     public AutoPlayer(Scene scene, int seed)
     {
@@ -64,13 +69,76 @@ public sealed class AutoPlayer
         if (board == null || cam == null || player == null || !player.IsEnabled || board.IsItemPicked) return false;
         if (HUD.Instance is not { IsOpen: true }) return false;
 
+        var level = GameManager.Instance?.Level;
+        if (level != null && level.CurrentZone == Game.Level.Zone.Visitors) return PlanVisitors(level);
+        var buy = board.CurrentProgress.idleButtonProgress;
+        bool canBuyPiece = buy != null && buy.isInteractive;
+        // slides come first: visitors earn nothing on an empty path
+        if (level != null && (board.Items.Count >= 3 || !canBuyPiece) && WantsVisitorsZone(level) && rng.NextDouble() < 0.6)
+        {
+            SwitchZone(HUD.Instance!.visitorsZoneButton);
+            return true;
+        }
+
         double roll = rng.NextDouble();
         if (TryGroup(board)) return true;
+        if (level != null && roll < 0.5 && TryExtendRoute(board, level, cam)) return true;
         if (roll < 0.05 && TrySell(board, cam)) return true;
         if (roll < 0.12 && TryTidy(board, cam)) return true;
         if (roll < 0.85 && TryMerge(board, cam)) return true;
         if (TryBuy(board)) return true;
         return TryMerge(board, cam);
+    }
+
+    // something to buy among the visitors: a visitor, a building, a visitor merge or speed
+    private static bool WantsVisitorsZone(Game.Level level)
+    {
+        foreach (var s in level.botsSpawners)
+            if (s.IsAnyButtonActive) return true;
+        var hud = HUD.Instance;
+        return hud != null && ((hud.MergeButton?.isInteractive ?? false) || (hud.SpeedUpButton?.isInteractive ?? false));
+    }
+
+    private bool PlanVisitors(Game.Level level)
+    {
+        var hud = HUD.Instance!;
+        foreach (var s in level.botsSpawners)
+            if (s.addButton != null && s.addButton.isInteractive && s.addButton.GameObject.ActiveInHierarchy)
+            {
+                Click(CentreOf((RectTransform)s.addButton.Transform));
+                Visitors++;
+                return true;
+            }
+        if (hud.MergeButton is { isInteractive: true } merge && merge.GameObject.ActiveInHierarchy)
+        {
+            Click(CentreOf((RectTransform)merge.Transform));
+            VisitorMerges++;
+            return true;
+        }
+        foreach (var s in level.botsSpawners)
+            if (s.openButton != null && s.openButton.isInteractive && s.openButton.GameObject.ActiveInHierarchy)
+            {
+                Click(CentreOf((RectTransform)s.openButton.Transform));
+                Buildings++;
+                return true;
+            }
+        if (hud.SpeedUpButton is { isInteractive: true } speed && speed.GameObject.ActiveInHierarchy && rng.NextDouble() < 0.5)
+        {
+            Click(CentreOf((RectTransform)speed.Transform));
+            Speeds++;
+            return true;
+        }
+        SwitchZone(hud.boardZoneButton);
+        return true;
+    }
+
+    private void SwitchZone(HyperCasualButton? button)
+    {
+        if (button == null) return;
+        Click(CentreOf((RectTransform)button.Transform));
+        ZoneSwitches++;
+        // the camera glides for a moment; a person waits for it before aiming at anything
+        for (int i = 0; i < 60; i++) script.Enqueue((pointer, false));
     }
 
     private bool TryBuy(MergeSystem board)
@@ -110,6 +178,39 @@ public sealed class AutoPlayer
                 Merges++;
                 return true;
             }
+        return false;
+    }
+
+    // Moves a piece from storage into the first gap of an open path, so the slide grows from its entrance.
+    private bool TryExtendRoute(MergeSystem board, Game.Level level, Camera cam)
+    {
+        var builder = level.slidesBuilder;
+        if (builder == null) return false;
+        foreach (var path in builder.paths)
+        {
+            if (path == null || path.IsLocked) continue;
+            Cell? gap = null;
+            foreach (var cell in path.cells)
+            {
+                if (cell.IsFree) { gap = cell; break; }
+                if (cell.IsLocked) break;
+            }
+            if (gap == null) continue;
+            foreach (var item in board.Items)
+            {
+                if (!IsResting(item) || IsOnOpenPath(item, builder)) continue;
+                Drag(Screen(cam, item.Transform.Position), Screen(cam, gap.Position));
+                Tidies++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsOnOpenPath(Item item, Park.SlidesBuilder builder)
+    {
+        foreach (var path in builder.paths)
+            if (path != null && !path.IsLocked && System.Array.IndexOf(path.cells, item.Cell) >= 0) return true;
         return false;
     }
 

@@ -63,7 +63,8 @@ public sealed class GameHost
         {
             var gold = CurrencyController.Instance?.Gold;
             int items = GameManager.Instance?.MergeSystem?.Items.Count ?? 0;
-            return new GameStats(0, items, gold?.Amount ?? 0, gold?.TotalAdded ?? 0);
+            int visitors = Park.BotsManager.Instance?.activeBots.Count ?? 0;
+            return new GameStats(visitors, items, gold?.Amount ?? 0, gold?.TotalAdded ?? 0);
         }
     }
 }
