@@ -127,9 +127,16 @@ public sealed partial class BotsManager : Behaviour
         }
     }
 
-    private void MergeRequested() => TryToMergeBots();
+    // the HUD's requests are class-wide: only the live manager answers them, not one left behind by an old scene
+    private void MergeRequested()
+    {
+        if (Instance == this) TryToMergeBots();
+    }
 
-    private void SpeedUpRequested() => TryToBuySpeedUpgrade();
+    private void SpeedUpRequested()
+    {
+        if (Instance == this) TryToBuySpeedUpgrade();
+    }
 
     /// <summary>Income per slide level of a visitor of that level; 0 below level 1.</summary>
     public ulong GetBotIncome(int level) => level <= 0 ? 0 : BotIncome.ForLevel(level);

@@ -35,9 +35,7 @@ public sealed class BotsSpawner : Building
     public Upgrade? upgrade;
     public BoughtVisitorsProgress boughtVisitorsProgress = new();
 
-    /// <summary>
-    /// The level's back path, for visitors of a path that does not tell its own (see <see cref="Route"/>).
-    /// </summary>
+    /// <summary>The level's back path, for visitors of a path that does not tell its own (see <see cref="Route"/>).</summary>
     public Spline? backPath;
 
     private Action? buyVisitorHandler;
@@ -57,15 +55,15 @@ public sealed class BotsSpawner : Building
     public string SaveKey => string.Format(CultureInfo.InvariantCulture, SaveKeyFormat, id);
 
     /// <summary>
-    /// What this spawner's visitors ride: the path itself once it is a route, else the path's spline and queue
-    /// point with <see cref="backPath"/>.
+    /// What this spawner's visitors ride: the path, whose back path is its level's; a path outside a level
+    /// that has none borrows <see cref="backPath"/>.
     /// </summary>
     public IRoute? Route
     {
         get
         {
             if (path == null) return null;
-            if ((object)path is IRoute own) return own;
+            if (path.BackPath != null || backPath == null) return path;
             return pathRoute ??= new PathRoute(this);
         }
     }
@@ -425,7 +423,7 @@ public sealed class BotsSpawner : Building
         }
     }
 
-    // The path as a route for visitors, until the path is one itself.
+    // The path as a route with the spawner's back path.
     private sealed class PathRoute : IRoute
     {
         private readonly BotsSpawner owner;

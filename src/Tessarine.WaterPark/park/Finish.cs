@@ -22,7 +22,7 @@ public sealed class Finish : Behaviour, ILockable
     public List<GameObject> currentBots = new();
     public Vector3 initialScale = Vector3.One;
 
-    /// <summary>The level's back path; without one, the visitor's own route tells it.</summary>
+    /// <summary>The level's back path; without one, the path's level or the visitor's own route tells it.</summary>
     public Spline? backPath;
 
     private static readonly Vector3 Pulse = new(0.05f, 0.05f, 0.05f);
@@ -69,7 +69,7 @@ public sealed class Finish : Behaviour, ILockable
             VibrationController.Instance?.TriggerLightImpact();
         }
 
-        var back = backPath ?? bot.Route?.BackPath;
+        var back = backPath ?? path?.BackPath ?? bot.Route?.BackPath;
         if (back != null && back.IsAlive)
         {
             var p = bot.Transform.Position;
