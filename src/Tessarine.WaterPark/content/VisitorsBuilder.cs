@@ -106,15 +106,16 @@ public static class VisitorsBuilder
         board.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
 
         var anchor = scene.CreateObject("Button Anchor", go.Transform);
-        anchor.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        // neighbouring buildings stand two units apart: their buttons take turns high and low
+        anchor.Transform.LocalPosition = new Vector3(0f, index % 2 == 0 ? 1.9f : 3.3f, 0f);
 
         var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform);
         var open = Button<HyperCasualButton>(scene, "Open", openHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(230f, 112f), Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
+            new Vector2(196f, 96f), Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
         CoinBeside(scene, open, openLabel);
         var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform);
         var add = Button<HyperCasualButton>(scene, "Add", addHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(230f, 112f), Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
+            new Vector2(196f, 96f), Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
         CoinBeside(scene, add, addLabel);
         var plus = Rect(scene, "Plus", add.baseRect!, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -10f), new Vector2(60f, 60f));
         AddImage(plus, UiArt.Circle, Color.FromHex("#2C8C3C"), raycast: false);
@@ -144,7 +145,7 @@ public static class VisitorsBuilder
 
     private static RectTransform Follower(Scene scene, RectTransform ui, string name, Transform target)
     {
-        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 112f));
+        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196f, 96f));
         holder.GameObject.AddComponent<CanvasGroup>();
         holder.GameObject.AddComponent<WorldFollower>().target = target;
         return holder;
@@ -154,7 +155,7 @@ public static class VisitorsBuilder
     {
         if (label == null) return;
         label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
-        var coin = Rect(scene, "Coin", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 4f), new Vector2(70f, 70f));
+        var coin = Rect(scene, "Coin", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 4f), new Vector2(60f, 60f));
         AddImage(coin, UiArt.Coin, Color.White, raycast: false);
     }
 
@@ -216,9 +217,9 @@ public static class VisitorsBuilder
         merge.Transform.Rotation = cam.Transform.Rotation;
         merge.AddComponent<VirtualCamera>().FieldOfView = cam.FieldOfView;
         var visitors = scene.CreateObject("Visitors Zone Camera");
-        visitors.Transform.Position = new Vector3(0f, 15.5f, -5.5f);
-        visitors.Transform.LookAt(new Vector3(0f, 0f, 6.2f));
-        visitors.AddComponent<VirtualCamera>().FieldOfView = 58f;
+        visitors.Transform.Position = new Vector3(0f, 21f, -9.5f);
+        visitors.Transform.LookAt(new Vector3(0f, 0f, 3.2f));
+        visitors.AddComponent<VirtualCamera>().FieldOfView = 62f;
         visitors.SetActive(false);
         cam.GameObject.AddComponent<CameraBrain>();
         var controller = CameraController.Instance ?? scene.FindObjectOfType<CameraController>();
