@@ -87,7 +87,7 @@ internal struct HandlerList<T> where T : Delegate
 
     public void Remove(T handler)
     {
-        if (items == null) return;
+        if (items == null || count == 0) return;
         int i = Array.LastIndexOf(items, handler, count - 1, count);
         if (i < 0) return;
         if (raising > 0)
