@@ -18,23 +18,10 @@ public class BoardBench
     private Vector3 point;
     private int mask;
 
-    private sealed class ReadySdk : IPublisherSdk
-    {
-        private Action? ready;
-        public void RegisterReadyListener(Action onReady) => ready = onReady;
-        public void Initialize() { }
-        public void Fire() => ready?.Invoke();
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(1);
-        scene.Log.EchoToStdErr = false;
-        var sdk = new ReadySdk();
-        GameScene.Build(scene, Balance.Load(Balance.DefaultPath), sdk);
-        scene.Frame(1f / 60f);
-        sdk.Fire();
+        scene = BenchGame.Start();
         var board = GameManager.Instance!.MergeSystem!;
         grid = board.Grid;
         foreach (var g in grid.cellsGroups) g.Unlock();

@@ -15,23 +15,10 @@ public class RouteBench
     private Scene scene = null!;
     private SlidesBuilder builder = null!;
 
-    private sealed class ReadySdk : IPublisherSdk
-    {
-        private Action? ready;
-        public void RegisterReadyListener(Action onReady) => ready = onReady;
-        public void Initialize() { }
-        public void Fire() => ready?.Invoke();
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(1);
-        scene.Log.EchoToStdErr = false;
-        var sdk = new ReadySdk();
-        GameScene.Build(scene, Balance.Load(Balance.DefaultPath), sdk);
-        scene.Frame(1f / 60f);
-        sdk.Fire();
+        scene = BenchGame.Start();
         var board = GameManager.Instance!.MergeSystem!;
         for (int col = ParkBuilder.FirstPathColumn; col < ParkBuilder.FirstPathColumn + ParkBuilder.Paths; col++)
             for (int row = 0; row < BoardBuilder.Rows; row++)
