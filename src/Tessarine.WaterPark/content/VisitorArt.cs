@@ -86,26 +86,30 @@ public static class VisitorArt
         // about a fifth of a unit: close enough to the entrance to get on without a visible jump
         bot.moveToSlidesState.minDistance = 0.04f;
 
+        // a crowd is hundreds of figures: only the body throws a shadow, and the thin limbs go without an
+        // outline, which halves the figure's draws at no cost a player sees from the park camera
         var material = new Material("Visitor", Color.White) { Outline = true };
-        var model = Part(scene, "Model", root.Transform, new Vector3(0f, HipHeight, 0f), parts.Body, material);
+        var limbs = new Material("Visitor Limbs", Color.White);
+        var model = Part(scene, "Model", root.Transform, new Vector3(0f, HipHeight, 0f), parts.Body, material, shadow: true);
         var pose = root.AddComponent<CharacterPose>();
         pose.animator = animator;
         pose.model = model;
-        pose.head = Part(scene, "Head", model, new Vector3(0f, NeckHeight, 0f), parts.Head, material);
-        pose.armLeft = Part(scene, "Arm L", model, new Vector3(-0.2f, ShoulderHeight, 0f), parts.Arm, material);
-        pose.armRight = Part(scene, "Arm R", model, new Vector3(0.2f, ShoulderHeight, 0f), parts.Arm, material);
-        pose.legLeft = Part(scene, "Leg L", model, new Vector3(-0.085f, 0f, 0f), parts.Leg, material);
-        pose.legRight = Part(scene, "Leg R", model, new Vector3(0.085f, 0f, 0f), parts.Leg, material);
+        pose.head = Part(scene, "Head", model, new Vector3(0f, NeckHeight, 0f), parts.Head, material, shadow: false);
+        pose.armLeft = Part(scene, "Arm L", model, new Vector3(-0.2f, ShoulderHeight, 0f), parts.Arm, limbs, shadow: false);
+        pose.armRight = Part(scene, "Arm R", model, new Vector3(0.2f, ShoulderHeight, 0f), parts.Arm, limbs, shadow: false);
+        pose.legLeft = Part(scene, "Leg L", model, new Vector3(-0.085f, 0f, 0f), parts.Leg, limbs, shadow: false);
+        pose.legRight = Part(scene, "Leg R", model, new Vector3(0.085f, 0f, 0f), parts.Leg, limbs, shadow: false);
         return bot;
     }
 
-    private static Transform Part(Scene scene, string name, Transform parent, Vector3 local, Mesh mesh, Material material)
+    private static Transform Part(Scene scene, string name, Transform parent, Vector3 local, Mesh mesh, Material material, bool shadow)
     {
         var go = scene.CreateObject(name, parent);
         go.Transform.LocalPosition = local;
         var mr = go.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
         mr.Material = material;
+        mr.CastShadows = shadow;
         return go.Transform;
     }
 
