@@ -67,11 +67,14 @@ public sealed class TestWorld : IDisposable
         Release(canvasPoint);
     }
 
-    public void Dispose()
+    public void Dispose() => Teardown(Scene);
+
+    /// <summary>Destroys every object of a scene, so nothing of it keeps listening to class-wide events.</summary>
+    public static void Teardown(Scene scene)
     {
-        var roots = new List<GameObject>(Scene.Roots);
+        var roots = new List<GameObject>(scene.Roots);
         foreach (var r in roots)
-            if (r != Scene.Templates) Scene.Destroy(r);
+            if (r != scene.Templates) scene.Destroy(r);
         Tessarine.Game.BrightmoorManager.ResetForTests();
     }
 }

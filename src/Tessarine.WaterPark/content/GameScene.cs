@@ -150,10 +150,12 @@ public static class GameScene
         var canvasRect = canvas.RectTransform;
 
         var content = Stretch(scene, "Content", canvasRect);
-        // signs and buttons that hang over the 3D board draw under every window
-        worldUi = Stretch(scene, "World Interface", content);
         var hud = BuildHud(scene, content, balance);
         hudMain = (RectTransform)hud.groups[0].Transform;
+        // signs and buttons that hang over the board belong to the merge-board zone: they show with the HUD's
+        // main group, under its own buttons
+        worldUi = Stretch(scene, "World Interface", hudMain);
+        worldUi.SetAsFirstSibling();
 
         var dimmerRect = Stretch(scene, "Dimmer", canvasRect);
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));

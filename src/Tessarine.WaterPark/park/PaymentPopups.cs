@@ -49,7 +49,8 @@ public sealed class PaymentPopups : Behaviour
     private void OnPaid(Bot bot, ulong amount)
     {
         var spawner = ScoreTextSpawner.Instance;
-        if (spawner == null || bot == null || bot.IsDestroyed) return;
+        // the paid event is class-wide: only this scene's visitors, shown by this scene's spawner
+        if (spawner == null || bot == null || bot.IsDestroyed || bot.Scene != Scene || spawner.Scene != Scene) return;
         spawner.ShowUIText(bot.Transform.Position + new Vector3(0f, height, 0f), TextFor(amount));
     }
 }

@@ -11,11 +11,13 @@ namespace Tessarine.Tests.Platform;
 public sealed class GameHostTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessarine-host-" + Guid.NewGuid().ToString("N"));
+    private readonly List<GameHost> hosts = new();
 
     public GameHostTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {
+        foreach (var h in hosts) TestWorld.Teardown(h.Scene);
         BrightmoorManager.ResetForTests();
         Directory.Delete(dir, recursive: true);
     }
@@ -24,6 +26,7 @@ public sealed class GameHostTests : IDisposable
     {
         var host = new GameHost(new GameHostOptions { SaveDirectory = dir, Seed = 3, Sdk = sdk });
         host.Scene.Log.EchoToStdErr = false;
+        hosts.Add(host);
         return host;
     }
 
