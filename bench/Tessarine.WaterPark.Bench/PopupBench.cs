@@ -1,0 +1,32 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tessarine.Engine;
+using Tessarine.Interface;
+
+namespace Tessarine.Bench;
+
+/// <summary>One "+amount" pop-up: made from its template over a world point, played, and later removed.</summary>
+[MemoryDiagnoser]
+public class PopupBench
+{
+    private Scene scene = null!;
+    private ScoreTextSpawner spawner = null!;
+    private int made;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = BenchGame.Start();
+        for (int i = 0; i < 30; i++) scene.Frame(1f / 60f);
+        spawner = ScoreTextSpawner.Instance!;
+    }
+
+    [Benchmark]
+    public ScoreText? ShowPopup()
+    {
+        var popup = spawner.ShowUIText(new Vector3(0f, 1f, 2f), "+27");
+        // let the scene remove finished pop-ups now and then, so the canvas does not grow without bound
+        if (++made % 64 == 0) for (int i = 0; i < 60; i++) scene.Frame(1f / 60f);
+        return popup;
+    }
+}
