@@ -20,6 +20,7 @@ public sealed class Balance
     public float WindowAnimTime { get; private set; } = 0.3f;
     public float LoaderCycleDuration { get; private set; } = 0.2f;
     public BoardNumbers Board { get; private set; } = new();
+    public ulong StartingGold { get; private set; }
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -29,6 +30,7 @@ public sealed class Balance
     public static Balance Parse(string json, string fileName) => ContentReader.Parse(json, fileName, static r => new Balance
     {
         LevelReward = r.Range("currency.levelReward"),
+        StartingGold = r.ULong("currency.startingGold"),
         AdRewardMultiplier = r.Range("currency.adRewardMultiplier"),
         EnableChest = r.Bool("level.enableChest"),
         ShowChestEachNthLevel = r.Int("level.showChestEachNthLevel", int.MinValue, int.MaxValue),

@@ -63,6 +63,7 @@ public static class GameScene
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;
+        currency.startingGold = balance.StartingGold;
         currency.adRewardMultiplier = balance.AdRewardMultiplier;
         currency.Gold.Icon = UiArt.Coin;
         currency.Gems.Icon = UiArt.Gem;

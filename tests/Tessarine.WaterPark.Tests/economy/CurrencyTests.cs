@@ -54,6 +54,22 @@ public class CurrencyTests
         Assert.Equal(new[] { 0UL }, gems);
     }
 
+    [Theory]
+    [InlineData(false, 0UL, 60UL)] // a brand-new game gets the starting purse
+    [InlineData(true, 0UL, 0UL)]   // a saved 0 stays 0
+    [InlineData(true, 7UL, 7UL)]
+    public void Starting_gold_applies_only_when_no_gold_was_ever_saved(bool saved, ulong savedGold, ulong expected)
+    {
+        using var w = new TestWorld();
+        if (saved) w.Scene.Save.SetULong("GoldAmount", savedGold);
+        var go = w.Scene.CreateObject("cc");
+        go.SetActive(false);
+        var cc = go.AddComponent<CurrencyController>();
+        cc.startingGold = 60;
+        go.SetActive(true);
+        Assert.Equal(expected, cc.Gold.Amount);
+    }
+
     [Fact]
     public void Save_writes_gold_then_gems()
     {

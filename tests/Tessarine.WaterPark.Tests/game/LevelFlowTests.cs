@@ -165,7 +165,9 @@ public class LevelFlowTests
         w.Step();
         sdk.ReportReady();
         w.Step();
-        CurrencyController.Instance!.Gold.Add(500);
+        var gold = CurrencyController.Instance!.Gold;
+        gold.Add(500);
+        ulong expected = gold.Amount;
 
         w.Scene.SetApplicationFocus(false);
         Assert.False(w.Scene.Save.HasKey("GoldAmount"));
@@ -175,7 +177,7 @@ public class LevelFlowTests
         w.Scene.SetApplicationFocus(true);
         Assert.False(w.Scene.Save.HasKey("GoldAmount")); // regaining focus saves nothing
         w.Scene.SetApplicationFocus(false);
-        Assert.Equal(500UL, w.Scene.Save.GetULong("GoldAmount", 0));
+        Assert.Equal(expected, w.Scene.Save.GetULong("GoldAmount", 0));
         Assert.Equal(0UL, w.Scene.Save.GetULong("GemsAmount", 99));
         Assert.Equal(1, w.Scene.Save.GetInt("CurrentLevel", 0));
         Assert.True(w.Scene.Save.GetBool("IsTutorialCompleted", false));
