@@ -148,15 +148,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadows) lightVP = ShadowPass(scene, cam, sunDir, rs);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        BeginView(proj, view);
 
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.6f);
         Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
@@ -268,6 +260,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locReceive, lastReceive = 1f, ShaderUniformDataType.Float);
     }
 
+    // Pushes a projection and loads a view for a 3D pass (the pass pops the projection when it ends), with the
+    // depth test on and both faces drawn.
+    private static void BeginView(in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Renders caster depth from the sun over the part of the view shadows reach; returns the light's view-projection.</summary>
@@ -302,15 +309,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(lightView));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        BeginView(proj, lightView);
         var list = scene.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {

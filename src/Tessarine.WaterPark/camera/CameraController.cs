@@ -21,6 +21,9 @@ public sealed class CameraController : Behaviour
 
     public CameraAgent? Camera => camera;
 
+    /// <summary>The camera the park is seen through: the rig's, else the scene's main camera.</summary>
+    public static Camera? CurrentCamera(Scene scene) => Instance?.Camera?.Camera ?? scene.MainCamera;
+
     /// <summary>The index last selected, or −1 before the first selection.</summary>
     public int SelectedIndex { get; private set; } = -1;
 

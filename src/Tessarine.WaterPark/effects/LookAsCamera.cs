@@ -9,7 +9,7 @@ public sealed class LookAsCamera : Behaviour
 {
     protected override void LateUpdate()
     {
-        var cam = CameraController.Instance?.Camera?.Transform ?? Scene.MainCamera?.Transform;
+        var cam = CameraController.CurrentCamera(Scene)?.Transform;
         if (cam == null) return;
         Transform.Rotation = MathX.LookRotation(cam.Forward, Vector3.UnitY);
     }

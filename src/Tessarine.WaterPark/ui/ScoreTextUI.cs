@@ -16,7 +16,7 @@ public sealed class ScoreTextUI : ScoreText
     public override void Play(Vector3 worldPosition)
     {
         var ui = UI.Instance;
-        var camera = CameraController.Instance?.Camera?.Camera ?? Scene.MainCamera;
+        var camera = CameraController.CurrentCamera(Scene);
         if (ui != null && camera != null)
         {
             var p = Utilities.WorldToCanvasPosition(ui.CanvasRectTransform, camera, worldPosition);
