@@ -103,10 +103,22 @@ public sealed class Cloner
         var go = t.GameObject;
         // an Awake may have changed activity below it; Register only wakes what is active now
         var comps = go.components.ToArray();
+        // an Awake may also move a part of the copy elsewhere (a level hands its buttons to the HUD):
+        // that part is still this copy's and wakes with it
+        var kids = t.children.ToArray();
         foreach (var c in comps)
             if (c is Behaviour b && !b.IsDestroyed && b.registryIndex < 0) scene.Register(b);
-        var kids = t.children.ToArray();
         foreach (var k in kids) Wake(scene, k);
+        // and children an Awake added wake too (Register skips what has already woken)
+        if (t.children.Count != kids.Length || !SameChildren(t, kids))
+            foreach (var k in t.children.ToArray())
+                if (Array.IndexOf(kids, k) < 0) Wake(scene, k);
+    }
+
+    private static bool SameChildren(Transform t, Transform[] kids)
+    {
+        for (int i = 0; i < kids.Length; i++) if (t.children[i] != kids[i]) return false;
+        return true;
     }
 
     private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Collection, Deep }

@@ -34,15 +34,16 @@ public static class BoardBuilder
         public required Grid Grid;
     }
 
-    public static Result Build(Scene scene, Transform levelRoot, RectTransform hudMain, RectTransform worldUi, BoardNumbers numbers)
+    /// <summary>Builds the board under the level; its signs, buy buttons and purchase button go on the level's own interface.</summary>
+    public static Result Build(Scene scene, Transform levelRoot, RectTransform boardUi, BoardNumbers numbers, Item[] itemTemplates, ParkLook look)
     {
         var gridGo = scene.CreateObject("Grid", levelRoot);
         gridGo.Transform.Position = GridPosition;
         gridGo.Transform.Rotation = MathX.Euler(GridTilt);
 
-        var deck = Solid(scene, gridGo.Transform, "Deck", Mesh.Box(new Vector3(Columns * Spacing + 1f, 0.5f, Rows * Spacing + 1.2f)), Color.FromHex("#E3C48F"));
+        var deck = Solid(scene, gridGo.Transform, "Deck", Mesh.Box(new Vector3(Columns * Spacing + 1f, 0.5f, Rows * Spacing + 1.2f)), look.Deck);
         deck.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
-        var rim = Solid(scene, gridGo.Transform, "Deck Rim", Mesh.Box(new Vector3(Columns * Spacing + 1.6f, 0.45f, Rows * Spacing + 1.8f)), Color.FromHex("#C7935A"));
+        var rim = Solid(scene, gridGo.Transform, "Deck Rim", Mesh.Box(new Vector3(Columns * Spacing + 1.6f, 0.45f, Rows * Spacing + 1.8f)), look.Rim);
         rim.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
 
         var tileMesh = Mesh.Box(new Vector3(Spacing - 0.18f, 0.06f, Spacing - 0.18f));
@@ -70,16 +71,16 @@ public static class BoardBuilder
 
         var groups = new List<CellsGroup>();
         foreach (var g in numbers.Groups)
-            groups.Add(Group(scene, gridGo.Transform, worldUi, g, cells));
+            groups.Add(Group(scene, gridGo.Transform, boardUi, g, cells));
         grid.cellsGroups = groups.ToArray();
 
         var sellAreas = new[]
         {
-            SellZone(scene, levelRoot, worldUi, "Sell Area Left", new Vector3(-4.9f, 0.55f, -6.3f)),
-            SellZone(scene, levelRoot, worldUi, "Sell Area Right", new Vector3(4.9f, 0.55f, -6.3f)),
+            SellZone(scene, levelRoot, boardUi, "Sell Area Left", new Vector3(-4.9f, 0.55f, -6.3f)),
+            SellZone(scene, levelRoot, boardUi, "Sell Area Right", new Vector3(4.9f, 0.55f, -6.3f)),
         };
 
-        var data = new MergeSystemData { itemPrefabs = ItemTemplates(scene) };
+        var data = new MergeSystemData { itemPrefabs = itemTemplates };
 
         var msGo = scene.CreateObject("MergeSystem", levelRoot);
         var ms = msGo.AddComponent<MergeSystem>();
@@ -90,7 +91,7 @@ public static class BoardBuilder
         ms.idleProgress.progressIncrement = numbers.ProgressIncrement;
         ms.idleProgress.initialPrice = numbers.InitialPrice;
         ms.idleProgress.priceIncrement = numbers.PriceIncrement;
-        var (button, modelSlot) = PurchaseButton(scene, hudMain);
+        var (button, modelSlot) = PurchaseButton(scene, boardUi);
         ms.idleProgress.idleButtonProgress = button;
         ms.idleProgress.itemModelPosition = modelSlot;
         return new Result { MergeSystem = ms, Grid = grid };
@@ -207,7 +208,7 @@ public static class BoardBuilder
     }
 
     /// <summary>Ten templates, one per look; higher levels reuse them cyclically.</summary>
-    private static Item[] ItemTemplates(Scene scene)
+    public static Item[] ItemTemplates(Scene scene)
     {
         var templates = new Item[SlideArt.Looks];
         for (int look = 0; look < SlideArt.Looks; look++)
@@ -267,9 +268,9 @@ public static class BoardBuilder
         return spline;
     }
 
-    private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform hudMain)
+    private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform boardUi)
     {
-        var rt = Rect(scene, "Buy Slide Button", hudMain, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 250f));
+        var rt = Rect(scene, "Buy Slide Button", boardUi, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 250f));
         var body = AddImage(rt, UiArt.Button, Color.FromHex("#3CCB5A"), sliced: true);
 
         var slot = Rect(scene, "Model", rt, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 10f), new Vector2(190f, 190f));

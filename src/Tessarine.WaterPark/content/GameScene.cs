@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Economy;
@@ -23,22 +24,14 @@ public static class GameScene
     {
         var world = BuildWorld(scene, out var cameraAgent);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent);
-        var ui = BuildInterface(scene, balance, out var hud, out var worldUi);
-        var hudWindow = ui.GetComponentInChildren<HUD>(includeInactive: true)!;
-        var hudCustomers = (RectTransform)hudWindow.groups[1].Transform;
-        var canvasRect = (RectTransform)ui.Transform;
-        var level = scene.CreateObject("Level");
-        level.SetActive(false);
-        var board = BoardBuilder.Build(scene, level.Transform, hud, worldUi, balance.Board);
-        var park = level.AddComponent<Level>();
-        park.mergeSystem = board.MergeSystem;
-        park.slidesBuilder = ParkBuilder.Build(scene, level.Transform, board.Grid);
-        VisitorsBuilder.Build(scene, park, hudCustomers, canvasRect, cameraAgent);
-        var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
-        gameManager.MergeSystem = board.MergeSystem;
-        gameManager.Level = park;
+        var ui = BuildInterface(scene, balance);
         EffectsContent.Build(scene, managers.Transform);
+        var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
+
+        // the park levels are templates: the level flow's first preparation spawns the saved one
+        var shared = ParkTemplate.Shared.Create(scene);
+        LevelContent.BuildSpawner(scene, Builders(ParkLook.Starting, balance, shared), Builders(ParkLook.Random, balance, shared), managers.Transform);
 
         var sdkBridge = scene.CreateObject("BrightmoorManager");
         sdkBridge.SetActive(false);
@@ -47,8 +40,14 @@ public static class GameScene
         world.SetActive(true);
         managers.SetActive(true);
         ui.SetActive(true);
-        level.SetActive(true);
         sdkBridge.SetActive(true);
+    }
+
+    private static Func<Scene, GameObject>[] Builders(ParkLook[] looks, Balance balance, ParkTemplate.Shared shared)
+    {
+        var builders = new Func<Scene, GameObject>[looks.Length];
+        for (int i = 0; i < looks.Length; i++) builders[i] = ParkTemplate.Builder(looks[i], balance.Board, shared);
+        return builders;
     }
 
     private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent)
@@ -95,11 +94,13 @@ public static class GameScene
         rs.FogEnd = 110f;
 
         var cam = scene.CreateObject("Main Camera", root.Transform);
-        cam.Transform.Position = new Vector3(0f, 23f, -14.5f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 0.6f));
+        cam.Transform.Position = ParkTemplate.MergeCameraPosition;
+        cam.Transform.LookAt(ParkTemplate.MergeCameraTarget);
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 54f;
+        camera.FieldOfView = ParkTemplate.MergeCameraFov;
         agent = cam.AddComponent<CameraAgent>();
+        // glides the camera to whichever zone camera of the current level is active
+        cam.AddComponent<CameraBrain>();
 
         var sun = scene.CreateObject("Sun", root.Transform);
         // warm light from the upper left, slightly behind the camera
@@ -109,27 +110,8 @@ public static class GameScene
         light.Intensity = 1.05f;
 
         Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f));
-        // the pools belong to the park level: one at the foot of each path (ParkBuilder)
-
-        // a few trees and bushes around the park for depth
-        var rnd = new System.Random(7);
-        for (int i = 0; i < 14; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            var p = new Vector3(side * (9f + (float)rnd.NextDouble() * 6f), 0f, -6f + i * 2.6f + (float)rnd.NextDouble());
-            Tree(scene, root, p, 0.8f + (float)rnd.NextDouble() * 0.6f, i);
-        }
+        // the pools and the scenery belong to the park levels
         return root;
-    }
-
-    private static void Tree(Scene scene, GameObject root, Vector3 at, float size, int i)
-    {
-        var trunk = Solid(scene, root, "Tree Trunk", Mesh.Cylinder(0.18f * size, 1.4f * size, 10), Color.FromHex("#8B5A3C"), at + new Vector3(0f, 0.7f * size, 0f));
-        var leaves = i % 3 == 0
-            ? Solid(scene, root, "Tree Crown", Mesh.Sphere(1.1f * size, 14), Color.FromHex("#3FA34D"), at + new Vector3(0f, 1.9f * size, 0f))
-            : Solid(scene, root, "Tree Crown", Mesh.Cone(1.1f * size, 2.6f * size, 12), Color.FromHex(i % 2 == 0 ? "#2E8B4A" : "#4DB25A"), at + new Vector3(0f, 1.2f * size, 0f));
-        _ = trunk;
-        _ = leaves;
     }
 
     private static GameObject Solid(Scene scene, GameObject root, string name, Mesh mesh, Color color, Vector3 position)
@@ -142,7 +124,7 @@ public static class GameScene
         return go;
     }
 
-    private static GameObject BuildInterface(Scene scene, Balance balance, out RectTransform hudMain, out RectTransform worldUi)
+    private static GameObject BuildInterface(Scene scene, Balance balance)
     {
         var canvasGo = scene.CreateUIObject("Canvas");
         canvasGo.SetActive(false);
@@ -152,11 +134,11 @@ public static class GameScene
 
         var content = Stretch(scene, "Content", canvasRect);
         var hud = BuildHud(scene, content, balance);
-        hudMain = (RectTransform)hud.groups[0].Transform;
-        // signs and buttons that hang over the board belong to the merge-board zone: they show with the HUD's
-        // main group, under its own buttons
-        worldUi = Stretch(scene, "World Interface", hudMain);
-        worldUi.SetAsFirstSibling();
+        // the current level's signs and buttons show with their zone's group, under the HUD's own buttons
+        hud.levelBoardSlot = Stretch(scene, "Level Board Interface", hud.groups[0].Transform);
+        hud.levelBoardSlot.SetAsFirstSibling();
+        hud.levelVisitorsSlot = Stretch(scene, "Level Visitors Interface", hud.groups[1].Transform);
+        hud.levelVisitorsSlot.SetAsFirstSibling();
 
         var dimmerRect = Stretch(scene, "Dimmer", canvasRect);
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));

@@ -27,17 +27,17 @@ public static class ParkBuilder
     private static readonly Color PoolWater = Color.FromHex("#2EC4D6").WithAlpha(0.85f);
 
     /// <summary>Builds the slides builder with its paths; the grid's cells must already stand where they will stay.</summary>
-    public static SlidesBuilder Build(Scene scene, Transform levelRoot, Grid grid)
+    public static SlidesBuilder Build(Scene scene, Transform levelRoot, Grid grid, ParkLook look)
     {
         var go = scene.CreateObject("SlidesBuilder", levelRoot);
         var builder = go.AddComponent<SlidesBuilder>();
         var paths = new Path[Paths];
-        for (int i = 0; i < Paths; i++) paths[i] = BuildPath(scene, go.Transform, levelRoot, grid, i);
+        for (int i = 0; i < Paths; i++) paths[i] = BuildPath(scene, go.Transform, levelRoot, grid, i, look);
         builder.paths = paths;
         return builder;
     }
 
-    private static Path BuildPath(Scene scene, Transform parent, Transform levelRoot, Grid grid, int index)
+    private static Path BuildPath(Scene scene, Transform parent, Transform levelRoot, Grid grid, int index, ParkLook look)
     {
         int column = FirstPathColumn + index;
         var cells = new Cell[BoardBuilder.Rows];
@@ -77,14 +77,14 @@ public static class ParkBuilder
         path.waterMesh = water;
 
         var last = cells[cells.Length - 1].Position;
-        var pool = BuildPool(scene, levelRoot, index, last.X);
+        var pool = BuildPool(scene, levelRoot, index, last.X, look.PoolEdge);
         path.waterfall = BuildWaterfall(scene, go.Transform, grid, last, pool);
         path.warningSign = BuildSign(scene, go.Transform, top);
         // the pool's trigger (the path's finish) goes on the pool object with the park's triggers
         return path;
     }
 
-    private static Transform BuildPool(Scene scene, Transform levelRoot, int index, float x)
+    private static Transform BuildPool(Scene scene, Transform levelRoot, int index, float x, Color edgeColor)
     {
         var pool = scene.CreateObject($"Pool {index + 1}", levelRoot);
         pool.Transform.Position = new Vector3(x, PoolSurface - 0.1f, PoolZ);
@@ -96,7 +96,7 @@ public static class ParkBuilder
         edge.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
         var er = edge.AddComponent<MeshRenderer>();
         er.Mesh = Mesh.Box(new Vector3(PoolSize.X + 0.3f, 0.16f, PoolSize.Y + 0.3f));
-        er.Material = new Material("Pool Edge", Color.FromHex("#F4F1E8"));
+        er.Material = new Material("Pool Edge", edgeColor);
         return pool.Transform;
     }
 

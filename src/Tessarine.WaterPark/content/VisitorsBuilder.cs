@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessarine.CameraRig;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Park;
@@ -10,7 +9,7 @@ namespace Tessarine.Content;
 /// <summary>
 /// The visitors' side of the park: the visitor manager, one spawner building behind each path's entrance
 /// (closed: a sign with its price; open: a hut with its add-visitor button), the back path the visitors walk
-/// round from the pools, a pool trigger on each path, the "+amount" pop-ups and the two zone cameras.
+/// round from the pools, a pool trigger on each path and the "+amount" pop-ups.
 /// </summary>
 public static class VisitorsBuilder
 {
@@ -19,37 +18,34 @@ public static class VisitorsBuilder
     /// <summary>The price of opening spawners 1–3 (spawner 0 is always open).</summary>
     public static readonly ulong[] BuildingPrices = { 0, 450, 6000, 60000 };
 
-    private static readonly Color[] hutColors =
-    {
-        Color.FromHex("#FF8A65"), Color.FromHex("#4FC3F7"), Color.FromHex("#FFD54F"), Color.FromHex("#BA68C8"),
-    };
-
-    public static void Build(Scene scene, Game.Level level, RectTransform customersUi, RectTransform canvas, CameraAgent rig)
+    /// <summary>Builds the visitors' side under the level; the spawners' buttons go on the level's visitors interface.</summary>
+    public static void Build(Scene scene, Game.Level level, RectTransform visitorsUi, Bot[] visitorTemplates, ScoreTextUI popupTemplate, ParkLook look)
     {
         var root = level.Transform;
         var slides = level.slidesBuilder!;
 
         var manager = scene.CreateObject("BotsManager", root).AddComponent<BotsManager>();
-        manager.botPrefabs = VisitorArt.CreateTemplates(scene);
+        manager.botPrefabs = visitorTemplates;
 
-        var backPath = BackPath(scene, root);
+        var backPath = BackPath(scene, root, look.Walkway);
         level.BackPath = backPath;
 
         var spawners = new BotsSpawner[slides.paths.Length];
         for (int i = 0; i < spawners.Length; i++)
         {
             var path = slides.paths[i];
-            spawners[i] = Spawner(scene, root, customersUi, path, i, backPath);
+            spawners[i] = Spawner(scene, root, visitorsUi, path, i, backPath, look);
             Pool(scene, root, path, i, backPath);
         }
         level.botsSpawners = spawners;
 
-        Popups(scene, root, canvas);
-        ZoneCameras(scene, rig);
+        var popups = scene.CreateObject("ScoreTextSpawner", root).AddComponent<ScoreTextSpawner>();
+        popups.scoreTextUIPrefab = popupTemplate;
+        scene.CreateObject("Payment Popups", root).AddComponent<PaymentPopups>();
     }
 
     // From the pools round the left of the deck and along its top edge, behind the entrances.
-    private static Spline BackPath(Scene scene, Transform root)
+    private static Spline BackPath(Scene scene, Transform root, Color walkway)
     {
         var go = scene.CreateObject("Back Path", root);
         var spline = go.AddComponent<Spline>();
@@ -69,12 +65,12 @@ public static class VisitorsBuilder
         walk.WaterDepth = 0.02f;
         walk.Sides = 2;
         walk.RepeatPerUnit = 1f;
-        walkRenderer.Material = new Material("Walkway", Color.FromHex("#E8D7B0"));
+        walkRenderer.Material = new Material("Walkway", walkway);
         walkRenderer.CastShadows = false;
         return spline;
     }
 
-    private static BotsSpawner Spawner(Scene scene, Transform root, RectTransform ui, Path path, int index, Spline backPath)
+    private static BotsSpawner Spawner(Scene scene, Transform root, RectTransform ui, Path path, int index, Spline backPath, ParkLook look)
     {
         var entrance = path.Transform.Position;
         var go = scene.CreateObject($"Visitor Spawner {index + 1}", root);
@@ -84,12 +80,12 @@ public static class VisitorsBuilder
         var hut = scene.CreateObject("Building", go.Transform);
         var body = hut.AddComponent<MeshRenderer>();
         body.Mesh = Mesh.Box(new Vector3(1.6f, 1.3f, 1.2f));
-        body.Material = new Material("Hut", hutColors[index % hutColors.Length]);
+        body.Material = new Material("Hut", look.Huts[index % look.Huts.Length]);
         hut.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
         var roof = scene.CreateObject("Roof", hut.Transform);
         var roofMesh = roof.AddComponent<MeshRenderer>();
         roofMesh.Mesh = Mesh.Cone(1.15f, 0.8f, 4);
-        roofMesh.Material = new Material("Roof", Color.FromHex("#F5F0E6"));
+        roofMesh.Material = new Material("Roof", look.Roof);
         roof.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
         roof.Transform.LocalRotation = MathX.Euler(0f, 45f, 0f);
 
@@ -187,7 +183,8 @@ public static class VisitorsBuilder
         go.SetActive(true);
     }
 
-    private static void Popups(Scene scene, Transform root, RectTransform canvas)
+    /// <summary>The "+amount" pop-up every level's spawner makes for each payment.</summary>
+    public static ScoreTextUI PopupTemplate(Scene scene)
     {
         var template = scene.CreateTemplate("Score Popup", rect: true);
         var rt = (RectTransform)template.Transform;
@@ -202,27 +199,6 @@ public static class VisitorsBuilder
         popup.moveUpDistance = 110f;
         popup.duration = 0.8f;
         popup.finalScale = 0.6f;
-        var spawner = scene.CreateObject("ScoreTextSpawner", root).AddComponent<ScoreTextSpawner>();
-        spawner.scoreTextUIPrefab = popup;
-        scene.CreateObject("Payment Popups", root).AddComponent<PaymentPopups>();
-        _ = canvas;
-    }
-
-    // zone 0 frames the board as the game starts; zone 1 the whole park with the buildings and pools
-    private static void ZoneCameras(Scene scene, CameraAgent rig)
-    {
-        var cam = rig.GetComponent<Camera>()!; // the rig wakes later, with the world
-        var merge = scene.CreateObject("Merge Zone Camera");
-        merge.Transform.Position = cam.Transform.Position;
-        merge.Transform.Rotation = cam.Transform.Rotation;
-        merge.AddComponent<VirtualCamera>().FieldOfView = cam.FieldOfView;
-        var visitors = scene.CreateObject("Visitors Zone Camera");
-        visitors.Transform.Position = new Vector3(0f, 21f, -9.5f);
-        visitors.Transform.LookAt(new Vector3(0f, 0f, 3.2f));
-        visitors.AddComponent<VirtualCamera>().FieldOfView = 62f;
-        visitors.SetActive(false);
-        cam.GameObject.AddComponent<CameraBrain>();
-        var controller = CameraController.Instance ?? scene.FindObjectOfType<CameraController>();
-        if (controller != null) controller.virtualCameras = new[] { merge, visitors };
+        return popup;
     }
 }

@@ -10,14 +10,25 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager? Instance { get; private set; }
 
-    /// <summary>The merge board's controller of the current level.</summary>
-    public MergeSystem? MergeSystem;
+    private MergeSystem? mergeSystem;
+    private Level? level;
+
+    /// <summary>The merge board's controller of the current level (a board set here stands in when there is no level).</summary>
+    public MergeSystem? MergeSystem
+    {
+        get => Level?.mergeSystem ?? mergeSystem;
+        set => mergeSystem = value;
+    }
 
     /// <summary>The upgrade registry.</summary>
     public IdleSystem? IdleSystem;
 
-    /// <summary>The park level standing in the scene.</summary>
-    public Level? Level;
+    /// <summary>The current park level: the level spawner's, else the one set here.</summary>
+    public Level? Level
+    {
+        get => LevelsGenerator.Instance?.CurrentLevel ?? (level is { IsDestroyed: false } ? level : null);
+        set => level = value;
+    }
 
     protected override void Awake()
     {
@@ -29,10 +40,18 @@ public sealed class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (replacingSource != null) replacingSource.LevelReplacing -= OnLevelReplacing;
+        replacingSource = null;
     }
 
     protected override void Start()
     {
+        var spawner = LevelsGenerator.Instance;
+        if (spawner != null && spawner != replacingSource)
+        {
+            replacingSource = spawner;
+            spawner.LevelReplacing += OnLevelReplacing;
+        }
         var level = LevelController.Instance;
         if (level == null) return;
         bool bonus = level.InvokeBonusLevel(0);
@@ -45,6 +64,17 @@ public sealed class GameManager : Behaviour
         if (!hasFocus) SaveAll();
     }
 
+    private LevelsGenerator? replacingSource;
+
+    // The next level reads the same saved keys as the one it replaces (the board, the spawners, their
+    // visitors), so the old level writes them first; otherwise a level change would bring back the park as it
+    // stood at the last save.
+    private void OnLevelReplacing(Level old)
+    {
+        SaveAll();
+        old.mergeSystem?.Save();
+    }
+
     private void SaveAll()
     {
         var level = LevelController.Instance;
@@ -54,9 +84,8 @@ public sealed class GameManager : Behaviour
             level.SaveLevel();
             LevelsGenerator.Instance?.Save();
             CurrencyController.Instance?.Save();
-            // the park level's open spawners and their visitors; the level spawner's current level when
-            // there is one, else the level that stands in the scene
-            (LevelsGenerator.Instance?.CurrentLevel ?? Level)?.Save();
+            // the park level's open spawners and their visitors
+            Level?.Save();
             Saving?.Invoke();
         }
     }

@@ -31,6 +31,15 @@ public sealed class Level : Behaviour
     /// <summary>The visitor spawners, one per path; spawner 0 is always open.</summary>
     public BotsSpawner[] botsSpawners = Array.Empty<BotsSpawner>();
 
+    /// <summary>The level's zone cameras: 0 frames the board, 1 the visitors' side.</summary>
+    public GameObject[] virtualCameras = Array.Empty<GameObject>();
+
+    /// <summary>The level's own interface for the board zone (signs, buy buttons, the piece purchase), handed to the HUD as the level wakes.</summary>
+    public RectTransform? boardInterface;
+
+    /// <summary>The level's own interface for the visitors zone (the spawners' buttons).</summary>
+    public RectTransform? visitorsInterface;
+
     public const string SaveKey = "visitorSpawners";
 
     /// <summary>The two parts of the park the camera shows.</summary>
@@ -105,12 +114,35 @@ public sealed class Level : Behaviour
     /// <summary>Whether the player is holding this item on the board now.</summary>
     public bool IsItemPicked(Item item) => mergeSystem != null && item != null && mergeSystem.IsPicked(item);
 
+    // The level's buttons and signs are made inside the level so that a copy of the level gets its own; they
+    // only show on the interface, so the HUD takes them in as the level wakes.
+    protected override void Awake()
+    {
+        HUD.Instance?.AdoptLevelInterface(boardInterface, visitorsInterface);
+    }
+
     // A level spawned from a template registers while it is being made, so it holds its upgrades before its
     // first frame; one that stands in the scene before the adapter exists registers at its start instead.
     protected override void OnEnable()
     {
         RegisterWithAdapter();
         SubscribeToBoard();
+        ShowInterface(true);
+        var rig = CameraController.Instance;
+        if (rig != null && virtualCameras.Length > 0) rig.virtualCameras = virtualCameras;
+    }
+
+    protected override void OnDestroy()
+    {
+        // the interface no longer hangs under the level, so it does not go with it by itself
+        if (boardInterface != null && !boardInterface.IsDestroyed) Scene.Destroy(boardInterface.GameObject);
+        if (visitorsInterface != null && !visitorsInterface.IsDestroyed) Scene.Destroy(visitorsInterface.GameObject);
+    }
+
+    private void ShowInterface(bool show)
+    {
+        if (boardInterface != null && !boardInterface.IsDestroyed) boardInterface.GameObject.SetActive(show);
+        if (visitorsInterface != null && !visitorsInterface.IsDestroyed) visitorsInterface.GameObject.SetActive(show);
     }
 
     protected override void Start()
@@ -147,6 +179,10 @@ public sealed class Level : Behaviour
         if (registeredWith != null && attachHandler != null) registeredWith.UnregisterCurrentLevel(attachHandler);
         registeredWith = null;
         UnsubscribeFromBoard();
+        ShowInterface(false);
+        // a level going away takes its cameras with it; the rig must not glide to them any more
+        var rig = CameraController.Instance;
+        if (rig != null && rig.virtualCameras == virtualCameras && virtualCameras.Length > 0) rig.virtualCameras = Array.Empty<GameObject>();
     }
 
     private void RegisterWithAdapter()

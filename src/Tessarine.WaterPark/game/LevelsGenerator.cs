@@ -25,6 +25,9 @@ public abstract class LevelsGenerator : Behaviour
     /// <summary>Raised when a new level instance exists.</summary>
     public event Action<Level>? OnLevelSpawned;
 
+    /// <summary>Raised with the live level just before it is destroyed for a new one, while its state can still be written.</summary>
+    public event Action<Level>? LevelReplacing;
+
     public abstract int StartingLevelPrefabsCount { get; }
     public abstract int RandomLevelPrefabsCount { get; }
     public virtual bool IsEmpty => StartingLevelPrefabsCount == 0 && RandomLevelPrefabsCount == 0;
@@ -70,7 +73,11 @@ public abstract class LevelsGenerator : Behaviour
     protected void DestroyCurrentLevel()
     {
         var old = CurrentLevel;
-        if (old != null) Scene.Destroy(old.GameObject);
+        if (old != null)
+        {
+            LevelReplacing?.Invoke(old);
+            Scene.Destroy(old.GameObject);
+        }
         currentLevel = null;
     }
 

@@ -20,6 +20,12 @@ public sealed class HUD : UIWindowGroups
     /// <summary>In the visitors group: glides back to the merge board.</summary>
     public HyperCasualButton? boardZoneButton;
 
+    /// <summary>Where the current level's board-zone interface goes: in the main group, under the HUD's own buttons.</summary>
+    public RectTransform? levelBoardSlot;
+
+    /// <summary>Where the current level's visitors-zone interface goes: in the customers group, under its buttons.</summary>
+    public RectTransform? levelVisitorsSlot;
+
     public HyperCasualButton? MergeButton => mergeButton;
     public HyperCasualButton? SpeedUpButton => speedUpButton;
 
@@ -46,6 +52,20 @@ public sealed class HUD : UIWindowGroups
 
     /// <summary>The outline that highlights the park's objects is on while the HUD is open.</summary>
     protected override void Open() => CameraRig.CameraController.Instance?.Camera?.EnableOutliner();
+
+    /// <summary>Takes a level's interface parts into the zone groups, so they show and hide with the zones.</summary>
+    public void AdoptLevelInterface(RectTransform? board, RectTransform? visitors)
+    {
+        Adopt(board, levelBoardSlot);
+        Adopt(visitors, levelVisitorsSlot);
+    }
+
+    private static void Adopt(RectTransform? part, RectTransform? slot)
+    {
+        if (part == null || slot == null || part.IsDestroyed || slot.IsDestroyed) return;
+        part.SetParent(slot, keepWorld: false);
+        part.Stretch();
+    }
 
     public void SetMainGroup() => ShowGroup(0);
 

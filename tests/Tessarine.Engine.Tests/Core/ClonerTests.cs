@@ -204,4 +204,38 @@ public class ClonerTests
         Assert.Equal("live.Awake live.OnEnable live.Start live.Update live.Update live.LateUpdate live.LateUpdate", Journal.Of(scene).Take());
         Assert.Equal(original.Updates, copy.Updates); // the counter was copied, then both updated once
     }
+
+    /// <summary>Moves the parts named in <see cref="part"/> elsewhere as it wakes, the way a level hands its buttons over.</summary>
+    private sealed class Mover : Probe
+    {
+        public Transform? part;
+        public Transform? destination;
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            part?.SetParent(destination, keepWorld: false);
+        }
+    }
+
+    [Fact]
+    public void APartMovedOutOfTheCopyByAnAwakeStillWakesAndStarts()
+    {
+        var scene = new Scene(1);
+        var elsewhere = scene.CreateObject("elsewhere");
+        var template = scene.CreateTemplate("level");
+        var mover = template.AddComponent<Mover>();
+        mover.part = scene.AddProbe("buttons", template.Transform).Transform;
+        mover.destination = elsewhere.Transform;
+        Journal.Of(scene).Take();
+
+        var copy = scene.Instantiate(template);
+        var moved = elsewhere.Transform.GetChild(0);
+        Assert.Equal(0, copy.Transform.ChildCount);
+        scene.Frame(SceneExtensions.Dt);
+
+        Assert.Equal("level.Awake level.OnEnable buttons.Awake buttons.OnEnable level.Start buttons.Start level.Update buttons.Update level.LateUpdate buttons.LateUpdate",
+            Journal.Of(scene).Take());
+        Assert.Equal(1, moved.GameObject.GetComponent<Probe>()!.Updates);
+    }
 }
