@@ -67,9 +67,9 @@ public static class ParkTemplate
         merge.Transform.LookAt(MergeCameraTarget);
         merge.AddComponent<VirtualCamera>().FieldOfView = MergeCameraFov;
         var visitors = scene.CreateObject("Visitors Zone Camera", root);
-        visitors.Transform.Position = new Vector3(0f, 21f, -9.5f);
-        visitors.Transform.LookAt(new Vector3(0f, 0f, 3.2f));
-        visitors.AddComponent<VirtualCamera>().FieldOfView = 62f;
+        visitors.Transform.Position = new Vector3(0f, 30f, -11f);
+        visitors.Transform.LookAt(new Vector3(0f, 0f, 2.0f));
+        visitors.AddComponent<VirtualCamera>().FieldOfView = 60f;
         visitors.SetActive(false);
         return new[] { merge, visitors };
     }

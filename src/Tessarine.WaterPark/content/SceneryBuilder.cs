@@ -32,15 +32,29 @@ public static class SceneryBuilder
     private static readonly Material BlossomWhite = new("Blossom", Color.FromHex("#FFF0F5"));
     private static readonly Material Hedge = new("Bush", Color.FromHex("#4DB25A"));
 
+    private const int Backdrop = 7;
+
     public static void Build(Scene scene, Transform levelRoot, ParkLook look)
     {
         var root = scene.CreateObject("Scenery", levelRoot);
         var rnd = new System.Random(look.Seed);
-        for (int i = 0; i < 14; i++)
+        // fourteen along both sides, then a row behind the buildings, where both zone cameras see them
+        for (int i = 0; i < 14 + Backdrop; i++)
         {
-            float side = i % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(side * (9f + (float)rnd.NextDouble() * 6f), 0f, -6f + i * 2.6f + (float)rnd.NextDouble());
-            float size = 0.8f + (float)rnd.NextDouble() * 0.6f;
+            Vector3 at;
+            float size;
+            if (i < 14)
+            {
+                float side = i % 2 == 0 ? -1f : 1f;
+                at = new Vector3(side * (9f + (float)rnd.NextDouble() * 6f), 0f, -6f + i * 2.6f + (float)rnd.NextDouble());
+                size = 0.8f + (float)rnd.NextDouble() * 0.6f;
+            }
+            else
+            {
+                int k = i - 14;
+                at = new Vector3(-8.5f + k * (17f / (Backdrop - 1)) + ((float)rnd.NextDouble() - 0.5f) * 1.2f, 0f, 12.6f + (float)rnd.NextDouble() * 2.5f);
+                size = 1f + (float)rnd.NextDouble() * 0.4f;
+            }
             var tree = scene.CreateObject("Tree", root.Transform);
             tree.Transform.Position = at;
             tree.Transform.LocalScale = new Vector3(size);

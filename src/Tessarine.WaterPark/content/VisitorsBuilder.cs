@@ -15,6 +15,8 @@ public static class VisitorsBuilder
 {
     public const float BuildingZ = 9.7f;
 
+    private static readonly Vector2 ButtonSize = new(176f, 88f);
+
     /// <summary>The price of opening spawners 1–3 (spawner 0 is always open).</summary>
     public static readonly ulong[] BuildingPrices = { 0, 450, 6000, 60000 };
 
@@ -62,9 +64,12 @@ public static class VisitorsBuilder
         walk.Spline = spline;
         walk.Shape = SplineMeshShape.Water;
         walk.Radius = 0.7f;
-        walk.WaterDepth = 0.02f;
+        walk.WaterDepth = 0.3f;
         walk.Sides = 2;
         walk.RepeatPerUnit = 1f;
+        // a water strip lies below its line by the channel's depth and sags in the middle: lift it back up so
+        // even its middle lies just over the grass
+        walk.Offset = new Vector2(0f, walk.Radius - walk.WaterDepth * 0.5f + 0.03f);
         walkRenderer.Material = new Material("Walkway", walkway);
         walkRenderer.CastShadows = false;
         return spline;
@@ -102,16 +107,16 @@ public static class VisitorsBuilder
         board.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
 
         var anchor = scene.CreateObject("Button Anchor", go.Transform);
-        // neighbouring buildings stand two units apart: their buttons take turns high and low
-        anchor.Transform.LocalPosition = new Vector3(0f, index % 2 == 0 ? 1.9f : 3.3f, 0f);
+        // neighbouring buildings stand two units apart: their buttons take turns low in front and high behind
+        anchor.Transform.LocalPosition = index % 2 == 0 ? new Vector3(0f, 1.7f, 0f) : new Vector3(0f, 4.4f, 1.4f);
 
         var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform);
         var open = Button<HyperCasualButton>(scene, "Open", openHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(196f, 96f), Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
+            ButtonSize, Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
         CoinBeside(scene, open, openLabel);
         var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform);
         var add = Button<HyperCasualButton>(scene, "Add", addHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(196f, 96f), Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
+            ButtonSize, Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
         CoinBeside(scene, add, addLabel);
         var plus = Rect(scene, "Plus", add.baseRect!, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -10f), new Vector2(60f, 60f));
         AddImage(plus, UiArt.Circle, Color.FromHex("#2C8C3C"), raycast: false);
@@ -141,7 +146,7 @@ public static class VisitorsBuilder
 
     private static RectTransform Follower(Scene scene, RectTransform ui, string name, Transform target)
     {
-        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196f, 96f));
+        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, ButtonSize);
         holder.GameObject.AddComponent<CanvasGroup>();
         holder.GameObject.AddComponent<WorldFollower>().target = target;
         return holder;
