@@ -73,8 +73,10 @@ public sealed class AutoPlayer
         if (level != null && level.CurrentZone == Game.Level.Zone.Visitors) return PlanVisitors(level);
         var buy = board.CurrentProgress.idleButtonProgress;
         bool canBuyPiece = buy != null && buy.isInteractive;
-        // slides come first: visitors earn nothing on an empty path
-        if (level != null && (board.Items.Count >= 3 || !canBuyPiece) && WantsVisitorsZone(level) && rng.NextDouble() < 0.6)
+        // slides come first: visitors earn nothing on an empty path; but with a slide and nobody to ride it a
+        // person buys the first visitor before spending the rest on pieces
+        bool firstVisitor = board.Items.Count >= 1 && (Park.BotsManager.Instance?.activeBots.Count ?? 0) == 0;
+        if (level != null && (board.Items.Count >= 3 || !canBuyPiece || firstVisitor) && WantsVisitorsZone(level) && (firstVisitor || rng.NextDouble() < 0.6))
         {
             SwitchZone(HUD.Instance!.visitorsZoneButton);
             return true;
