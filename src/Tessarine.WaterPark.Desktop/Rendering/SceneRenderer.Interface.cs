@@ -79,7 +79,10 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.ColorMask(false, false, false, false);
             for (int i = 0; i < opaque; i++)
                 if (meshes.TryGet(modelParts[i].Mesh!, out var gpu))
+                {
                     Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(modelParts[i].Transform.LocalToWorld * worldToCanvas));
+                    Counter.Add(DrawCounter.Pass.Interface, 1);
+                }
             Rlgl.ColorMask(true, true, true, true);
         }
         for (int i = 0; i < count; i++)
@@ -90,7 +93,7 @@ internal sealed unsafe partial class SceneRenderer
             if (i == opaque) Rlgl.DisableDepthMask();
             var color = mat.Color;
             color.A *= alpha;
-            DrawLit(r, mat, interfaceTime, false, color, r.Transform.LocalToWorld * worldToCanvas);
+            DrawLit(r, mat, interfaceTime, false, color, r.Transform.LocalToWorld * worldToCanvas, DrawCounter.Pass.Interface);
         }
 
         Rlgl.EnableDepthMask();

@@ -28,6 +28,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly CanvasRenderer canvas;
     private readonly ParticleRenderer particles = new();
 
+    /// <summary>Mesh draw calls by pass, for the --bench report.</summary>
+    public DrawCounter Counter { get; } = new();
+
     private Shader lit, depth, outline;
     private RlMaterial litMat, depthMat, outlineMat;
     private uint shadowFbo, shadowTex;
@@ -118,6 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginInterfaceModels(scene);
         canvas.Draw(scene);
         meshes.EndFrame();
+        Counter.EndFrame();
         meshTextures.EndFrame();
         uiTextures.EndFrame();
     }
@@ -187,7 +191,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             anyOutline |= mat.Outline;
-            DrawLit(r, mat, time, r.ReceiveShadows, mat.Color, r.Transform.LocalToWorld);
+            DrawLit(r, mat, time, r.ReceiveShadows, mat.Color, r.Transform.LocalToWorld, DrawCounter.Pass.Lit);
         }
 
         if (anyOutline && cam.OutlineEnabled)
@@ -205,6 +209,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(outline, locOutWidth, mat.OutlineWidth, ShaderUniformDataType.Float);
                 outlineMat.Maps[0].Color = ToRl(mat.OutlineColor);
                 Raylib.DrawMesh(gpu, outlineMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                Counter.Add(DrawCounter.Pass.Outline, 1);
             }
         }
 
@@ -216,7 +221,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < transparentCount; i++)
             {
                 var r = transparent[i];
-                DrawLit(r, r.Material!, time, r.ReceiveShadows, r.Material!.Color, r.Transform.LocalToWorld);
+                DrawLit(r, r.Material!, time, r.ReceiveShadows, r.Material!.Color, r.Transform.LocalToWorld, DrawCounter.Pass.Transparent);
                 transparent[i] = null!;
             }
             Rlgl.DrawRenderBatchActive();
@@ -230,7 +235,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time, bool receiveShadows, EngineColor color, in Matrix4x4 model)
+    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time, bool receiveShadows, EngineColor color, in Matrix4x4 model, DrawCounter.Pass pass)
     {
         if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
         var uv = mat.UvScroll * time;
@@ -247,6 +252,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var texture = mat.Texture ?? (mat.UvScroll != Vector2.Zero ? ripples : null);
         litMat.Maps[0].Texture = texture != null ? meshTextures.Get(texture) : DefaultTexture;
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
+        Counter.Add(pass, 1);
     }
 
     private Vector2 lastUv, lastScale;
@@ -317,6 +323,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent || r.OnInterface) continue;
             if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
             Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            Counter.Add(DrawCounter.Pass.Shadow, 1);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
