@@ -131,7 +131,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightVP = lightView * lightProj;
         }
 
-        int transparentCount = Collect(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos);
+        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos);
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
         if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
@@ -178,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Sorts this frame's renderers into the shadow batches, the lit batches and the transparent list, leaving
     /// out what neither the camera nor the sun's map can see; returns how many transparent ones there are.
     /// </summary>
-    private int Collect(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos)
+    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos)
     {
         shadowBatches.Clear();
         litBatches.Clear();
