@@ -194,7 +194,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!entry.Valid) continue;
             var model = r.Transform.LocalToWorld;
             var (centre, radius) = Frustum.Sphere(model, entry.Centre, entry.Radius);
-            bool seen = view.Intersects(centre, radius);
+            // an outline's hull stands out of the mesh by its width and may reach into view on its own
+            bool seen = view.Intersects(centre, mat.Outline && !mat.Transparent ? radius + MathF.Max(0f, mat.OutlineWidth) : radius);
             if (mat.Transparent)
             {
                 if (!seen) continue;
