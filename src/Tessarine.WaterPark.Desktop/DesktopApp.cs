@@ -29,6 +29,8 @@ public sealed class DesktopApp
     private readonly RaylibInput input = new();
     private readonly FocusTracker focus = new();
     private bool captureThisFrame;
+    private double renderMsSum;
+    private int renderFrames;
     private string? screenshotError;
 
     private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk)
@@ -162,6 +164,8 @@ public sealed class DesktopApp
 
             sdk.Tick(dt);
             captureThisFrame = options.Screenshot != null && frame == frames;
+            // the same second half the bench line measures
+            renderer.Counter.Measuring = options.Frames is int total && frame > total / 2;
             game.Frame(dt, render);
             recorder.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             input.Collect();
@@ -169,6 +173,12 @@ public sealed class DesktopApp
         }
 
         int code = Finish();
+        if (options.Bench)
+        {
+            var report = renderer.Counter.Report();
+            double ms = renderMsSum / Math.Max(1, renderFrames);
+            Console.Error.WriteLine($"renderer: per frame {report[..^1]},\"draw_ms\":{ms.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}}}");
+        }
         renderer.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
@@ -183,10 +193,16 @@ public sealed class DesktopApp
     /// <summary>The render step of a game frame: the whole picture, the screenshot if this is the last frame, then the swap.</summary>
     private void Render()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer!.Draw(game.Scene);
         if (captureThisFrame) Capture(options.Screenshot!);
         Raylib.EndDrawing();
+        if (renderer.Counter.Measuring)
+        {
+            renderMsSum += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            renderFrames++;
+        }
     }
 
     private void Capture(string path)

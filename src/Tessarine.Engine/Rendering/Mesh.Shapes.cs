@@ -24,7 +24,7 @@ public sealed partial class Mesh
             b.Quad(c - du - dw, c + du - dw, c + du + dw, c - du + dw, n,
                 new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         }
-        return b.Build("Box");
+        return b.Build("Box", closed: true);
     }
 
     /// <summary>A sphere centred on the origin; <paramref name="segments"/> around, half as many from pole to pole.</summary>
@@ -50,7 +50,7 @@ public sealed partial class Mesh
                 if (r > 0) b.Triangle(a, a + 1, c);
                 if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build("Sphere");
+        return b.Build("Sphere", closed: true);
     }
 
     /// <summary>A closed cylinder along Y, centred on the origin.</summary>
@@ -83,7 +83,8 @@ public sealed partial class Mesh
         }
         if (capBottom && r0 > 0f) b.Disc(new Vector3(0, y0, 0), r0, -Vector3.UnitY, segments);
         if (capTop && r1 > 0f) b.Disc(new Vector3(0, y1, 0), r1, Vector3.UnitY, segments);
-        return b.Build(name);
+        // an end of no radius is a point and needs no cap
+        return b.Build(name, closed: (capBottom || r0 <= 0f) && (capTop || r1 <= 0f));
     }
 
     /// <summary>A ring in the XZ plane around the origin.</summary>
@@ -110,7 +111,7 @@ public sealed partial class Mesh
                 b.Triangle(a, c, c + 1);
                 b.Triangle(a, c + 1, a + 1);
             }
-        return b.Build("Torus");
+        return b.Build("Torus", closed: true);
     }
 
     /// <summary>A flat rectangle in the XZ plane facing +Y, centred on the origin, cut into a grid; UVs span 0..1.</summary>
@@ -161,7 +162,7 @@ public sealed partial class Mesh
                 if (r > 0) b.Triangle(a, a + 1, c);
                 if (r < rows - 1) b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build("Capsule");
+        return b.Build("Capsule", closed: true);
     }
 
     /// <summary>Collects vertices and triangles; triangles are turned so their front faces along their normals.</summary>
@@ -213,10 +214,10 @@ public sealed partial class Mesh
             for (int s = 0; s < segments; s++) Triangle(c, c + 1 + s, c + 2 + s);
         }
 
-        public Mesh Build(string name)
+        public Mesh Build(string name, bool closed = false)
         {
             if (v.Count > MaxVertices) throw new ArgumentException($"mesh '{name}' would have {v.Count} vertices; at most {MaxVertices} fit");
-            return new Mesh(name, v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+            return new Mesh(name, v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray()) { Closed = closed };
         }
     }
 }

@@ -24,6 +24,13 @@ public sealed partial class Mesh
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; set; }
 
+    /// <summary>
+    /// The surface closes around its inside with every front outwards (the builders' solids, and meshes combined
+    /// only from them): its inward faces can never be seen from outside, so the renderer skips them. Set it
+    /// false when editing the arrays opens the surface.
+    /// </summary>
+    public bool Closed { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; } = 1;
 
@@ -111,6 +118,9 @@ public sealed partial class Mesh
         var uv = new Vector2[nv];
         var col = anyColor ? new Color[nv] : null;
         var idx = new int[ni];
+        // closed parts stay closed wherever they are placed, overlapping or not
+        bool closed = parts.Length > 0;
+        foreach (var p in parts) closed &= p.Closed;
         int ov = 0, oi = 0;
         for (int k = 0; k < parts.Length; k++)
         {
@@ -135,6 +145,6 @@ public sealed partial class Mesh
             ov += p.Vertices.Length;
             oi += p.Indices.Length;
         }
-        return new Mesh(name, v, n, uv, idx, col);
+        return new Mesh(name, v, n, uv, idx, col) { Closed = closed };
     }
 }

@@ -9,12 +9,20 @@ namespace Tessarine.Desktop.Rendering;
 /// <summary>GPU copies of engine meshes, uploaded once per <see cref="EngineMesh.Version"/>; meshes unused for a while are released.</summary>
 internal sealed unsafe class MeshCache
 {
-    private sealed class Entry
+    /// <summary>One uploaded mesh; the same object stays in place across re-uploads, so batches may key on it.</summary>
+    public sealed class Entry
     {
         public GpuMesh Mesh;
         public int Version;
         public int LastUsed;
         public bool Valid;
+
+        /// <summary>A sphere around the vertices in the mesh's own space, for culling.</summary>
+        public System.Numerics.Vector3 Centre;
+        public float Radius;
+
+        /// <summary>The mesh's <see cref="EngineMesh.Closed"/> when it was last asked for.</summary>
+        public bool Closed;
     }
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -25,6 +33,14 @@ internal sealed unsafe class MeshCache
     public System.Action<string>? Warn { get; set; }
 
     public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
+    {
+        var e = GetEntry(mesh);
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    /// <summary>The uploaded copy of a mesh, uploading it first if it is new or changed; check <see cref="Entry.Valid"/>.</summary>
+    public Entry GetEntry(EngineMesh mesh)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
@@ -38,8 +54,8 @@ internal sealed unsafe class MeshCache
             Upload(mesh, e);
         }
         e.LastUsed = frame;
-        gpu = e.Mesh;
-        return e.Valid;
+        e.Closed = mesh.Closed;
+        return e;
     }
 
     private void Upload(EngineMesh mesh, Entry e)
@@ -81,6 +97,9 @@ internal sealed unsafe class MeshCache
         var idx = mesh.Indices;
         for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref m, false);
+        var (min, max) = mesh.GetBounds();
+        e.Centre = (min + max) * 0.5f;
+        e.Radius = (max - min).Length() * 0.5f;
         e.Mesh = m;
         e.Valid = true;
     }
@@ -97,13 +116,19 @@ internal sealed unsafe class MeshCache
         {
             var e = entries[mesh];
             if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+            // a batch may still hold the entry: it must not draw the unloaded buffers
+            e.Valid = false;
             entries.Remove(mesh);
         }
     }
 
     public void Unload()
     {
-        foreach (var kv in entries) if (kv.Value.Valid) Raylib.UnloadMesh(kv.Value.Mesh);
+        foreach (var kv in entries)
+        {
+            if (kv.Value.Valid) Raylib.UnloadMesh(kv.Value.Mesh);
+            kv.Value.Valid = false;
+        }
         entries.Clear();
     }
 }

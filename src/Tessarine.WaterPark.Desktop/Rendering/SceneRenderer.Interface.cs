@@ -79,7 +79,10 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.ColorMask(false, false, false, false);
             for (int i = 0; i < opaque; i++)
                 if (meshes.TryGet(modelParts[i].Mesh!, out var gpu))
+                {
                     Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(modelParts[i].Transform.LocalToWorld * worldToCanvas));
+                    Counter.Add(DrawCounter.Pass.Interface, 1);
+                }
             Rlgl.ColorMask(true, true, true, true);
         }
         for (int i = 0; i < count; i++)
@@ -90,7 +93,7 @@ internal sealed unsafe partial class SceneRenderer
             if (i == opaque) Rlgl.DisableDepthMask();
             var color = mat.Color;
             color.A *= alpha;
-            DrawLit(r, mat, interfaceTime, false, color, r.Transform.LocalToWorld * worldToCanvas);
+            DrawLit(r, mat, interfaceTime, false, color, r.Transform.LocalToWorld * worldToCanvas, DrawCounter.Pass.Interface);
         }
 
         Rlgl.EnableDepthMask();
@@ -121,17 +124,17 @@ internal sealed unsafe partial class SceneRenderer
         interfaceLightsSet = true;
         // the eye sits far in front of the canvas's middle, so every point sees the view straight on
         var eye = new Vector3(w * 0.5f / pixelScale, h * 0.5f / pixelScale, -1e5f);
-        Raylib.SetShaderValue(lit, locSunDir, InterfaceKeyLight, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, interfaceSunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLocs.SunDir, InterfaceKeyLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLocs.SunColor, interfaceSunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLocs.ViewPos, eye, ShaderUniformDataType.Vec3);
         // fog starts far beyond the eye's distance: none on the interface
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(1e9f, 2e9f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locShadowStrength, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locExposure, interfaceExposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, litLocs.FogRange, new Vector2(1e9f, 2e9f), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, litLocs.ShadowStrength, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, litLocs.Exposure, interfaceExposure, ShaderUniformDataType.Float);
         // the 3D pass may not have run (no camera): set the sky ambient here too
         var rs = interfaceSettings!;
-        Raylib.SetShaderValue(lit, locAmbSky, Rgb(rs.AmbientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLocs.AmbSky, Rgb(rs.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLocs.AmbGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>

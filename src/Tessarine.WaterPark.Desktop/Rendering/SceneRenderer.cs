@@ -28,16 +28,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly CanvasRenderer canvas;
     private readonly ParticleRenderer particles = new();
 
-    private Shader lit, depth, outline;
-    private RlMaterial litMat, depthMat, outlineMat;
+    /// <summary>Mesh draw calls by pass, for the --bench report.</summary>
+    public DrawCounter Counter { get; } = new();
+
+    private Shader lit, depth;
+    private RlMaterial litMat, depthMat;
     private uint shadowFbo, shadowTex;
     private bool shadowsReady;
 
-    // lit shader uniform locations
-    private int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locLightVP,
-        locShadowMap, locShadowStrength, locReceive, locUnlit, locTexel, locUvOffset, locExposure, locTexScale;
-    private int locOutViewProj, locOutWidth, locOutViewPos, locOutFogColor, locOutFogRange;
+    // the plain lit program draws what cannot share a draw: transparent meshes (sorted one by one) and interface models
+    private LitUniforms litLocs;
 
+    private readonly Action<string> warn;
     private readonly Sprite ripples = Ripples.Make();
     private MeshRenderer[] transparent = new MeshRenderer[64];
     private float[] transparentKeys = new float[64];
@@ -46,11 +48,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer(string fontPath, string charsetPath, Action<string> warn)
     {
+        this.warn = warn;
         meshes.Warn = warn;
         font = new UiFont(fontPath, charsetPath);
         canvas = new CanvasRenderer(uiTextures, font, this);
         GlStencil.Load();
         LoadShaders();
+        LoadInstancedShaders();
         LoadShadowMap();
     }
 
@@ -58,38 +62,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(outline, "matModel");
-        outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbSky = Raylib.GetShaderLocation(lit, "ambientSky");
-        locAmbGround = Raylib.GetShaderLocation(lit, "ambientGround");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
-        locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
-        locShadowStrength = Raylib.GetShaderLocation(lit, "shadowStrength");
-        locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
-        locUvOffset = Raylib.GetShaderLocation(lit, "uvOffset");
-        locExposure = Raylib.GetShaderLocation(lit, "exposure");
-        locTexScale = Raylib.GetShaderLocation(lit, "uvScale");
-        locOutViewProj = Raylib.GetShaderLocation(outline, "viewProj");
-        locOutWidth = Raylib.GetShaderLocation(outline, "width");
-        locOutViewPos = Raylib.GetShaderLocation(outline, "viewPos");
-        locOutFogColor = Raylib.GetShaderLocation(outline, "fogColor");
-        locOutFogRange = Raylib.GetShaderLocation(outline, "fogRange");
+        litLocs = LitUniforms.Of(lit);
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = lit;
         depthMat = Raylib.LoadMaterialDefault();
         depthMat.Shader = depth;
-        outlineMat = Raylib.LoadMaterialDefault();
-        outlineMat.Shader = outline;
     }
 
     private void LoadShadowMap()
@@ -118,6 +97,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginInterfaceModels(scene);
         canvas.Draw(scene);
         meshes.EndFrame();
+        Counter.EndFrame();
         meshTextures.EndFrame();
         uiTextures.EndFrame();
     }
@@ -144,69 +124,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Light? sun = scene.Lights.Count > 0 ? scene.Lights[0] : null;
         var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.5f, -1f, -0.3f));
         bool shadows = shadowsReady && sun != null && sun.Shadows && sun.ShadowStrength > 0f;
-        Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) lightVP = ShadowPass(scene, cam, sunDir, rs);
+        Matrix4x4 lightView = Matrix4x4.Identity, lightProj = Matrix4x4.Identity, lightVP = Matrix4x4.Identity;
+        if (shadows)
+        {
+            (lightView, lightProj) = ShadowView(cam, sunDir, rs);
+            lightVP = lightView * lightProj;
+        }
+
+        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos);
+        int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
+        UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
+        if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
 
         Rlgl.DrawRenderBatchActive();
         BeginView(proj, view);
 
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.6f);
-        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbSky, Rgb(rs.AmbientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun!.ShadowStrength : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locExposure, Exposure(rs, sunColor), ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
-        Raylib.SetShaderValue(lit, locShadowMap, 10, ShaderUniformDataType.Int);
+        float exposure = Exposure(rs, sunColor), strength = shadows ? sun!.ShadowStrength : 0f;
+        SetSceneUniforms(lit, litLocs, sunDir, sunColor, rs, camPos, strength, exposure, lightVP);
+        SetSceneUniforms(litInstanced, litInstancedLocs, sunDir, sunColor, rs, camPos, strength, exposure, lightVP);
         Rlgl.ActiveTextureSlot(10);
         Rlgl.EnableTexture(shadows ? shadowTex : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
 
         ResetUniformCache();
         float time = (float)scene.Time.UnscaledTimeSinceStart;
-        int transparentCount = 0;
-        bool anyOutline = false;
-        var list = scene.MeshRenderers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            var mat = r.Material;
-            // interface models are drawn by the canvas, in canvas units
-            if (r.Mesh == null || mat == null || r.OnInterface) continue;
-            if (mat.Transparent)
-            {
-                Grow(ref transparent, ref transparentKeys, transparentCount);
-                transparent[transparentCount] = r;
-                // negative squared distance: an ascending sort puts the farthest first
-                transparentKeys[transparentCount++] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
-                continue;
-            }
-            anyOutline |= mat.Outline;
-            DrawLit(r, mat, time, r.ReceiveShadows, mat.Color, r.Transform.LocalToWorld);
-        }
-
-        if (anyOutline && cam.OutlineEnabled)
-        {
-            Raylib.SetShaderValueMatrix(outline, locOutViewProj, Matrix4x4.Transpose(viewProj));
-            Raylib.SetShaderValue(outline, locOutViewPos, camPos, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(outline, locOutFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(outline, locOutFogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
-            for (int i = 0; i < list.Count; i++)
-            {
-                var r = list[i];
-                var mat = r.Material;
-                if (r.Mesh == null || mat == null || !mat.Outline || mat.Transparent || r.OnInterface) continue;
-                if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
-                Raylib.SetShaderValue(outline, locOutWidth, mat.OutlineWidth, ShaderUniformDataType.Float);
-                outlineMat.Maps[0].Color = ToRl(mat.OutlineColor);
-                Raylib.DrawMesh(gpu, outlineMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            }
-        }
+        DrawLitBatches(viewProj, time);
+        if (cam.OutlineEnabled) DrawOutlineBatches(viewProj, camPos, rs);
 
         if (transparentCount > 0)
         {
@@ -216,7 +160,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < transparentCount; i++)
             {
                 var r = transparent[i];
-                DrawLit(r, r.Material!, time, r.ReceiveShadows, r.Material!.Color, r.Transform.LocalToWorld);
+                DrawLit(r, r.Material!, time, r.ReceiveShadows, r.Material!.Color, r.Transform.LocalToWorld, DrawCounter.Pass.Transparent);
                 transparent[i] = null!;
             }
             Rlgl.DrawRenderBatchActive();
@@ -230,23 +174,80 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time, bool receiveShadows, EngineColor color, in Matrix4x4 model)
+    /// <summary>
+    /// Sorts this frame's renderers into the shadow batches, the lit batches and the transparent list, leaving
+    /// out what neither the camera nor the sun's map can see; returns how many transparent ones there are.
+    /// </summary>
+    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos)
+    {
+        shadowBatches.Clear();
+        litBatches.Clear();
+        int transparentCount = 0;
+        var list = scene.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mat = r.Material;
+            // interface models are drawn by the canvas, in canvas units
+            if (r.Mesh == null || mat == null || r.OnInterface) continue;
+            var entry = meshes.GetEntry(r.Mesh);
+            if (!entry.Valid) continue;
+            var model = r.Transform.LocalToWorld;
+            var (centre, radius) = Frustum.Sphere(model, entry.Centre, entry.Radius);
+            // an outline's hull stands out of the mesh by its width and may reach into view on its own
+            bool seen = view.Intersects(centre, mat.Outline && !mat.Transparent ? radius + MathF.Max(0f, mat.OutlineWidth) : radius);
+            if (mat.Transparent)
+            {
+                if (!seen) continue;
+                Grow(ref transparent, ref transparentKeys, transparentCount);
+                transparent[transparentCount] = r;
+                // negative squared distance: an ascending sort puts the farthest first
+                transparentKeys[transparentCount++] = -Vector3.DistanceSquared(model.Translation, camPos);
+                continue;
+            }
+            // only a closed mesh's draws are culled by facing, and only for them does mirroring matter
+            bool mirrored = entry.Closed && Determinant3(model) < 0f;
+            if (seen) litBatches.Add(entry, mat, r.ReceiveShadows, mirrored, model);
+            // the depth pass ignores materials: one batch per mesh
+            if (shadows && r.CastShadows && shadowVolume.Intersects(centre, radius)) shadowBatches.Add(entry, null, false, mirrored, model);
+        }
+        return transparentCount;
+    }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private static void SetSceneUniforms(Shader s, in LitUniforms u, Vector3 sunDir, Vector3 sunColor, RenderSettings rs, Vector3 camPos,
+        float shadowStrength, float exposure, in Matrix4x4 lightVP)
+    {
+        Raylib.SetShaderValue(s, u.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.AmbSky, Rgb(rs.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.AmbGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.FogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.FogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, u.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, u.ShadowStrength, shadowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, u.Texel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, u.Exposure, exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(s, u.LightVP, Matrix4x4.Transpose(lightVP));
+        Raylib.SetShaderValue(s, u.ShadowMap, 10, ShaderUniformDataType.Int);
+    }
+
+    private void DrawLit(MeshRenderer r, EngineMaterial mat, float time, bool receiveShadows, EngineColor color, in Matrix4x4 model, DrawCounter.Pass pass)
     {
         if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
-        var uv = mat.UvScroll * time;
-        // keep the offset small so float precision holds over a long session
-        uv = new Vector2(uv.X - MathF.Floor(uv.X), uv.Y - MathF.Floor(uv.Y));
+        var uv = UvOffset(mat, time);
         // most neighbours share these, so only changes reach the driver
-        if (uv != lastUv) Raylib.SetShaderValue(lit, locUvOffset, lastUv = uv, ShaderUniformDataType.Vec2);
-        if (mat.TextureScale != lastScale) Raylib.SetShaderValue(lit, locTexScale, lastScale = mat.TextureScale, ShaderUniformDataType.Vec2);
+        if (uv != lastUv) Raylib.SetShaderValue(lit, litLocs.UvOffset, lastUv = uv, ShaderUniformDataType.Vec2);
+        if (mat.TextureScale != lastScale) Raylib.SetShaderValue(lit, litLocs.TexScale, lastScale = mat.TextureScale, ShaderUniformDataType.Vec2);
         float unlit = mat.Unlit ? 1f : 0f, receive = receiveShadows ? 1f : 0f;
-        if (unlit != lastUnlit) Raylib.SetShaderValue(lit, locUnlit, lastUnlit = unlit, ShaderUniformDataType.Float);
-        if (receive != lastReceive) Raylib.SetShaderValue(lit, locReceive, lastReceive = receive, ShaderUniformDataType.Float);
+        if (unlit != lastUnlit) Raylib.SetShaderValue(lit, litLocs.Unlit, lastUnlit = unlit, ShaderUniformDataType.Float);
+        if (receive != lastReceive) Raylib.SetShaderValue(lit, litLocs.Receive, lastReceive = receive, ShaderUniformDataType.Float);
         litMat.Maps[0].Color = ToRl(color);
-        // flowing water with no texture of its own gets the built-in ripples, so the flow shows
-        var texture = mat.Texture ?? (mat.UvScroll != Vector2.Zero ? ripples : null);
-        litMat.Maps[0].Texture = texture != null ? meshTextures.Get(texture) : DefaultTexture;
+        litMat.Maps[0].Texture = TextureOf(mat);
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
+        Counter.Add(pass, 1);
     }
 
     private Vector2 lastUv, lastScale;
@@ -254,10 +255,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void ResetUniformCache()
     {
-        Raylib.SetShaderValue(lit, locUvOffset, lastUv = Vector2.Zero, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locTexScale, lastScale = Vector2.One, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locUnlit, lastUnlit = 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locReceive, lastReceive = 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, litLocs.UvOffset, lastUv = Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, litLocs.TexScale, lastScale = Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, litLocs.Unlit, lastUnlit = 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, litLocs.Receive, lastReceive = 1f, ShaderUniformDataType.Float);
     }
 
     // Pushes a projection and loads a view for a 3D pass (the pass pops the projection when it ends), with the
@@ -277,8 +278,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    /// <summary>Renders caster depth from the sun over the part of the view shadows reach; returns the light's view-projection.</summary>
-    private Matrix4x4 ShadowPass(Scene scene, Camera cam, Vector3 sunDir, RenderSettings rs)
+    /// <summary>The sun's view and projection over the part of the camera's view that shadows reach.</summary>
+    private static (Matrix4x4 View, Matrix4x4 Proj) ShadowView(Camera cam, Vector3 sunDir, RenderSettings rs)
     {
         // a sphere around the visible slice keeps the map's size fixed while the camera turns
         float reach = MathF.Min(cam.Far, rs.ShadowDistance);
@@ -302,22 +303,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
         const float behind = 60f; // casters up-sun of the view still throw shadows into it
-        var proj = Ortho(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - radius - behind, -c.Z + radius);
-        var lightVP = lightView * proj;
+        return (lightView, Ortho(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - radius - behind, -c.Z + radius));
+    }
 
+    /// <summary>Renders the shadow batches' depth from the sun into the shadow map.</summary>
+    private void DrawShadowMap(in Matrix4x4 lightView, in Matrix4x4 lightProj, in Matrix4x4 lightVP)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         Rlgl.ClearScreenBuffers();
-        BeginView(proj, lightView);
-        var list = scene.MeshRenderers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent || r.OnInterface) continue;
-            if (!meshes.TryGet(r.Mesh, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-        }
+        BeginView(lightProj, lightView);
+        DrawShadowBatches(lightVP);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -325,7 +322,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return lightVP;
     }
 
     private void DrawLabels(Scene scene, Camera cam, int h)
@@ -415,6 +411,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
-        Raylib.UnloadShader(outline);
+        UnloadInstancing();
     }
 }

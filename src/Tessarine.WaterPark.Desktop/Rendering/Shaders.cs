@@ -30,6 +30,49 @@ internal static class Shaders
         }
         """;
 
+    // The instanced shaders take their matrices per instance from attribute slot 8 on, clear of the slots
+    // raylib binds its named vertex attributes to: the lit one its model matrix at 8 and its model-view-
+    // projection at 12 (worked out on the CPU as the plain draws' is, so depths match them exactly), the depth
+    // one only the model-view-projection at 8, the outline only the model matrix at 8.
+
+    // The inverse transpose that turns normals, up to a scale that the normalize removes: the cofactors of the
+    // model's 3×3, signed by its determinant so a mirroring transform keeps normals pointing out.
+    private const string NormalMatrix = """
+        mat3 normalMatrix(mat4 model)
+        {
+            mat3 m = mat3(model);
+            mat3 c = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            return dot(m[0], c[0]) < 0.0 ? -c : c;
+        }
+        """;
+
+    /// <summary>The lit vertex shader for a batch of one mesh: the matrices come with each instance.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceMvp;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        """ + NormalMatrix + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            fragColor = vertexColor;
+            fragNormal = normalize(normalMatrix(instanceTransform) * vertexNormal);
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -111,6 +154,13 @@ internal static class Shaders
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceMvp;
+        void main() { gl_Position = instanceMvp * vec4(vertexPosition, 1.0); }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
@@ -122,16 +172,16 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 viewProj;
         uniform float width;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        """ + NormalMatrix + """
         void main()
         {
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0)) + n * width;
+            vec3 n = normalize(normalMatrix(instanceTransform) * vertexNormal);
+            vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0)) + n * width;
             fragPosition = p;
             fragNormal = n;
             gl_Position = viewProj * vec4(p, 1.0);

@@ -64,6 +64,55 @@ public class MeshTests
         }
     }
 
+    // the renderer skips a closed mesh's inward faces, so the flag must never be set on a surface with a hole
+    public static TheoryData<string, Mesh, bool> ClosedCases => new()
+    {
+        { "box", Mesh.Box(new Vector3(2, 1, 3)), true },
+        { "sphere", Mesh.Sphere(1.5f, 16), true },
+        { "cylinder", Mesh.Cylinder(0.5f, 2f, 12), true },
+        { "cone", Mesh.Cone(1f, 2f, 10), true },
+        { "torus", Mesh.Torus(2f, 0.5f, 16, 8), true },
+        { "capsule", Mesh.Capsule(0.4f, 1.8f, 12), true },
+        { "plane", Mesh.Plane(4f, 2f, 3), false },
+        { "tube open at the top", Mesh.Frustum("Tube", 0.5f, 0.4f, 0f, 1f, 8, true, false), false },
+        { "combined solids, one mirrored", Mesh.Combine("Pair", new[] { Mesh.Box(Vector3.One), Mesh.Capsule(0.2f, 1f, 8) },
+            new[] { Matrix4x4.CreateScale(-1f, 1f, 1f), Matrix4x4.CreateTranslation(0f, 0.5f, 0f) }), true },
+        { "a solid with a plane", Mesh.Combine("Sign", new[] { Mesh.Box(Vector3.One), Mesh.Plane(1f, 1f, 1) },
+            new[] { Matrix4x4.Identity, Matrix4x4.Identity }), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedCases))]
+    public void ClosedIsSetExactlyOnSurfacesWithoutHoles(string name, Mesh mesh, bool closed)
+    {
+        Assert.True(mesh.Closed == closed, $"{name}: Closed is {mesh.Closed}");
+        Assert.True(IsWatertight(mesh) == closed, $"{name}: the triangles {(closed ? "leave a hole" : "close up")}");
+    }
+
+    // Every edge, with vertices welded where they coincide (seams, poles, caps), is met once in each direction:
+    // the triangles close with consistent fronts.
+    private static bool IsWatertight(Mesh mesh)
+    {
+        var weld = new Dictionary<(int, int, int), int>();
+        var id = new int[mesh.VertexCount];
+        for (int i = 0; i < id.Length; i++)
+        {
+            var p = mesh.Vertices[i] * 1e4f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            if (!weld.TryGetValue(key, out id[i])) weld[key] = id[i] = weld.Count;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = id[mesh.Indices[t]], b = id[mesh.Indices[t + 1]], c = id[mesh.Indices[t + 2]];
+            if (a == b || b == c || c == a) continue; // a corner squeezed to a point adds no edge
+            foreach (var e in new[] { (a, b), (b, c), (c, a) }) edges[e] = edges.GetValueOrDefault(e) + 1;
+        }
+        foreach (var (e, n) in edges)
+            if (n != 1 || edges.GetValueOrDefault((e.Item2, e.Item1)) != 1) return false;
+        return true;
+    }
+
     [Fact]
     public void RenderersListOnlyLiveEnabledOnesIncludingClones()
     {

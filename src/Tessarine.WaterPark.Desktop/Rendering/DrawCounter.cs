@@ -1,0 +1,68 @@
+using System;
+using System.Globalization;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>
+/// Mesh draw calls and the objects they drew, per pass, for the --bench report: what a frame asks of the
+/// driver, which frame times alone do not show. Counting allocates nothing.
+/// </summary>
+internal sealed class DrawCounter
+{
+    public enum Pass { Shadow, Lit, Outline, Transparent, Interface }
+
+    private const int Passes = 5;
+    private static readonly string[] names = { "shadow", "lit", "outline", "transparent", "interface" };
+
+    private readonly int[] calls = new int[Passes];
+    private readonly int[] objects = new int[Passes];
+    private readonly long[] callSum = new long[Passes];
+    private readonly long[] objectSum = new long[Passes];
+    private int frames;
+
+    /// <summary>Frames ended while this is on are added to the totals.</summary>
+    public bool Measuring { get; set; }
+
+    public void Add(Pass pass, int objectsDrawn)
+    {
+        calls[(int)pass]++;
+        objects[(int)pass] += objectsDrawn;
+    }
+
+    public int CallsThisFrame
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Passes; i++) n += calls[i];
+            return n;
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (Measuring)
+        {
+            for (int i = 0; i < Passes; i++)
+            {
+                callSum[i] += calls[i];
+                objectSum[i] += objects[i];
+            }
+            frames++;
+        }
+        Array.Clear(calls);
+        Array.Clear(objects);
+    }
+
+    /// <summary>One line: mean draw calls and objects per measured frame, in total and by pass.</summary>
+    public string Report()
+    {
+        double f = Math.Max(1, frames);
+        long allCalls = 0, allObjects = 0;
+        for (int i = 0; i < Passes; i++) { allCalls += callSum[i]; allObjects += objectSum[i]; }
+        var line = string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{frames},\"draw_calls\":{allCalls / f:0.#},\"objects\":{allObjects / f:0.#}");
+        for (int i = 0; i < Passes; i++)
+            line += string.Create(CultureInfo.InvariantCulture, $",\"{names[i]}\":[{callSum[i] / f:0.#},{objectSum[i] / f:0.#}]");
+        return line + "}";
+    }
+}

@@ -1,0 +1,103 @@
+using Tessarine.Desktop.Rendering;
+using Material = Tessarine.Engine.Material;
+
+namespace Tessarine.WaterPark.Tests.Desktop.Rendering;
+
+public class InstanceBatchesTests
+{
+    private static readonly MeshCache.Entry Body = new(), Head = new();
+    private static readonly Material Suit = new("Suit"), Limbs = new("Limbs");
+
+    private static Matrix4x4 At(float x) => Matrix4x4.CreateTranslation(x, 0f, 0f);
+
+    // a crowd's frame as the renderer collects it: parts of several figures interleaved
+    private static void AddCrowd(InstanceBatches batches)
+    {
+        batches.Add(Body, Suit, true, false, At(1));
+        batches.Add(Head, Suit, true, false, At(2));
+        batches.Add(Body, Suit, true, false, At(3));
+        batches.Add(Body, Limbs, true, false, At(4));
+        batches.Add(Body, Suit, false, false, At(5));
+        batches.Add(Body, Suit, true, true, At(6));
+        batches.Add(Head, Suit, true, false, At(7));
+    }
+
+    [Fact]
+    public void DrawsSharingMeshMaterialShadowsAndHandednessGoTogetherAndPackInOrder()
+    {
+        var batches = new InstanceBatches();
+        batches.Clear();
+        AddCrowd(batches);
+
+        // first-touch order; every difference in mesh, material, shadow flag or mirroring is its own batch
+        Assert.Equal(5, batches.Count);
+        var expected = new (MeshCache.Entry Mesh, Material Material, bool Receive, bool Mirrored, float[] Xs)[]
+        {
+            (Body, Suit, true, false, new[] { 1f, 3f }),
+            (Head, Suit, true, false, new[] { 2f, 7f }),
+            (Body, Limbs, true, false, new[] { 4f }),
+            (Body, Suit, false, false, new[] { 5f }),
+            (Body, Suit, true, true, new[] { 6f }),
+        };
+
+        var view = Matrix4x4.CreateLookAt(new Vector3(0f, 5f, -10f), Vector3.Zero, Vector3.UnitY);
+        var proj = SceneRenderer.Perspective(50f, 0.5625f, 0.3f, 100f);
+        var packed = new Matrix4x4[2];
+        int end = batches.Pack(ref packed, 3, view, proj, withModel: true);
+        Assert.Equal(3 + 2 * 7, end);
+        int at = 3;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var b = batches[i];
+            var e = expected[i];
+            Assert.Equal((e.Mesh, e.Material, e.Receive, e.Mirrored, e.Xs.Length), (b.Mesh, b.Material!, b.ReceiveShadows, b.Mirrored, b.Count));
+            Assert.Equal(at, b.Start);
+            foreach (var x in e.Xs)
+            {
+                // each instance: its model matrix, then its model-view-projection
+                Assert.Equal(At(x), packed[at]);
+                var mvp = At(x) * view * proj;
+                Assert.True(Near(mvp, packed[at + 1]), $"instance at x = {x} has the wrong model-view-projection");
+                at += 2;
+            }
+        }
+
+        // the shadow pass packs the model-view-projection alone
+        Assert.Equal(7, batches.Pack(ref packed, 0, view, proj, withModel: false));
+        Assert.Equal(new[] { 0, 2, 4, 5, 6 }, Enumerable.Range(0, batches.Count).Select(i => batches[i].Start).ToArray());
+    }
+
+    [Fact]
+    public void ALaterFrameStartsEmptyAndASteadyCrowdAllocatesNothing()
+    {
+        var batches = new InstanceBatches();
+        var packed = new Matrix4x4[64];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batches.Clear();
+            AddCrowd(batches);
+            batches.Pack(ref packed, 0, Matrix4x4.Identity, Matrix4x4.Identity, withModel: true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(5, batches.Count);
+            Assert.Equal(7, batches.Instances);
+            Assert.Equal(2, batches[0].Count);
+            if (frame > 0) Assert.Equal(0, allocated);
+        }
+
+        // a frame where the figures have gone draws nothing, and a batch that returns is emptied first
+        batches.Clear();
+        Assert.Equal(0, batches.Count);
+        batches.Add(Head, Suit, true, false, At(9));
+        Assert.Equal(1, batches.Count);
+        Assert.Equal(1, batches[0].Count);
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f * (1f + MathF.Abs(a[r, c]))) return false;
+        return true;
+    }
+}
