@@ -118,13 +118,13 @@ public static class VisitorArt
         var body = new List<Mesh>();
         var bodyAt = new List<Matrix4x4>();
         // torso in skin, the swimsuit over hips and belly, a stripe of trim
-        Add(body, bodyAt, Mesh.Capsule(0.16f, 0.46f, 10).WithColor(l.Skin), Matrix4x4.CreateScale(1f, 1f, 0.8f) * T(0f, 0.2f, 0f));
-        Add(body, bodyAt, Mesh.Capsule(0.172f, 0.3f, 10).WithColor(l.Suit), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.08f, 0f));
-        Add(body, bodyAt, Mesh.Cylinder(0.175f, 0.035f, 10).WithColor(l.Trim), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.16f, 0f));
+        Add(body, bodyAt, Mesh.Capsule(0.16f, 0.46f, 7).WithColor(l.Skin), Matrix4x4.CreateScale(1f, 1f, 0.8f) * T(0f, 0.2f, 0f));
+        Add(body, bodyAt, Mesh.Capsule(0.172f, 0.3f, 7).WithColor(l.Suit), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.08f, 0f));
+        Add(body, bodyAt, Mesh.Cylinder(0.175f, 0.035f, 8).WithColor(l.Trim), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.16f, 0f));
         if (look % 2 == 0)
         {
             // a one-piece: the suit goes up to the chest with straps
-            Add(body, bodyAt, Mesh.Capsule(0.167f, 0.3f, 10).WithColor(l.Suit), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.2f, 0f));
+            Add(body, bodyAt, Mesh.Capsule(0.167f, 0.3f, 7).WithColor(l.Suit), Matrix4x4.CreateScale(1f, 1f, 0.82f) * T(0f, 0.2f, 0f));
             for (int side = -1; side <= 1; side += 2)
                 Add(body, bodyAt, Mesh.Box(new Vector3(0.04f, 0.12f, 0.26f)).WithColor(l.Suit), T(side * 0.09f, 0.34f, 0f));
         }
@@ -135,19 +135,19 @@ public static class VisitorArt
         var head = new List<Mesh>();
         var headAt = new List<Matrix4x4>();
         Add(head, headAt, Mesh.Cylinder(0.055f, 0.1f, 8).WithColor(l.Skin), T(0f, 0.02f, 0f));
-        Add(head, headAt, Mesh.Sphere(0.14f, 10).WithColor(l.Skin), T(0f, 0.16f, 0f));
+        Add(head, headAt, Mesh.Sphere(0.14f, 8).WithColor(l.Skin), T(0f, 0.16f, 0f));
         // hair on the crown and the back of the head
-        Add(head, headAt, Mesh.Sphere(0.147f, 10).WithColor(l.Hair), Matrix4x4.CreateScale(1f, 0.75f, 1f) * T(0f, 0.2f, -0.02f));
+        Add(head, headAt, Mesh.Sphere(0.147f, 8).WithColor(l.Hair), Matrix4x4.CreateScale(1f, 0.75f, 1f) * T(0f, 0.2f, -0.02f));
         // eyes, so a figure shows which way it faces
         for (int side = -1; side <= 1; side += 2)
-            Add(head, headAt, Mesh.Sphere(0.022f, 6).WithColor(Color.FromHex("#1A1A2E")), T(side * 0.05f, 0.18f, 0.128f));
+            Add(head, headAt, Mesh.Sphere(0.022f, 4).WithColor(Color.FromHex("#1A1A2E")), T(side * 0.05f, 0.18f, 0.128f));
         Accessory(look, l, head, headAt);
 
-        var arm = Mesh.Combine("Visitor Arm", new[] { Mesh.Capsule(0.05f, 0.3f, 8).WithColor(l.Skin) }, new[] { T(0f, -0.13f, 0f) });
+        var arm = Mesh.Combine("Visitor Arm", new[] { Mesh.Capsule(0.05f, 0.3f, 6).WithColor(l.Skin) }, new[] { T(0f, -0.13f, 0f) });
         var leg = Mesh.Combine("Visitor Leg", new[]
         {
-            Mesh.Capsule(0.065f, 0.36f, 8).WithColor(l.Skin),
-            Mesh.Capsule(0.072f, 0.14f, 8).WithColor(l.Suit),
+            Mesh.Capsule(0.065f, 0.36f, 6).WithColor(l.Skin),
+            Mesh.Capsule(0.072f, 0.14f, 6).WithColor(l.Suit),
             Mesh.Box(new Vector3(0.1f, 0.05f, 0.16f)).WithColor(l.Skin.Darker(0.9f)),
         }, new[] { T(0f, -0.17f, 0f), T(0f, -0.04f, 0f), T(0f, -0.315f, 0.04f) });
 
@@ -168,22 +168,22 @@ public static class VisitorArt
                 Add(m, at, Mesh.Box(new Vector3(0.24f, 0.055f, 0.03f)).WithColor(Color.FromHex("#15151F")), T(0f, 0.18f, 0.135f));
                 break;
             case 1: // swim cap over the hair
-                Add(m, at, Mesh.Sphere(0.155f, 10).WithColor(l.Trim), Matrix4x4.CreateScale(1f, 0.8f, 1f) * T(0f, 0.2f, -0.01f));
+                Add(m, at, Mesh.Sphere(0.155f, 8).WithColor(l.Trim), Matrix4x4.CreateScale(1f, 0.8f, 1f) * T(0f, 0.2f, -0.01f));
                 break;
             case 2: // snorkel mask and tube
                 Add(m, at, Mesh.Box(new Vector3(0.22f, 0.09f, 0.05f)).WithColor(Color.FromHex("#7FDBFF")), T(0f, 0.18f, 0.13f));
                 Add(m, at, Mesh.Cylinder(0.018f, 0.26f, 6).WithColor(l.Trim), T(0.15f, 0.26f, 0.02f));
                 break;
             case 3: // straw sun hat
-                Add(m, at, Mesh.Cylinder(0.26f, 0.02f, 14).WithColor(Color.FromHex("#F2D28B")), T(0f, 0.25f, 0f));
-                Add(m, at, Mesh.Cylinder(0.13f, 0.1f, 12).WithColor(Color.FromHex("#F2D28B")), T(0f, 0.3f, 0f));
-                Add(m, at, Mesh.Cylinder(0.135f, 0.03f, 12).WithColor(l.Trim), T(0f, 0.27f, 0f));
+                Add(m, at, Mesh.Cylinder(0.26f, 0.02f, 10).WithColor(Color.FromHex("#F2D28B")), T(0f, 0.25f, 0f));
+                Add(m, at, Mesh.Cylinder(0.13f, 0.1f, 9).WithColor(Color.FromHex("#F2D28B")), T(0f, 0.3f, 0f));
+                Add(m, at, Mesh.Cylinder(0.135f, 0.03f, 9).WithColor(l.Trim), T(0f, 0.27f, 0f));
                 break;
             case 4: // goggles pushed up, to go with the ring
                 Add(m, at, Mesh.Box(new Vector3(0.26f, 0.04f, 0.04f)).WithColor(l.Trim), T(0f, 0.24f, 0.12f));
                 break;
             default: // a golden crown for the grandest visitors
-                Add(m, at, Mesh.Cylinder(0.11f, 0.06f, 10).WithColor(Color.FromHex("#FFC83D")), T(0f, 0.32f, 0f));
+                Add(m, at, Mesh.Cylinder(0.11f, 0.06f, 8).WithColor(Color.FromHex("#FFC83D")), T(0f, 0.32f, 0f));
                 for (int k = 0; k < 5; k++)
                 {
                     float a = k * MathF.Tau / 5f;
