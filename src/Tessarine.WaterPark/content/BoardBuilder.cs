@@ -54,7 +54,8 @@ public static class BoardBuilder
                 var go = scene.CreateObject($"Cell {col},{row}", gridGo.Transform);
                 go.Transform.LocalPosition = new Vector3((col - (Columns - 1) * 0.5f) * Spacing, 0f, ((Rows - 1) * 0.5f - row) * Spacing);
                 var bg = scene.CreateObject("Tile", go.Transform);
-                bg.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+                // clear of the deck: a face lying on the deck top flickers against it in stripes
+                bg.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
                 var mr = bg.AddComponent<MeshRenderer>();
                 mr.Mesh = tileMesh;
                 mr.Material = new Material("Tile", new Color(1f, 1f, 1f, 0.2f)) { Transparent = true, Unlit = true };
