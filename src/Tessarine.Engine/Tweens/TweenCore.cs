@@ -55,6 +55,14 @@ internal struct SeqEntry
     public bool Fired;     // callback run / child completed in the current loop
 }
 
+// A tween's place in one of the engine's tag lists (see TweenEngine.Tags.cs). The lists are circular one way:
+// the head's Prev is the tail, the tail's Next is null.
+internal struct TagLinks
+{
+    public TweenCore? Prev;
+    public TweenCore? Next;
+}
+
 // The pooled record behind a Tween handle. Values of every kind live in the same typed fields
 // (a float in X, a Vector2 in XY, a colour in XYZW), so the step never boxes.
 internal sealed class TweenCore
@@ -64,6 +72,9 @@ internal sealed class TweenCore
     public TweenState State;
     public bool Listed;
     public TweenCore? Owner;
+    public long Order;        // creation order; killing a tag ends its tweens in this order
+    public TagLinks IdLinks;      // filed under Id
+    public TagLinks TargetLinks;  // filed under Target
 
     public TweenKind Kind;
     public EngineObject? Target;
