@@ -77,7 +77,7 @@ public sealed class Cloner
             if (copy is Behaviour b)
             {
                 b.awoken = b.started = b.enabledCalled = b.destroyCalled = false;
-                b.registryIndex = -1;
+                b.registryIndex = b.updateIndex = b.lateUpdateIndex = -1;
             }
             go.components.Add(copy);
             map[c] = copy;
