@@ -53,6 +53,7 @@ internal struct SeqEntry
     public double Local;   // the child's local time last applied
     public bool Touched;   // applied since the last rewind (its start value is on the target)
     public bool Fired;     // callback run / child completed in the current loop
+    public bool Nested;    // the child is a sequence (kept here so walking the timeline need not load the child)
 }
 
 // A tween's place in one of the engine's tag lists (see TweenEngine.Tags.cs). The lists are circular one way:
