@@ -272,7 +272,12 @@ public sealed partial class Scene
         {
             b.enabledCalled = true;
             b.OnEnable();
-            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+            // a flag, not a search of the list: restoring a park wakes thousands of behaviours in one frame
+            if (!b.started && !b.awaitingStart)
+            {
+                b.awaitingStart = true;
+                pendingStart.Add(b);
+            }
         }
     }
 
@@ -371,7 +376,18 @@ public sealed partial class Scene
             b.Start();
         }
         // keep the ones that were disabled before their Start; they start when next enabled
-        pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
+        int w = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || b.IsDestroyed)
+            {
+                b.awaitingStart = false;
+                continue;
+            }
+            pendingStart[w++] = b;
+        }
+        pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
     private void FlushDestroyed()
