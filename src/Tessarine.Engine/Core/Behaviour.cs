@@ -13,6 +13,9 @@ public abstract class Behaviour : Component
     internal bool enabledCalled; // OnEnable ran and OnDisable has not yet
     internal bool destroyCalled;
     internal int registryIndex = -1;
+    internal int updateIndex = -1;     // slot in the scene's list of behaviours that have an Update
+    internal int lateUpdateIndex = -1; // the same for LateUpdate
+    internal bool awaitingStart;       // listed in the scene's Start pass
 
     /// <summary>Whether the behaviour runs; OnEnable/OnDisable fire when this changes while its object is active.</summary>
     public bool Enabled

@@ -76,8 +76,8 @@ public sealed class Cloner
             copy.IsDestroyed = false;
             if (copy is Behaviour b)
             {
-                b.awoken = b.started = b.enabledCalled = b.destroyCalled = false;
-                b.registryIndex = -1;
+                b.awoken = b.started = b.enabledCalled = b.destroyCalled = b.awaitingStart = false;
+                b.registryIndex = b.updateIndex = b.lateUpdateIndex = -1;
             }
             go.components.Add(copy);
             map[c] = copy;

@@ -12,6 +12,9 @@ public sealed partial class Scene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour?> behaviours = new();
+    // the behaviours whose type has an Update / a LateUpdate, in creation order like the registry
+    private readonly List<Behaviour?> updaters = new();
+    private readonly List<Behaviour?> lateUpdaters = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingDestroyComponents = new();
@@ -172,18 +175,18 @@ public sealed partial class Scene
             Time.Advance(unscaledDelta);
             StepInput();
             RunPendingStarts();
-            int count = behaviours.Count;
+            int count = updaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = behaviours[i];
+                var b = updaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.Update();
             }
             Coroutines.Step();
             StepTweens();
-            count = behaviours.Count;
+            count = lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = behaviours[i];
+                var b = lateUpdaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.LateUpdate();
             }
             StepPhysics();
@@ -243,6 +246,17 @@ public sealed partial class Scene
     {
         b.registryIndex = behaviours.Count;
         behaviours.Add(b);
+        var hooks = FrameHooks.Of(b.GetType());
+        if ((hooks & FrameHooks.Hook.Update) != 0)
+        {
+            b.updateIndex = updaters.Count;
+            updaters.Add(b);
+        }
+        if ((hooks & FrameHooks.Hook.LateUpdate) != 0)
+        {
+            b.lateUpdateIndex = lateUpdaters.Count;
+            lateUpdaters.Add(b);
+        }
         if (b.GameObject.activeInHierarchy) Activate(b);
     }
 
@@ -258,7 +272,12 @@ public sealed partial class Scene
         {
             b.enabledCalled = true;
             b.OnEnable();
-            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+            // a flag, not a search of the list: restoring a park wakes thousands of behaviours in one frame
+            if (!b.started && !b.awaitingStart)
+            {
+                b.awaitingStart = true;
+                pendingStart.Add(b);
+            }
         }
     }
 
@@ -357,7 +376,18 @@ public sealed partial class Scene
             b.Start();
         }
         // keep the ones that were disabled before their Start; they start when next enabled
-        pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
+        int w = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || b.IsDestroyed)
+            {
+                b.awaitingStart = false;
+                continue;
+            }
+            pendingStart[w++] = b;
+        }
+        pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
     private void FlushDestroyed()
@@ -430,8 +460,10 @@ public sealed partial class Scene
             behaviours[b.registryIndex] = null;
             tombstones++;
         }
+        if (b.updateIndex >= 0 && b.updateIndex < updaters.Count && updaters[b.updateIndex] == b) updaters[b.updateIndex] = null;
+        if (b.lateUpdateIndex >= 0 && b.lateUpdateIndex < lateUpdaters.Count && lateUpdaters[b.lateUpdateIndex] == b) lateUpdaters[b.lateUpdateIndex] = null;
         // left in pendingStart on purpose: removing it here would shift the Start pass under its feet
-        b.registryIndex = -1;
+        b.registryIndex = b.updateIndex = b.lateUpdateIndex = -1;
     }
 
     private void Compact()
@@ -445,6 +477,24 @@ public sealed partial class Scene
             behaviours[w++] = b;
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
+        w = 0;
+        for (int r = 0; r < updaters.Count; r++)
+        {
+            var b = updaters[r];
+            if (b == null) continue;
+            b.updateIndex = w;
+            updaters[w++] = b;
+        }
+        updaters.RemoveRange(w, updaters.Count - w);
+        w = 0;
+        for (int r = 0; r < lateUpdaters.Count; r++)
+        {
+            var b = lateUpdaters[r];
+            if (b == null) continue;
+            b.lateUpdateIndex = w;
+            lateUpdaters[w++] = b;
+        }
+        lateUpdaters.RemoveRange(w, lateUpdaters.Count - w);
         tombstones = 0;
     }
 

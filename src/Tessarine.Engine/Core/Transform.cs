@@ -202,7 +202,15 @@ public class Transform : Component
     {
         worldDirty = true;
         Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyRecursive();
+        for (int i = 0; i < children.Count; i++)
+        {
+            // a child still dirty has had nothing below it recomputed or read since it was marked, so its subtree
+            // needs no second walk: a visitor's limbs, posed every frame and only read when drawn, would
+            // otherwise be walked on every step it takes
+            var child = children[i];
+            if (child.worldDirty) child.Version++;
+            else child.MarkDirtyRecursive();
+        }
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

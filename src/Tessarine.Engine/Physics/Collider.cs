@@ -19,8 +19,10 @@ public abstract class Collider : Behaviour
     internal int triggerIndex = -1;      // slot in Physics' list of registered triggers
     internal bool inCells;
     internal CellRange cells;
-    // the grid cells it sits in, so that triggers and removals skip the cell lookups; never shared by a copy
-    [NonCloned] internal List<List<Collider>>? cellLists;
+    // the grid cells it sits in, so that triggers and removals skip the cell lookups, and where it stands in
+    // each (cellSlots[k] in cellLists[k]); never shared by a copy
+    [NonCloned] internal List<List<CellEntry>>? cellLists;
+    [NonCloned] internal List<int>? cellSlots;
     internal long queryStamp;
 
     internal WorldShape shape;
@@ -132,6 +134,7 @@ public abstract class Collider : Behaviour
         triggerIndex = -1;
         inCells = false;
         cellLists = null;
+        cellSlots = null;
         queryStamp = 0;
         shapeDirty = true;
         gridDirty = true;

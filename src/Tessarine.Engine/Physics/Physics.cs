@@ -66,6 +66,7 @@ public sealed class Physics
                 var c = colliders[i];
                 c.inCells = false;
                 c.cellLists?.Clear();
+                c.cellSlots?.Clear();
                 c.largeIndex = -1;
                 c.gridDirty = true;
             }
@@ -141,7 +142,7 @@ public sealed class Physics
     {
         if (c.inCells)
         {
-            SpatialGrid.Remove(c, c.cellLists!);
+            SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
             c.inCells = false;
         }
         if (c.largeIndex >= 0) RemoveLarge(c);
@@ -185,7 +186,7 @@ public sealed class Physics
         {
             if (c.inCells)
             {
-                SpatialGrid.Remove(c, c.cellLists!);
+                SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
                 c.inCells = false;
             }
             if (c.largeIndex < 0)
@@ -211,10 +212,11 @@ public sealed class Physics
         if (c.inCells)
         {
             if (c.cells.Equals(range)) return;
-            SpatialGrid.Remove(c, c.cellLists!);
+            SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
         }
-        c.cellLists ??= new List<List<Collider>>(4);
-        grid.Add(c, range, c.cellLists);
+        c.cellLists ??= new List<List<CellEntry>>(4);
+        c.cellSlots ??= new List<int>(4);
+        grid.Add(c, range, c.cellLists, c.cellSlots);
         c.cells = range;
         c.inCells = true;
     }
@@ -290,7 +292,7 @@ public sealed class Physics
                 var list = lists[l];
                 for (int k = 0; k < list.Count; k++)
                 {
-                    var o = list[k];
+                    var o = list[k].Collider;
                     if (o.queryStamp == stamp) continue;
                     o.queryStamp = stamp;
                     Consider(t, o);
@@ -477,7 +479,7 @@ public sealed class Physics
                 {
                     var list = grid.Get(x, y, z);
                     if (list == null) continue;
-                    for (int k = 0; k < list.Count; k++) Visit(list[k], stamp);
+                    for (int k = 0; k < list.Count; k++) Visit(list[k].Collider, stamp);
                 }
     }
 

@@ -4,16 +4,30 @@ using System.Numerics;
 
 namespace Tessarine.Engine;
 
+/// <summary>A collider in one grid cell, with the index of that cell among the collider's own cells.</summary>
+internal readonly struct CellEntry
+{
+    public readonly Collider Collider;
+    public readonly int Back;
+
+    public CellEntry(Collider collider, int back)
+    {
+        Collider = collider;
+        Back = back;
+    }
+}
+
 /// <summary>
 /// A uniform hash grid: every collider sits in each cell its world bounds cover. Cells are kept once made,
-/// so a crowd walking over ground it has walked before allocates nothing.
+/// so a crowd walking over ground it has walked before allocates nothing. A collider knows where it stands
+/// in each of its cells, so leaving one costs the same however crowded it is.
 /// </summary>
 internal sealed class SpatialGrid
 {
     // cell indices are clamped to 21 bits each so three of them pack into one key
     private const int Limit = (1 << 20) - 1;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly Dictionary<long, List<CellEntry>> cells = new();
     private float invCellSize;
 
     public SpatialGrid(float cellSize) => Reset(cellSize);
@@ -42,10 +56,13 @@ internal sealed class SpatialGrid
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    public List<Collider>? Get(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
+    public List<CellEntry>? Get(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
 
-    /// <summary>Puts the collider in every cell of the range and lists those cells in <paramref name="into"/>.</summary>
-    public void Add(Collider c, in CellRange r, List<List<Collider>> into)
+    /// <summary>
+    /// Puts the collider in every cell of the range, listing those cells in <paramref name="into"/> and its
+    /// place in each in <paramref name="slots"/>.
+    /// </summary>
+    public void Add(Collider c, in CellRange r, List<List<CellEntry>> into, List<int> slots)
     {
         for (int x = r.MinX; x <= r.MaxX; x++)
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -54,29 +71,31 @@ internal sealed class SpatialGrid
                     long key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list))
                     {
-                        list = new List<Collider>(4);
+                        list = new List<CellEntry>(4);
                         cells.Add(key, list);
                     }
-                    list.Add(c);
+                    slots.Add(list.Count);
+                    list.Add(new CellEntry(c, into.Count));
                     into.Add(list);
                 }
     }
 
-    /// <summary>Takes the collider out of the cells it was listed in, and empties that list.</summary>
-    public static void Remove(Collider c, List<List<Collider>> from)
+    /// <summary>Takes the collider out of the cells it was listed in (the last of each cell fills its place), and empties both lists.</summary>
+    public static void Remove(List<List<CellEntry>> from, List<int> slots)
     {
         for (int k = 0; k < from.Count; k++)
         {
             var list = from[k];
-            for (int i = 0; i < list.Count; i++)
+            int i = slots[k], last = list.Count - 1;
+            if (i != last)
             {
-                if (!ReferenceEquals(list[i], c)) continue;
-                int last = list.Count - 1;
-                list[i] = list[last];
-                list.RemoveAt(last);
-                break;
+                var moved = list[last];
+                list[i] = moved;
+                moved.Collider.cellSlots![moved.Back] = i;
             }
+            list.RemoveAt(last);
         }
         from.Clear();
+        slots.Clear();
     }
 }

@@ -83,7 +83,7 @@ public readonly struct Tween
     /// <summary>Tags the tween for <see cref="TweenEngine.Kill(object, bool)"/> and <see cref="TweenEngine.IsTweening"/>.</summary>
     public Tween SetId(object tag)
     {
-        if (Core is { } c) c.Id = tag;
+        if (Core is { } c) Engine!.SetId(c, tag);
         return this;
     }
 

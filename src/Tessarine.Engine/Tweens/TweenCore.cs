@@ -53,6 +53,15 @@ internal struct SeqEntry
     public double Local;   // the child's local time last applied
     public bool Touched;   // applied since the last rewind (its start value is on the target)
     public bool Fired;     // callback run / child completed in the current loop
+    public bool Nested;    // the child is a sequence (kept here so walking the timeline need not load the child)
+}
+
+// A tween's place in one of the engine's tag lists (see TweenEngine.Tags.cs). The lists are circular one way:
+// the head's Prev is the tail, the tail's Next is null.
+internal struct TagLinks
+{
+    public TweenCore? Prev;
+    public TweenCore? Next;
 }
 
 // The pooled record behind a Tween handle. Values of every kind live in the same typed fields
@@ -64,6 +73,9 @@ internal sealed class TweenCore
     public TweenState State;
     public bool Listed;
     public TweenCore? Owner;
+    public long Order;        // creation order; killing a tag ends its tweens in this order
+    public TagLinks IdLinks;      // filed under Id
+    public TagLinks TargetLinks;  // filed under Target
 
     public TweenKind Kind;
     public EngineObject? Target;

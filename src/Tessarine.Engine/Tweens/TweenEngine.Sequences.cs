@@ -69,7 +69,7 @@ public sealed partial class TweenEngine
         c.Started = false;
         c.Paused = false;
         c.Position = 0;
-        AddEntry(seq, new SeqEntry { Slot = c.Slot, Generation = c.Generation, Start = start, Span = span });
+        AddEntry(seq, new SeqEntry { Slot = c.Slot, Generation = c.Generation, Start = start, Span = span, Nested = c.Kind == TweenKind.Sequence });
         seq.Duration = Math.Max(seq.Duration, start + span);
         return true;
     }
@@ -209,9 +209,9 @@ public sealed partial class TweenEngine
             next = Closer(e.Start, cur, next, forward);
             if (e.Slot < 0) continue;
             next = Closer(e.Start + e.Span, cur, next, forward);
+            if (!e.Nested) continue;
             var child = cores[e.Slot];
-            if (child.Kind == TweenKind.Sequence && child.Generation == e.Generation)
-                next = NestedBoundary(child, e.Start, e.Span, cur, next, forward);
+            if (child.Generation == e.Generation) next = NestedBoundary(child, e.Start, e.Span, cur, next, forward);
         }
         return next;
     }
@@ -253,14 +253,16 @@ public sealed partial class TweenEngine
             return s.Generation == gen;
         }
 
-        var child = cores[e.Slot];
-        if (child.Generation != e.Generation) return true;
+        // a child not reached yet, or already where the timeline puts it, is left alone without loading it:
+        // most frames of a pop-up's life pass over children that wait or are done
         double local = Math.Clamp(b - e.Start, 0, e.Span);
         if (forward)
         {
             if (b < e.Start || (e.Touched && local == e.Local)) return true;
         }
         else if (!e.Touched || local == e.Local) return true;
+        var child = cores[e.Slot];
+        if (child.Generation != e.Generation) return true;
 
         if (child.Target is { IsDestroyed: true })
         {

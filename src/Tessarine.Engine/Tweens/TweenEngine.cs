@@ -37,12 +37,7 @@ public sealed partial class TweenEngine
     internal int PoolSize => cores.Count;
 
     /// <summary>Whether any top-level tween has <paramref name="tag"/> as its id or its target.</summary>
-    public bool IsTweening(object tag)
-    {
-        for (int i = 0; i < active.Count; i++)
-            if (IsTopLevel(active[i]) && Matches(active[i], tag)) return true;
-        return false;
-    }
+    public bool IsTweening(object tag) => tag != null && AnyTagged(tag);
 
     /// <summary>
     /// Ends every top-level tween whose id or target is <paramref name="tag"/>. They stop where they are and
@@ -52,14 +47,25 @@ public sealed partial class TweenEngine
     public int Kill(object tag, bool complete = false)
     {
         if (tag == null) return 0;
-        int n = 0, count = active.Count;
-        for (int i = 0; i < count; i++)
+        // a callback run below may kill another tag: each call works on its own end of the scratch list
+        int start = tagged.Count;
+        CollectTagged(tag);
+        int end = tagged.Count, n = 0;
+        try
         {
-            var c = active[i];
-            if (!IsTopLevel(c) || !Matches(c, tag)) continue;
-            n++;
-            if (complete) CompleteCore(c);
-            else End(c, completed: false, silent: false);
+            for (int i = start; i < end; i++)
+            {
+                var (c, generation) = tagged[i];
+                // an earlier callback of this call may have ended or re-tagged it
+                if (c.Generation != generation || !IsTopLevel(c) || !Matches(c, tag)) continue;
+                n++;
+                if (complete) CompleteCore(c);
+                else End(c, completed: false, silent: false);
+            }
+        }
+        finally
+        {
+            tagged.RemoveRange(start, tagged.Count - start);
         }
         return n;
     }
@@ -97,7 +103,9 @@ public sealed partial class TweenEngine
         c.Reset(kind, float.IsNaN(duration) ? 0f : duration);
         c.Generation++;
         c.State = TweenState.Alive;
+        c.Order = ++nextOrder;
         c.Target = target;
+        if (target != null) File(byTarget, target, c, ofTarget: true);
         c.Listed = true;
         active.Add(c);
         return c;
@@ -262,6 +270,7 @@ public sealed partial class TweenEngine
                 if (child.Owner == c && child.Generation == e.Generation) Release(child);
             }
         }
+        Unfile(c);
         c.ClearRefs();
         if (c.Listed) c.State = TweenState.Dead;
         else Free(c);

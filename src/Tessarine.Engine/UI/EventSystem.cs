@@ -169,12 +169,18 @@ public sealed class EventSystem
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) return;
-        var rt = t as RectTransform;
         var mask = go.GetComponent<Mask>();
-        bool inside = rt != null && rt.Contains(p);
         var g = go.GetComponent<Graphic>();
-        if (g != null && g.Enabled && g.RaycastTarget && inside) best = go;
-        if (mask != null && mask.Enabled && !inside) return;
+        bool target = g != null && g.Enabled && g.RaycastTarget;
+        bool masking = mask != null && mask.Enabled;
+        // the point test inverts the element's matrix: only a hit target or a mask needs it, and most of the
+        // canvas (labels, pop-ups) is neither
+        if (target || masking)
+        {
+            bool inside = t is RectTransform rt && rt.Contains(p);
+            if (target && inside) best = go;
+            if (masking && !inside) return;
+        }
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), p, ref best);
     }
 

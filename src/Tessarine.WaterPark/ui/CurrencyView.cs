@@ -1,4 +1,5 @@
 using System;
+using System.Collections;
 using System.Collections.Generic;
 using Tessarine.Engine;
 using Tessarine.Util;
@@ -14,6 +15,12 @@ public class CurrencyView : Behaviour
 
     protected Routine textAnimation;
     protected ulong lastAmount;
+
+    // the count routine, kept: the Gold readout starts a count on every payment, several a frame in a busy park
+    private CountRoutine? count;
+
+    // a copy counts with a routine of its own
+    protected override void OnCloned(Cloner cloner) => count = null;
 
     /// <summary>Duration of a count asked for with a duration of 0 or less.</summary>
     public float AnimationTime => animationTime;
@@ -31,7 +38,7 @@ public class CurrencyView : Behaviour
     public void SetText(ulong amount)
     {
         lastAmount = amount;
-        if (textField != null) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount);
+        ShowAbbreviated(amount);
     }
 
     /// <summary>Counts from the last amount to <paramref name="value"/> over <paramref name="duration"/> seconds.</summary>
@@ -47,7 +54,10 @@ public class CurrencyView : Behaviour
             onComplete?.Invoke();
             return;
         }
-        textAnimation = StartCoroutine(Count(value, duration, onComplete));
+        // a count started from the callback of the one finishing now cannot take over the routine still running it
+        if (count == null || count.Stepping) count = new CountRoutine(this);
+        count.Begin(value, duration, onComplete);
+        textAnimation = StartCoroutine(count);
     }
 
     public void SetIcon(Sprite? sprite)
@@ -67,31 +77,91 @@ public class CurrencyView : Behaviour
 
     protected bool IsTextVisible => textField != null && textField.IsActiveAndEnabled;
 
-    private IEnumerator<Wait> Count(ulong value, float duration, Action? onComplete)
+    // Most frames of a count show the text of the frame before (the digits that change are cut off by the
+    // abbreviation), so the text is compared before a new string is made.
+    private void ShowAbbreviated(ulong amount)
     {
-        ulong start = lastAmount;
-        lastAmount = value;
-        float elapsed = 0f;
-        if (duration <= 0f) duration = animationTime;
-        while (elapsed <= duration)
-        {
-            if (!IsTextVisible)
-            {
-                SetText(value);
-                break;
-            }
-            elapsed += Scene.Time.DeltaTime;
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
-            float shown = (float)start + t * ((float)value - (float)start);
-            ShowCounted((ulong)MathF.Round(shown, MidpointRounding.ToEven));
-            yield return Wait.NextFrame;
-        }
-        onComplete?.Invoke();
-        textAnimation = Routine.None;
+        if (textField == null) return;
+        Span<char> text = stackalloc char[Utilities.AbbreviationBufferLength];
+        int n = Utilities.WriteAbbreviation(amount, text);
+        if (n < 0) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount);
+        else if (!text[..n].SequenceEqual(textField.Value)) textField.Value = new string(text[..n]);
     }
 
-    private void ShowCounted(ulong amount)
+    // The count from the last amount to a new one, one step a frame. A plain object rather than an iterator
+    // method, so that a view can start it again without allocating.
+    private sealed class CountRoutine : IEnumerator<Wait>
     {
-        if (textField != null) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount);
+        private readonly CurrencyView view;
+        private ulong start, target;
+        private float elapsed, duration;
+        private Action? onComplete;
+        private bool begun, finished;
+
+        public CountRoutine(CurrencyView view) => this.view = view;
+
+        /// <summary>True while one of its steps runs (its callback included).</summary>
+        public bool Stepping { get; private set; }
+
+        public Wait Current => Wait.NextFrame;
+
+        object IEnumerator.Current => Current;
+
+        public void Begin(ulong value, float seconds, Action? callback)
+        {
+            target = value;
+            duration = seconds;
+            onComplete = callback;
+            begun = finished = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (finished) return false;
+            Stepping = true;
+            try
+            {
+                if (!begun)
+                {
+                    begun = true;
+                    start = view.lastAmount;
+                    view.lastAmount = target;
+                    elapsed = 0f;
+                    if (duration <= 0f) duration = view.animationTime;
+                }
+                if (elapsed <= duration)
+                {
+                    if (view.IsTextVisible)
+                    {
+                        elapsed += view.Scene.Time.DeltaTime;
+                        float t = Math.Clamp(elapsed / duration, 0f, 1f);
+                        float shown = (float)start + t * ((float)target - (float)start);
+                        view.ShowAbbreviated((ulong)MathF.Round(shown, MidpointRounding.ToEven));
+                        return true;
+                    }
+                    view.SetText(target);
+                }
+                finished = true;
+                var callback = onComplete;
+                onComplete = null;
+                callback?.Invoke();
+                // unless the callback started the next count
+                if (view.count == this) view.textAnimation = Routine.None;
+                return false;
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // stopped: drop the callback, so a count that never finishes keeps nothing alive
+        public void Dispose()
+        {
+            finished = true;
+            onComplete = null;
+        }
     }
 }

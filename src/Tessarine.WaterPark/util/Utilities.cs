@@ -21,23 +21,46 @@ public static class Utilities
     /// <summary>Money as a short text: 1234 → "1.23k", 25000000 → "25m". Digits are truncated, never rounded up.</summary>
     public static string GetTranslatedValueWithAbreviation(ulong value)
     {
+        Span<char> text = stackalloc char[AbbreviationBufferLength];
+        int n = WriteAbbreviation(value, text);
+        if (n >= 0) return new string(text[..n]);
+        // a culture whose decimal separator is longer than the buffer allows for
+        var big = new char[AbbreviationBufferLength + CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator.Length];
+        return new string(big, 0, WriteAbbreviation(value, big));
+    }
+
+    /// <summary>Room for the text of <see cref="WriteAbbreviation"/> with any ordinary decimal separator.</summary>
+    public const int AbbreviationBufferLength = 16;
+
+    /// <summary>
+    /// Writes the text of <see cref="GetTranslatedValueWithAbreviation"/> into <paramref name="destination"/>
+    /// and returns its length, or -1 when it does not fit. Nothing is allocated, so a readout can compare the
+    /// text with what it shows before it builds a string.
+    /// </summary>
+    public static int WriteAbbreviation(ulong value, Span<char> destination)
+    {
         int n = CountDigits(value);
         int e = n % 3 == 0 ? n - 3 : n - n % 3;
         double scale = e >= 0 ? powersOfTen[e] : 1.0 / powersOfTen[-e];
 
-        string suffix = "";
-        if (scale / 1000.0 == 1.0) suffix = "k";
-        else if (scale / 1e6 == 1.0) suffix = "m";
-        else if (scale / 1e9 == 1.0) suffix = "b";
-        else if (scale / 1e12 == 1.0) suffix = "t";
+        char suffix = '\0';
+        if (scale / 1000.0 == 1.0) suffix = 'k';
+        else if (scale / 1e6 == 1.0) suffix = 'm';
+        else if (scale / 1e9 == 1.0) suffix = 'b';
+        else if (scale / 1e12 == 1.0) suffix = 't';
 
         double q = value / scale;
         double i = Math.Truncate(q);
-        string number;
-        if (i >= 1 && i <= 9) number = Truncated(q, 2);
-        else if (i >= 10 && i <= 99) number = Truncated(q, 1);
-        else number = ((int)i).ToString(CultureInfo.CurrentCulture);
-        return suffix.Length == 0 ? number : number + suffix;
+        int written;
+        bool fits;
+        if (i >= 1 && i <= 9) fits = WriteTruncated(q, 2, destination, out written);
+        else if (i >= 10 && i <= 99) fits = WriteTruncated(q, 1, destination, out written);
+        else fits = ((int)i).TryFormat(destination, out written, default, CultureInfo.CurrentCulture);
+        if (!fits) return -1;
+        if (suffix == '\0') return written;
+        if (written == destination.Length) return -1;
+        destination[written] = suffix;
+        return written + 1;
     }
 
     private static int CountDigits(ulong v)
@@ -49,12 +72,12 @@ public static class Utilities
 
     // Exact decimal truncation. The conversion from double keeps 15 significant digits, which is what
     // turns the double just below 1.15 back into 1.15 before truncating.
-    private static string Truncated(double q, int decimals)
+    private static bool WriteTruncated(double q, int decimals, Span<char> destination, out int written)
     {
         decimal d = (decimal)q;
         decimal factor = decimals == 2 ? 100m : 10m;
         decimal t = decimal.Truncate(d * factor) / factor;
-        return t.ToString(decimals == 2 ? "0.##" : "0.#", CultureInfo.CurrentCulture);
+        return t.TryFormat(destination, out written, decimals == 2 ? "0.##" : "0.#", CultureInfo.CurrentCulture);
     }
 
     /// <summary>(value − min) / (max − min), optionally clamped to the range first and inverted.</summary>

@@ -15,6 +15,90 @@ public class FrameOrderTests
         protected internal override void OnTriggerEnter(Component other) => Journal.Of(Scene).Add(Name + ".trigger");
     }
 
+    // per-frame methods only some types have: one adds Update to a base that has none, one inherits both
+    private class Quiet : Behaviour { }
+    private sealed class UpdatesLater : Quiet
+    {
+        protected internal override void Update() => Journal.Of(Scene).Add(Name + ".U");
+    }
+    private sealed class LateOnly : Behaviour
+    {
+        protected internal override void LateUpdate() => Journal.Of(Scene).Add(Name + ".L");
+    }
+    private class Both : Behaviour
+    {
+        protected internal override void Update() => Journal.Of(Scene).Add(Name + ".U");
+        protected internal override void LateUpdate() => Journal.Of(Scene).Add(Name + ".L");
+    }
+    private sealed class InheritsBoth : Both { }
+
+    [Fact]
+    public void UpdateAndLateUpdateKeepCreationOrderAcrossTypesThroughDestructionAndCompaction()
+    {
+        var scene = new Scene(1);
+        var alive = new List<(string Name, int Kind)>();
+        var objects = new List<GameObject>();
+        void Add(int i)
+        {
+            var go = scene.CreateObject("o" + i);
+            int kind = i % 5;
+            if (kind == 0) go.AddComponent<Quiet>();
+            else if (kind == 1) go.AddComponent<UpdatesLater>();
+            else if (kind == 2) go.AddComponent<LateOnly>();
+            else if (kind == 3) go.AddComponent<Both>();
+            else go.AddComponent<InheritsBoth>();
+            objects.Add(go);
+            alive.Add((go.Name, kind));
+        }
+        string Expected()
+        {
+            var words = new List<string>();
+            foreach (var (name, kind) in alive) if (kind != 0 && kind != 2) words.Add(name + ".U");
+            foreach (var (name, kind) in alive) if (kind >= 2) words.Add(name + ".L");
+            return string.Join(" ", words);
+        }
+        for (int i = 0; i < 240; i++) Add(i);
+        scene.Frame(SceneExtensions.Dt);
+        Assert.Equal(Expected(), Journal.Of(scene).Take());
+
+        // far more than a quarter gone: the lists are compacted at the end of this frame
+        for (int i = 0; i < 240; i++)
+        {
+            if (i % 3 == 0) continue;
+            scene.Destroy(objects[i]);
+            alive.RemoveAll(a => a.Name == "o" + i);
+        }
+        scene.Frame(SceneExtensions.Dt);
+        Journal.Of(scene).Take();
+        for (int i = 240; i < 250; i++) Add(i);
+        // survivors moved in the compacted lists: destroying them must take out them, not their new neighbours,
+        // and the lists must let go of them
+        var gone = new List<WeakReference>();
+        foreach (int i in new[] { 3, 99, 201 })
+        {
+            gone.Add(DestroyAndForget(scene, objects, i));
+            alive.RemoveAll(a => a.Name == "o" + i);
+        }
+        scene.Frames(2);
+        Journal.Of(scene).Take();
+        scene.Frame(SceneExtensions.Dt);
+        Assert.Equal(Expected(), Journal.Of(scene).Take());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyAndForget(Scene scene, List<GameObject> objects, int i)
+    {
+        var go = objects[i];
+        objects[i] = null!;
+        var weak = new WeakReference(go.GetComponent<Behaviour>());
+        scene.Destroy(go);
+        return weak;
+    }
+
     private static IEnumerator<Wait> Steps(Probe owner)
     {
         while (true)

@@ -73,6 +73,21 @@ public class LifecycleTests
         Assert.Equal("p.OnEnable p.Start p.Update p.LateUpdate", Journal.Of(scene).Take());
     }
 
+    // the copy of a behaviour still waiting for its Start waits for its own
+    [Fact]
+    public void ACopyOfAnObjectMadeBeforeItsFirstFrameStartsToo()
+    {
+        var scene = new Scene(1);
+        var original = scene.AddProbe("p");
+        var copy = scene.Instantiate(original);
+        copy.GameObject.Name = "q";
+        Journal.Of(scene).Take();
+
+        scene.Frame(SceneExtensions.Dt);
+
+        Assert.Equal("p.Start q.Start p.Update q.Update p.LateUpdate q.LateUpdate", Journal.Of(scene).Take());
+    }
+
     [Fact]
     public void DestroyDisablesAtOnceAndCallsOnDestroyAtTheEndOfTheFrame()
     {

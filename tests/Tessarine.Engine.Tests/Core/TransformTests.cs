@@ -69,6 +69,46 @@ public class TransformTests
         Near(new Vector3(3, 1, 0), c.Position);
     }
 
+    // moves of any part in any order, with reads in between: a world position is never stale, and a transform
+    // read since its last move or an ancestor's reports a new version (colliders and meshes skip work by it)
+    [Fact]
+    public void ReadsAfterAnyMixOfMovesSeeEveryAncestorsChange()
+    {
+        var scene = new Scene(1);
+        var root = scene.CreateObject("root").Transform;
+        var a = scene.CreateObject("a", root).Transform;
+        var b = scene.CreateObject("b", a).Transform;
+        var c = scene.CreateObject("c", a).Transform;
+        var d = scene.CreateObject("d", b).Transform;
+        var all = new[] { root, a, b, c, d };
+        var readAt = new int?[all.Length];
+        var movedSinceRead = new bool[all.Length];
+        var rnd = new Random(9);
+        for (int step = 0; step < 3000; step++)
+        {
+            int i = rnd.Next(all.Length);
+            if (rnd.Next(2) == 0)
+            {
+                all[i].LocalPosition = new Vector3(rnd.Next(-5, 6), rnd.Next(-5, 6), rnd.Next(-5, 6));
+                for (int k = 0; k < all.Length; k++)
+                    if (all[k].IsChildOf(all[i])) movedSinceRead[k] = true;
+                continue;
+            }
+            var t = all[i];
+            if (readAt[i] is int seen && movedSinceRead[i]) Assert.NotEqual(seen, t.Version);
+            var expected = Vector3.Zero;
+            for (var p = t; p != null; p = p.Parent) expected += p.LocalPosition;
+            Assert.Equal(expected, t.Position);
+            // reading a transform's world pose reads its ancestors' too
+            for (var p = t; p != null; p = p.Parent)
+            {
+                int k = Array.IndexOf(all, p);
+                readAt[k] = p.Version;
+                movedSinceRead[k] = false;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

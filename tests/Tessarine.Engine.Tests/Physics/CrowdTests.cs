@@ -153,8 +153,11 @@ public class CrowdTests
         Assert.Equal(1, w.Physics.LargeCount);
     }
 
-    [Fact]
-    public void ContactsFollowWhatTestingEveryPairFinds()
+    // spread 2: most walkers share the few cells round the origin, so leaving a cell happens in crowded lists
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(2f)]
+    public void ContactsFollowWhatTestingEveryPairFinds(float spread)
     {
         var rnd = new Random(5);
         var w = new PhysicsWorld();
@@ -180,7 +183,7 @@ public class CrowdTests
         Watch(w.Add<BoxCollider>("lake", new Vector3(0f, -2f, 0f), c => c.Size = new Vector3(60f, 2f, 60f), trigger: true, probe: false));
         for (int i = 0; i < 150; i++)
         {
-            var c = RandomCollider(w, rnd, "walker" + i, 12f, probe: false);
+            var c = RandomCollider(w, rnd, "walker" + i, spread, probe: false);
             c.IsTrigger = rnd.Next(5) == 0;
             Watch(c);
             walkers.Add(c);

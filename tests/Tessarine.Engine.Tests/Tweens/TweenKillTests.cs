@@ -56,6 +56,69 @@ public class TweenKillTests
         Assert.Equal(0, scene.Tweens.ActiveCount);
     }
 
+    // tweens of one tag are looked up, not searched for: ending some first (the first, a middle one, the last,
+    // all) must leave the others findable, and slots reused by another tag must not answer to the old one
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 4 })]
+    [InlineData(new[] { 1, 3 })]
+    [InlineData(new[] { 4, 0, 2 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    public void Killing_a_tag_finds_exactly_the_tweens_still_carrying_it(int[] endedFirst)
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var log = new List<int>();
+        var tagged = new Tween[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int n = i;
+            tagged[i] = tw.MoveLocal(scene.NewTransform("t" + i), Vector3.One, 1f).SetId("a").OnKill(() => log.Add(n));
+        }
+        foreach (int i in endedFirst) tagged[i].Kill();
+        scene.Frames(1); // the ended ones leave the update list and their slots go back to the pool
+        var others = new List<Tween>();
+        for (int i = 0; i < 5; i++) others.Add(tw.MoveLocal(scene.NewTransform(), Vector3.One, 1f).SetId("b"));
+        for (int i = 5; i < 7; i++)
+        {
+            int n = i;
+            tw.MoveLocal(scene.NewTransform("t" + i), Vector3.One, 1f).SetId("a").OnKill(() => log.Add(n));
+        }
+        log.Clear();
+
+        var expected = new List<int>();
+        for (int i = 0; i < 7; i++) if (Array.IndexOf(endedFirst, i) < 0) expected.Add(i);
+        Assert.True(tw.IsTweening("a"));
+        Assert.Equal(expected.Count, tw.Kill("a"));
+        Assert.Equal(expected, log);
+        Assert.All(others, o => Assert.True(o.IsActive));
+        Assert.Equal(0, tw.Kill("a"));
+        Assert.Equal(5, tw.Kill("b"));
+    }
+
+    [Fact]
+    public void A_tag_meets_its_tweens_by_id_and_by_target_once_each_in_the_order_they_were_made()
+    {
+        var scene = new Scene();
+        var tw = scene.Tweens;
+        var x = scene.NewTransform("x");
+        var y = scene.NewTransform("y");
+        var log = new List<string>();
+        var late = tw.MoveLocal(y, Vector3.One, 1f).OnKill(() => log.Add("y, tagged x later"));
+        tw.Scale(x, 2f, 1f).SetId(x).OnKill(() => log.Add("x, tagged x"));
+        tw.MoveLocal(x, Vector3.One, 1f).SetId("other").OnKill(() => log.Add("x, tagged other"));
+        var moved = tw.Fade(scene.NewImage(), 0f, 1f).SetId(x).OnKill(() => log.Add("image, tagged x then other"));
+        late.SetId(x);
+        moved.SetId("other");
+
+        Assert.Equal(3, tw.Kill(x));
+        Assert.Equal(new[] { "y, tagged x later", "x, tagged x", "x, tagged other" }, log);
+        Assert.True(moved.IsActive);
+        Assert.Equal(1, tw.Kill("other"));
+    }
+
     [Fact]
     public void A_completion_that_restarts_its_own_tag_survives_the_kill_that_completed_it()
     {
@@ -206,6 +269,30 @@ public class TweenKillTests
         GC.Collect();
         Assert.False(weak.IsAlive, "a killed tween still holds its closure and target");
         Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void A_tag_or_target_is_let_go_when_its_tween_completes()
+    {
+        var scene = new Scene();
+        StartTaggedByGarbage(scene, out var tag, out var target);
+        scene.Frames(20);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(tag.IsAlive, "a completed tween's tag is still held");
+        Assert.False(target.IsAlive, "a completed tween's target is still held");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void StartTaggedByGarbage(Scene scene, out WeakReference tag, out WeakReference target)
+    {
+        var box = new float[16];
+        tag = new WeakReference(box);
+        var image = new Image(); // never in the scene: only the tween refers to it
+        target = new WeakReference(image);
+        scene.Tweens.Fade(image, 0f, 0.1f).SetId(box);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -168,12 +168,16 @@ public class EventSystemTests
         Assert.Equal("piece.Enter", ui.Take());
     }
 
-    [Fact]
-    public void AMaskClipsHitsOnItsChildren()
+    // a mask clips whether or not its own image takes hits
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMaskClipsHitsOnItsChildren(bool maskTakesHits)
     {
         var ui = new UiFixture();
         var back = ui.Button("back", null, Vector2.Zero, new Vector2(1000, 1000));
         var window = ui.Add<Image>("window", back.Transform, Vector2.Zero, new Vector2(200, 200));
+        window.RaycastTarget = maskTakesHits;
         window.GameObject.AddComponent<Mask>();
         ui.Button("wide", window.Transform, Vector2.Zero, new Vector2(600, 50));
 

@@ -125,6 +125,41 @@ public class CurrencyViewTests
         Assert.Equal(0, done);
     }
 
+    // a park pays several times a frame: each payment restarts the count, and the abbreviated text mostly
+    // stays what it was, so none of that may allocate
+    [Fact]
+    public void Payments_every_frame_allocate_nothing_while_the_shown_text_stays()
+    {
+        using var f = new Fixture(1_000_000_000);
+        void Pay(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                for (int k = 0; k < 3; k++) f.Money.Gold.Add(27);
+                f.W.Step();
+            }
+        }
+        Pay(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pay(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("1b", f.Label.Value);
+        Assert.Equal(f.Money.Gold.Amount, f.View.LastAmount);
+    }
+
+    [Fact]
+    public void A_count_started_from_a_finished_counts_callback_is_stopped_by_the_next_change()
+    {
+        using var f = new Fixture(0);
+        f.View.SetText(100UL, 0.1f, () => f.View.SetText(200UL, 0.5f, null));
+        f.W.StepSeconds(0.2f); // the first count is done and its callback started the second
+        f.View.SetText(1000UL, 0.1f, null);
+        f.W.StepSeconds(1f);
+        Assert.Equal("1k", f.Label.Value); // the second count no longer writes its own numbers
+    }
+
     [Fact]
     public void Counter_counts_linearly_rounding_down_and_reports_its_target_at_once()
     {
