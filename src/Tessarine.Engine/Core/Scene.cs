@@ -468,34 +468,24 @@ public sealed partial class Scene
 
     private void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < behaviours.Count; r++)
-        {
-            var b = behaviours[r];
-            if (b == null) continue;
-            b.registryIndex = w;
-            behaviours[w++] = b;
-        }
-        behaviours.RemoveRange(w, behaviours.Count - w);
-        w = 0;
-        for (int r = 0; r < updaters.Count; r++)
-        {
-            var b = updaters[r];
-            if (b == null) continue;
-            b.updateIndex = w;
-            updaters[w++] = b;
-        }
-        updaters.RemoveRange(w, updaters.Count - w);
-        w = 0;
-        for (int r = 0; r < lateUpdaters.Count; r++)
-        {
-            var b = lateUpdaters[r];
-            if (b == null) continue;
-            b.lateUpdateIndex = w;
-            lateUpdaters[w++] = b;
-        }
-        lateUpdaters.RemoveRange(w, lateUpdaters.Count - w);
+        Compact(behaviours, static (b, i) => b.registryIndex = i);
+        Compact(updaters, static (b, i) => b.updateIndex = i);
+        Compact(lateUpdaters, static (b, i) => b.lateUpdateIndex = i);
         tombstones = 0;
+    }
+
+    // drops the holes left by removed behaviours, telling each the place it moves to
+    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setIndex)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            setIndex(b, w);
+            list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
