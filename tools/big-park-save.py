@@ -15,6 +15,7 @@ import sys
 COLUMNS = 6                      # the board is 6 cells wide and 5 deep
 ROWS = 5
 PATH_COLUMNS = (1, 2, 3, 4)      # the middle columns are the four paths
+COLUMN_ORDER = (1, 0, 5, 2, 3, 4)  # the saved cell index runs down the columns in this order
 PIECE_LEVELS = (1, 2, 3, 4, 1)   # one piece per row, entrance first
 SPAWNERS = 4
 
@@ -23,7 +24,7 @@ def build(visitors, gold):
     save = {
         "IsTutorialCompleted": True,
         "GoldAmount": gold,
-        "MergeSystem.Items": [{"level": PIECE_LEVELS[row], "cellIndex": row * COLUMNS + column}
+        "MergeSystem.Items": [{"level": PIECE_LEVELS[row], "cellIndex": COLUMN_ORDER.index(column) * ROWS + row}
                               for column in PATH_COLUMNS for row in range(ROWS)],
         "visitorSpawners": list(range(SPAWNERS)),
     }

@@ -178,7 +178,7 @@ public sealed class EventSystem
         if (target || masking)
         {
             bool inside = t is RectTransform rt && rt.Contains(p);
-            if (target && inside) best = go;
+            if (target && inside && g!.IsRaycastLocationValid(p)) best = go;
             if (masking && !inside) return;
         }
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), p, ref best);

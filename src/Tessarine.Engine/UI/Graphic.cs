@@ -12,6 +12,9 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => RectTransform.Of(this);
 
+    /// <summary>Whether a pointer at this canvas point, already inside the rectangle, hits this graphic; subclasses may cut holes.</summary>
+    public virtual bool IsRaycastLocationValid(System.Numerics.Vector2 canvasPoint) => true;
+
     /// <summary>The material the renderer should use; subclasses may answer with a modified copy.</summary>
     public virtual UIMaterial GetModifiedMaterial(UIMaterial baseMaterial) => baseMaterial;
 

@@ -20,7 +20,7 @@ public sealed class Balance
     public float WindowAnimTime { get; private set; } = 0.3f;
     public float LoaderCycleDuration { get; private set; } = 0.2f;
     public BoardNumbers Board { get; private set; } = new();
-    public ulong StartingGold { get; private set; }
+    public float AutoSaveInterval { get; private set; } = 30f;
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -30,7 +30,6 @@ public sealed class Balance
     public static Balance Parse(string json, string fileName) => ContentReader.Parse(json, fileName, static r => new Balance
     {
         LevelReward = r.Range("currency.levelReward"),
-        StartingGold = r.ULong("currency.startingGold"),
         AdRewardMultiplier = r.Range("currency.adRewardMultiplier"),
         EnableChest = r.Bool("level.enableChest"),
         ShowChestEachNthLevel = r.Int("level.showChestEachNthLevel", int.MinValue, int.MaxValue),
@@ -39,6 +38,7 @@ public sealed class Balance
         DelayAfterLevelComplete = r.Float("level.delayAfterLevelComplete", 0f, 60f),
         WindowAnimTime = r.Float("ui.windowAnimTime", 0.01f, 5f),
         LoaderCycleDuration = r.Float("ui.loaderCycleDuration", 0.05f, 10f),
+        AutoSaveInterval = r.Float("save.intervalSeconds", 1f, 3600f),
         Board = new BoardNumbers
         {
             ProgressIncrement = r.Int("board.progressIncrement", 1, 1000),

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Economy;
@@ -25,8 +26,13 @@ public static class BoardBuilder
     public static readonly Vector3 GridPosition = new(0f, 1.25f, 2f);
     public static readonly Vector3 GridTilt = new(-8f, 0f, 0f);
 
-    /// <summary>Cell index of a column (0..5, paths are 1..4) and row (0 = top, uphill).</summary>
-    public static int CellIndex(int column, int row) => row * Columns + column;
+    // The board's cell order, which is also the order in which new pieces fill free cells: the first path
+    // from its entrance down (so a new park's first pieces make a slide at once), then the storage columns,
+    // then the paths that open later. Column by column, each from the top.
+    private static readonly int[] ColumnOrder = { 1, 0, 5, 2, 3, 4 };
+
+    /// <summary>Cell index (the saved one) of a column (0..5, paths are 1..4) and row (0 = top, uphill).</summary>
+    public static int CellIndex(int column, int row) => Array.IndexOf(ColumnOrder, column) * Rows + row;
 
     public sealed class Result
     {

@@ -62,7 +62,6 @@ public static class GameScene
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;
-        currency.startingGold = balance.StartingGold;
         currency.adRewardMultiplier = balance.AdRewardMultiplier;
         currency.Gold.Icon = UiArt.Coin;
         currency.Gems.Icon = UiArt.Gem;
@@ -74,7 +73,7 @@ public static class GameScene
         level.bonusLevelEachNthLevel = balance.BonusLevelEachNthLevel;
         level.delayAfterLevelComplete = balance.DelayAfterLevelComplete;
 
-        scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>();
+        scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>().autoSaveInterval = balance.AutoSaveInterval;
         scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
         return root;
     }
@@ -139,6 +138,7 @@ public static class GameScene
         hud.levelBoardSlot.SetAsFirstSibling();
         hud.levelVisitorsSlot = Stretch(scene, "Level Visitors Interface", hud.groups[1].Transform);
         hud.levelVisitorsSlot.SetAsFirstSibling();
+        TutorialContent.Build(scene, hud);
 
         var dimmerRect = Stretch(scene, "Dimmer", canvasRect);
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));

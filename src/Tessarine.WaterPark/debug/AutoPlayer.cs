@@ -36,6 +36,7 @@ public sealed class AutoPlayer
     public int VisitorMerges { get; private set; }
     public int Speeds { get; private set; }
     public int ZoneSwitches { get; private set; }
+    public int Hints { get; private set; }
 
     public AutoPlayer(Scene scene, int seed)
     {
@@ -66,8 +67,11 @@ public sealed class AutoPlayer
         var board = GameManager.Instance?.MergeSystem;
         var player = PlayerController.Inctance;
         var cam = scene.MainCamera;
-        if (board == null || cam == null || player == null || !player.IsEnabled || board.IsItemPicked) return false;
-        if (HUD.Instance is not { IsOpen: true }) return false;
+        if (board == null || cam == null || player == null || board.IsItemPicked) return false;
+        if (HUD.Instance is not { IsOpen: true } hud) return false;
+        // a hint on screen is what a new player follows, board input or not
+        if (FollowHint(hud, cam)) return true;
+        if (!player.IsEnabled) return false;
 
         var level = GameManager.Instance?.Level;
         if (level != null && level.CurrentZone == Game.Level.Zone.Visitors) return PlanVisitors(level);
@@ -92,6 +96,43 @@ public sealed class AutoPlayer
         return TryMerge(board, cam);
     }
 
+    // A shaded screen leaves one control to press, the one under its cut-out; the merge hint's finger shows
+    // which piece goes onto which.
+    private bool FollowHint(HUD hud, Camera cam)
+    {
+        var merge = hud.TutorialMerge;
+        if (merge != null && merge.GameObject.ActiveInHierarchy && !merge.IsHidden)
+        {
+            var from = merge.from;
+            var to = merge.to;
+            if (from == null || to == null || from.IsDestroyed || to.IsDestroyed) return false;
+            Drag(Screen(cam, from.Position), Screen(cam, to.Position));
+            Merges++;
+            return true;
+        }
+        var masks = hints;
+        masks[0] = hud.TutorialMaskBuy;
+        masks[1] = hud.TutorialMaskVisitor;
+        masks[2] = hud.TutorialMaskMerge;
+        masks[3] = hud.TutorialMaskBack;
+        masks[4] = hud.TutorialMaskDown;
+        foreach (var mask in masks)
+        {
+            if (mask == null || !mask.GameObject.ActiveInHierarchy || mask.IsHidden) continue;
+            var target = mask.GetComponentInChildren<TutorialCutout>()?.Target;
+            // a shaded screen with nothing to press (a button still greyed out) is waited out
+            if (target == null || target.GetComponent<HyperCasualButton>() is { isInteractive: false }) return true;
+            Click(CentreOf(target));
+            Hints++;
+            // the camera may glide to another zone; a person waits for it
+            for (int i = 0; i < 45; i++) script.Enqueue((pointer, false));
+            return true;
+        }
+        return false;
+    }
+
+    private readonly TutorialViewMask?[] hints = new TutorialViewMask?[5];
+
     // something to buy among the visitors: a visitor, a building, a visitor merge or speed
     private static bool WantsVisitorsZone(Game.Level level)
     {
@@ -111,7 +152,9 @@ public sealed class AutoPlayer
                 Visitors++;
                 return true;
             }
-        if (hud.MergeButton is { isInteractive: true } merge && merge.GameObject.ActiveInHierarchy)
+        // three visitors become one: a person keeps a few riding rather than shrink a small park
+        if (hud.MergeButton is { isInteractive: true } merge && merge.GameObject.ActiveInHierarchy
+            && (Park.BotsManager.Instance?.activeBots.Count ?? 0) >= 5)
         {
             Click(CentreOf((RectTransform)merge.Transform));
             VisitorMerges++;
@@ -192,9 +235,11 @@ public sealed class AutoPlayer
         {
             if (path == null || path.IsLocked) continue;
             Cell? gap = null;
-            foreach (var cell in path.cells)
+            int gapRow = -1;
+            for (int row = 0; row < path.cells.Length; row++)
             {
-                if (cell.IsFree) { gap = cell; break; }
+                var cell = path.cells[row];
+                if (cell.IsFree) { gap = cell; gapRow = row; break; }
                 if (cell.IsLocked) break;
             }
             if (gap == null) continue;
@@ -202,6 +247,14 @@ public sealed class AutoPlayer
             {
                 if (!IsResting(item) || IsOnOpenPath(item, builder)) continue;
                 Drag(Screen(cam, item.Transform.Position), Screen(cam, gap.Position));
+                Tidies++;
+                return true;
+            }
+            // nothing in storage: a piece below the gap rides nobody, so it moves up into it
+            for (int row = gapRow + 1; row < path.cells.Length; row++)
+            {
+                if (path.cells[row].Child is not Item below || !IsResting(below)) continue;
+                Drag(Screen(cam, below.Transform.Position), Screen(cam, gap.Position));
                 Tidies++;
                 return true;
             }
@@ -221,7 +274,9 @@ public sealed class AutoPlayer
         var free = board.Grid.GetFreeCell();
         if (free == null || board.Items.Count == 0) return false;
         var item = board.Items[rng.Next(board.Items.Count)];
-        if (!IsResting(item)) return false;
+        // a piece on an open path is part of a slide; tidying moves storage only
+        var builder = GameManager.Instance?.Level?.slidesBuilder;
+        if (!IsResting(item) || (builder != null && IsOnOpenPath(item, builder))) return false;
         Drag(Screen(cam, item.Transform.Position), Screen(cam, free.Position));
         Tidies++;
         return true;

@@ -17,9 +17,6 @@ public sealed class CurrencyController : Behaviour
     public Vector2Int levelReward = new(30, 50);
     public Vector2Int adRewardMultiplier = new(2, 10);
 
-    /// <summary>Gold of a brand-new game (no saved Gold yet), so a first player can buy a first piece.</summary>
-    public ulong startingGold;
-
     public ulong LevelReward { get; private set; }
     public ulong AdRewardMultiplier { get; private set; }
 
@@ -36,7 +33,7 @@ public sealed class CurrencyController : Behaviour
 
     private void Load()
     {
-        Gold.Set(Scene.Save.HasKey("GoldAmount") ? Scene.Save.GetULong("GoldAmount", 0) : startingGold);
+        Gold.Set(Scene.Save.GetULong("GoldAmount", 0));
         Gems.Set(Scene.Save.GetULong("GemsAmount", 0));
     }
 

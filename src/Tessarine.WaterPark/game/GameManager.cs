@@ -23,6 +23,11 @@ public sealed class GameManager : Behaviour
     /// <summary>The upgrade registry.</summary>
     public IdleSystem? IdleSystem;
 
+    /// <summary>Seconds of play between two saves once the tutorial is finished.</summary>
+    public float autoSaveInterval = 30f;
+
+    private float sinceSave;
+
     /// <summary>The current park level: the level spawner's, else the one set here.</summary>
     public Level? Level
     {
@@ -62,6 +67,34 @@ public sealed class GameManager : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) SaveAll();
+        sinceSave = 0f;
+    }
+
+    // A phone always hears that it goes to the background; a desktop process can be killed or lose power
+    // with the window still in focus, so a finished tutorial also saves every few seconds of play. The clock
+    // stands while the window has no focus (that loss has just saved).
+    protected override void Update()
+    {
+        var level = LevelController.Instance;
+        if (level == null || !level.IsTutorialCompleted || !Scene.HasFocus)
+        {
+            sinceSave = 0f;
+            return;
+        }
+        sinceSave += Scene.Time.UnscaledDeltaTime;
+        if (sinceSave < autoSaveInterval) return;
+        sinceSave = 0f;
+        SaveGame();
+    }
+
+    /// <summary>Everything a focus loss saves (the save-all, then the board's keys), written as one file.</summary>
+    public void SaveGame()
+    {
+        using (Scene.Save.Batch())
+        {
+            SaveAll();
+            MergeSystem?.Save();
+        }
     }
 
     private LevelsGenerator? replacingSource;

@@ -17,9 +17,6 @@ public sealed class LevelController : Behaviour
     public int bonusLevelEachNthLevel = 4;
     public float delayAfterLevelComplete;
 
-    /// <summary>Makes the tutorial routine; set by the tutorial when the scene has one.</summary>
-    public Func<IEnumerator<Wait>>? tutorialScript;
-
     public int CurrentLevel { get; private set; } = 1;
     public bool IsOnLevel { get; private set; }
     public bool IsLevelCompleted { get; private set; }
@@ -34,9 +31,13 @@ public sealed class LevelController : Behaviour
     public event Action? OnChestWindow;
 
     private Routine tutorial;
+    private readonly TutorialScript tutorialScript = new();
 
     /// <summary>The running tutorial, if any.</summary>
     public Routine Tutorial => tutorial;
+
+    /// <summary>The tutorial's script, with the step its current run is at.</summary>
+    public TutorialScript TutorialScript => tutorialScript;
 
     protected override void Awake() => Instance = this;
 
@@ -97,6 +98,7 @@ public sealed class LevelController : Behaviour
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = true;
         if (!IsLevelRestarted) OnLevelStart?.Invoke();
         IsLevelRestarted = false;
+        CheckEmptyPark();
         if (!IsTutorialCompleted) StartTutorial();
     }
 
@@ -177,11 +179,12 @@ public sealed class LevelController : Behaviour
         Scene.Save.SetBool("IsTutorialCompleted", true);
     }
 
-    private void StartTutorial()
+    /// <summary>Stops a running tutorial and starts it again from its first step.</summary>
+    public void StartTutorial()
     {
         if (tutorial.IsRunning) StopCoroutine(tutorial);
         tutorial = Routine.None;
-        if (tutorialScript != null) tutorial = StartCoroutine(tutorialScript());
+        tutorial = StartCoroutine(tutorialScript.Run(this));
     }
 
     private void Load()
@@ -189,6 +192,27 @@ public sealed class LevelController : Behaviour
         CurrentLevel = Scene.Save.GetInt("CurrentLevel", 1);
         IsTutorialCompleted = Scene.Save.GetBool("IsTutorialCompleted", false);
         SetCurrentLevelNumber(CurrentLevel);
+    }
+
+    // A finished tutorial always leaves a piece on the board and visitors at spawner 0, and a player can sell
+    // neither the last piece nor a visitor; a save that says the tutorial is done but holds neither was damaged
+    // or edited by hand. Without the Gold for a piece and a visitor nothing could ever earn, so such a park
+    // starts as a new player's does.
+    private void CheckEmptyPark()
+    {
+        if (!IsTutorialCompleted) return;
+        var board = GameManager.Instance?.MergeSystem;
+        var park = GameManager.Instance?.Level;
+        if (board == null || board.Items.Count > 0 || park == null || park.botsSpawners.Length == 0) return;
+        foreach (var spawner in park.botsSpawners)
+            if (spawner.HasVisitors) return;
+        var first = park.botsSpawners[0];
+        ulong needed = board.CurrentProgress.CurrentPrice;
+        ulong visitor = first.upgrade?.Price ?? 0;
+        needed = visitor > ulong.MaxValue - needed ? ulong.MaxValue : needed + visitor;
+        if ((CurrencyController.Instance?.Gold.Amount ?? 0) >= needed) return;
+        IsTutorialCompleted = false;
+        Scene.Log.Warning("save.json says the tutorial is finished but holds no board pieces, no visitors and too little Gold to start; running the tutorial again");
     }
 
     // Seams to the parts of the flow that live in other subsystems (level spawner, colour themes, level

@@ -104,6 +104,9 @@ public sealed class BotsSpawner : Building
         RefreshAddButtonText();
     }
 
+    /// <summary>Whether the player owns a visitor at this spawner (saved ones included before they are restored).</summary>
+    public bool HasVisitors => boughtVisitorsProgress.HasAny();
+
     public ulong GetBuyPrice(int level) => upgrade != null ? upgrade.GetPrice(level) : 0;
 
     public bool IsAnyButtonActive =>
@@ -344,6 +347,15 @@ public sealed class BotsSpawner : Building
             var list = Ensure();
             int i = IndexOf(list, bot.Level);
             if (i >= 0 && list[i].count > 0) list[i] = new BoughtVisitorsData(bot.Level, list[i].count - 1);
+        }
+
+        /// <summary>Whether the player owns any visitor here, counting the saved ones not yet restored.</summary>
+        public bool HasAny()
+        {
+            var list = Ensure();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].count > 0) return true;
+            return false;
         }
 
         public void Save(SaveStore store, string key)

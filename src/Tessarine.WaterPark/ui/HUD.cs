@@ -29,6 +29,23 @@ public sealed class HUD : UIWindowGroups
     public HyperCasualButton? MergeButton => mergeButton;
     public HyperCasualButton? SpeedUpButton => speedUpButton;
 
+    // the tutorial's hints; the script uses the buy, merge and visitor ones
+    public TutorialViewMask? tutorialMaskBuy;
+    public TutorialViewMask? tutorialMaskDown;
+    public TutorialViewMask? tutorialMaskBack;
+    public TutorialViewMask? tutorialMaskVisitor;
+    public TutorialViewMask? tutorialMaskMerge;
+    public TutorialViewMerge? tutorialMerge;
+    public TutorialViewTap? tutorialTap;
+
+    public TutorialViewMask? TutorialMaskBuy => tutorialMaskBuy;
+    public TutorialViewMask? TutorialMaskDown => tutorialMaskDown;
+    public TutorialViewMask? TutorialMaskBack => tutorialMaskBack;
+    public TutorialViewMask? TutorialMaskVisitor => tutorialMaskVisitor;
+    public TutorialViewMask? TutorialMaskMerge => tutorialMaskMerge;
+    public TutorialViewMerge? TutorialMerge => tutorialMerge;
+    public TutorialViewTap? TutorialTap => tutorialTap;
+
     /// <summary>Raised when the settings button is clicked while the HUD is open (the settings window listens).</summary>
     public static event System.Action? SettingsRequested;
 

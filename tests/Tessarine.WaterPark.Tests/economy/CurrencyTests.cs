@@ -55,18 +55,14 @@ public class CurrencyTests
     }
 
     [Theory]
-    [InlineData(false, 0UL, 60UL)] // a brand-new game gets the starting purse
-    [InlineData(true, 0UL, 0UL)]   // a saved 0 stays 0
+    [InlineData(false, 0UL, 0UL)] // a brand-new game: the tutorial sets its Gold
+    [InlineData(true, 0UL, 0UL)]
     [InlineData(true, 7UL, 7UL)]
-    public void Starting_gold_applies_only_when_no_gold_was_ever_saved(bool saved, ulong savedGold, ulong expected)
+    public void Gold_loads_as_saved_and_starts_at_zero(bool saved, ulong savedGold, ulong expected)
     {
         using var w = new TestWorld();
         if (saved) w.Scene.Save.SetULong("GoldAmount", savedGold);
-        var go = w.Scene.CreateObject("cc");
-        go.SetActive(false);
-        var cc = go.AddComponent<CurrencyController>();
-        cc.startingGold = 60;
-        go.SetActive(true);
+        var cc = w.Scene.CreateObject("cc").AddComponent<CurrencyController>();
         Assert.Equal(expected, cc.Gold.Amount);
     }
 

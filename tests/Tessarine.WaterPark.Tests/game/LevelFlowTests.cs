@@ -48,7 +48,9 @@ public class LevelFlowTests
         Assert.True(HUD.Instance.IsOpen);
         Assert.False(LoadingWindow.Instance.IsOpen);
         Assert.False(LoadingWindow.Instance.GameObject.ActiveSelf);
-        Assert.True(PlayerController.Inctance.IsEnabled);
+        // a new player's tutorial keeps the board still until its merge step
+        Assert.False(PlayerController.Inctance.IsEnabled);
+        Assert.Equal(2, level.TutorialScript.Step); // past its first pause, at the purchase
         Assert.True(level.IsOnLevel);
         Assert.Equal(1, starts);
         Assert.False(UI.Instance.IsDimmed);

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Interface;
+using static Tessarine.Content.InterfaceBuilder;
+
+namespace Tessarine.Content;
+
+/// <summary>
+/// The HUD's tutorial hints, laid over everything else of the HUD: five masks that shade the screen but for a
+/// cut-out over one control (and take every press outside it), the finger that shuttles between two pieces to
+/// merge, and a tapping finger. All start hidden.
+/// </summary>
+internal static class TutorialContent
+{
+    private static readonly Color Shade = new(0.02f, 0.05f, 0.13f, 0.68f);
+    private static readonly Color CaptionColour = Color.FromHex("#FFE27A");
+
+    public static void Build(Scene scene, HUD hud)
+    {
+        var root = (RectTransform)hud.Transform;
+        hud.tutorialMaskBuy = Mask(scene, root, "Tutorial Mask Buy", "Buy a slide", TutorialCutout.LevelTarget.ItemPurchase, hud.boardZoneButton);
+        hud.tutorialMaskDown = Mask(scene, root, "Tutorial Mask Down", null, TutorialCutout.LevelTarget.None, null);
+        hud.tutorialMaskBack = Mask(scene, root, "Tutorial Mask Back", null, TutorialCutout.LevelTarget.None, hud.boardZoneButton);
+        // the visitor's button is in the visitors zone: while the board shows, the cut-out leads there first
+        hud.tutorialMaskVisitor = Mask(scene, root, "Tutorial Mask Visitor", "Buy three visitors", TutorialCutout.LevelTarget.FirstVisitorButton, hud.visitorsZoneButton);
+        hud.tutorialMaskMerge = Mask(scene, root, "Tutorial Mask Merge", null, TutorialCutout.LevelTarget.None, hud.mergeButton);
+        hud.tutorialMerge = MergeHint(scene, root);
+        hud.tutorialTap = TapHint(scene, root);
+    }
+
+    private static RectTransform ViewRoot(Scene scene, RectTransform parent, string name)
+    {
+        var rt = Stretch(scene, name, parent);
+        rt.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        rt.GameObject.SetActive(false);
+        return rt;
+    }
+
+    private static TutorialViewMask Mask(Scene scene, RectTransform parent, string name, string? caption, TutorialCutout.LevelTarget target, HyperCasualButton? fallback)
+    {
+        var root = ViewRoot(scene, parent, name);
+        var blockerRect = Stretch(scene, "Blocker", root);
+        var blocker = blockerRect.GameObject.AddComponent<CutoutBlocker>();
+        blocker.Color = new Color(0f, 0f, 0f, 0f);
+
+        var cutRect = Rect(scene, "Cut-out", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        cutRect.GameObject.AddComponent<Tessarine.Engine.Mask>().ShowMaskGraphic = false;
+        var cutout = cutRect.GameObject.AddComponent<TutorialCutout>();
+        cutout.levelTarget = target;
+        cutout.fallbacks = fallback != null ? new[] { (RectTransform)fallback.Transform } : System.Array.Empty<RectTransform>();
+        blocker.hole = cutRect;
+        // drawn only outside the cut-out, and big enough to cover any window around it
+        var shade = Rect(scene, "Shade", cutRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000f, 8000f));
+        var shadeImage = shade.GameObject.AddComponent<InvertedMaskUI>();
+        shadeImage.Color = Shade;
+        shadeImage.RaycastTarget = false;
+
+        if (caption != null)
+        {
+            var label = Rect(scene, "Caption", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 120f));
+            AddText(label, caption, 76f, CaptionColour, TextAlign.Center, 8f);
+            cutout.caption = label;
+        }
+        return root.GameObject.AddComponent<TutorialViewMask>();
+    }
+
+    private static TutorialViewMerge MergeHint(Scene scene, RectTransform parent)
+    {
+        var root = ViewRoot(scene, parent, "Tutorial Merge");
+        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(980f, 120f));
+        AddText(label, "Drag one onto the other", 76f, CaptionColour, TextAlign.Center, 8f);
+        var finger = Finger(scene, root, new Vector2(0f, 0f));
+        var view = root.GameObject.AddComponent<TutorialViewMerge>();
+        view.finger = finger;
+        return view;
+    }
+
+    private static TutorialViewTap TapHint(Scene scene, RectTransform parent)
+    {
+        var root = ViewRoot(scene, parent, "Tutorial Tap");
+        var spot = Rect(scene, "Spot", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(90f, 300f), Vector2.Zero);
+        var splash = Rect(scene, "Click Splash", spot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
+        AddImage(splash, UiArt.Circle, new Color(1f, 1f, 1f, 0.7f), raycast: false); // STUB sprite
+        var finger = Finger(scene, spot, Vector2.Zero);
+        var view = root.GameObject.AddComponent<TutorialViewTap>();
+        view.finger = finger;
+        view.clickSplash = splash;
+        return view;
+    }
+
+    // the tip of the finger is its pivot, so its position is the point it touches
+    private static RectTransform Finger(Scene scene, RectTransform parent, Vector2 position)
+    {
+        var finger = Rect(scene, "Finger", parent, new Vector2(0f, 0f), new Vector2(0.32f, 0.94f), position, new Vector2(190f, 230f));
+        AddImage(finger, UiArt.Circle, Color.White, raycast: false); // STUB sprite
+        return finger;
+    }
+}
