@@ -12,7 +12,8 @@ namespace Tessarine.Content;
 /// </summary>
 internal static class TutorialContent
 {
-    private static readonly Color Shade = new(0.02f, 0.05f, 0.13f, 0.68f);
+    private static readonly Color Shade = new(0.02f, 0.05f, 0.13f, 0.72f);
+    private static readonly Color FrameColour = Color.FromHex("#FFE27A");
     private static readonly Color CaptionColour = Color.FromHex("#FFE27A");
 
     public static void Build(Scene scene, HUD hud)
@@ -54,6 +55,7 @@ internal static class TutorialContent
         var shadeImage = shade.GameObject.AddComponent<InvertedMaskUI>();
         shadeImage.Color = Shade;
         shadeImage.RaycastTarget = false;
+        Frame(scene, root, cutout);
 
         if (caption != null)
         {
@@ -62,6 +64,29 @@ internal static class TutorialContent
             cutout.caption = label;
         }
         return root.GameObject.AddComponent<TutorialViewMask>();
+    }
+
+    // a bright border round the cut-out, drawn outside it so the control itself stays as it is
+    private static void Frame(Scene scene, RectTransform root, TutorialCutout cutout)
+    {
+        var frame = Rect(scene, "Frame", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        frame.GameObject.AddComponent<HintPulse>();
+        const float w = 10f;
+        Bar(scene, frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-w, 0f), new Vector2(w, w));
+        Bar(scene, frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-w, -w), new Vector2(w, 0f));
+        Bar(scene, frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-w, 0f), new Vector2(0f, 0f));
+        Bar(scene, frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(w, 0f));
+        cutout.frame = frame;
+    }
+
+    private static void Bar(Scene scene, RectTransform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var bar = (RectTransform)scene.CreateUIObject(name, frame).Transform;
+        bar.AnchorMin = anchorMin;
+        bar.AnchorMax = anchorMax;
+        bar.OffsetMin = offsetMin;
+        bar.OffsetMax = offsetMax;
+        AddImage(bar, null, FrameColour, raycast: false);
     }
 
     private static TutorialViewMerge MergeHint(Scene scene, RectTransform parent)

@@ -21,6 +21,9 @@ public sealed class TutorialCutout : Behaviour
     public RectTransform? caption;
     public float captionGap = 36f;
 
+    /// <summary>A border that follows the cut-out (a sibling, so the mask does not clip it).</summary>
+    public RectTransform? frame;
+
     /// <summary>The control the cut-out sits over this frame, if any.</summary>
     public RectTransform? Target { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class TutorialCutout : Behaviour
         {
             // nothing to point at: the whole screen stays shaded
             rt.Place(parent.Pivot, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            frame?.Place(parent.Pivot, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             return;
         }
         var a = parent.InverseTransformPoint(new Vector3(Target.CanvasPointAt(Vector2.Zero), 0f));
@@ -44,6 +48,7 @@ public sealed class TutorialCutout : Behaviour
         var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)) - new Vector2(padding);
         var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)) + new Vector2(padding);
         rt.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
+        if (frame != null && frame.Parent == parent) frame.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
         PlaceCaption(parent, min, max);
     }
 
