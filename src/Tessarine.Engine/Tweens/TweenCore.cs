@@ -25,6 +25,7 @@ internal enum TweenKind : byte
     GetSetColor,
     FloatFromTo,
     ScrollPosition,
+    LocalPath,
     PunchPosition,
     PunchRotation,
     PunchScale,
@@ -107,6 +108,12 @@ internal sealed class TweenCore
     public int Vibrato;
     public float Shape;        // punch elasticity or shake randomness
     public Vector3[]? Points;  // shake offsets, kept with the slot for reuse
+
+    // a path tween's curve (see PathCurve.cs), also kept with the slot for reuse
+    public Vector3[]? PathPoints;
+    public float[]? PathLengths;
+    public int PathCount;
+    public int PathResolution;
 
     public SeqEntry[]? Entries;
     public int EntryCount;

@@ -11,6 +11,20 @@ public sealed partial class TweenEngine
 
     public Tween MoveLocal(Transform t, Vector3 to, float d) => Make(TweenKind.LocalPosition, NotNull(t, nameof(t)), d, V4(to));
 
+    /// <summary>
+    /// Moves the local position along a Catmull-Rom curve through every point of <paramref name="path"/>, at
+    /// an even speed (<paramref name="resolution"/> samples per segment measure it); see PathCurve.cs. The
+    /// points are copied, and the curve starts on the first one, not where the transform stands.
+    /// </summary>
+    public Tween LocalPath(Transform t, Vector3[] path, float d, int resolution = 2)
+    {
+        NotNull(t, nameof(t));
+        if (path == null || path.Length == 0) throw new ArgumentException("a path tween needs at least one point", nameof(path));
+        var c = Create(TweenKind.LocalPath, d, t);
+        PathCurve.Build(c, path, resolution);
+        return Handle(this, c);
+    }
+
     /// <summary>Moves an interface element's anchored position.</summary>
     public Tween AnchorPos(RectTransform rt, Vector2 to, float d) => Make(TweenKind.AnchorPos, NotNull(rt, nameof(rt)), d, V4(to));
 

@@ -27,6 +27,11 @@ public sealed partial class TweenEngine
             case TweenKind.GetSetVector3: c.Start = V4(((Func<Vector3>)c.Getter!)()); break;
             case TweenKind.GetSetColor: c.Start = V4(((Func<Color>)c.Getter!)()); break;
             case TweenKind.ScrollPosition: c.Start = V4(((ScrollRect)c.Target!).NormalizedPosition); break;
+            case TweenKind.LocalPath:
+                // the path is its own start: Restart goes back to its first point, Incremental shifts by first→last
+                c.Start = V4(PathCurve.First(c));
+                c.End = V4(PathCurve.Last(c));
+                break;
             case TweenKind.PunchPosition:
             case TweenKind.ShakePosition:
                 c.Start = V4(((Transform)c.Target!).LocalPosition);
@@ -85,6 +90,9 @@ public sealed partial class TweenEngine
                 sr.NormalizedPosition = V2(Lerp(c, e, inc));
                 break;
             }
+            case TweenKind.LocalPath:
+                ((Transform)c.Target!).LocalPosition = PathCurve.At(c, e) + V3(c.End - c.Start) * inc;
+                break;
             case TweenKind.PunchPosition:
                 ((Transform)c.Target!).LocalPosition = V3(c.Start) + Oscillation.Punch(V3(c.End), e, c.Vibrato, c.Shape);
                 break;

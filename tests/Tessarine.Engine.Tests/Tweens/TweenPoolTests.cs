@@ -27,6 +27,7 @@ public class TweenPoolTests
         tw.Float(0f, 1f, 0.5f, v => f = v).SetLoops(-1);
         tw.PunchRotation(t, new Vector3(0, 0, 20f), 0.3f).SetLoops(-1);
         tw.ShakePosition(t, 0.3f, 1f).SetLoops(-1);
+        tw.LocalPath(t, new[] { Vector3.Zero, Vector3.One, new Vector3(2, 0, 1) }, 0.4f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.OutBack);
         tw.Sequence()
             .Append(tw.Scale(t, 3f, 0.2f))
             .Join(tw.Fade(img, 0.5f, 0.1f))
@@ -40,7 +41,7 @@ public class TweenPoolTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
-        Assert.Equal(14, tw.ActiveCount);
+        Assert.Equal(15, tw.ActiveCount);
     }
 
     private static void Step(Scene scene)

@@ -11,7 +11,7 @@ namespace Tessarine.Content;
 /// </summary>
 public static class UiArt
 {
-    private static Sprite? roundedPanel, button, pill, circle, coin, gem, gear, loader, mergeIcon, speedIcon, shadow, lockIcon;
+    private static Sprite? roundedPanel, button, pill, circle, coin, gem, gear, loader, mergeIcon, speedIcon, shadow, lockIcon, finger, splashRing;
 
     /// <summary>White rounded rectangle, nine-sliced.</summary>
     public static Sprite RoundedPanel => roundedPanel ??= MakeRoundedPanel();
@@ -38,7 +38,19 @@ public static class UiArt
 
     public static Sprite Lock => lockIcon ??= MakeLock();
 
+    /// <summary>
+    /// The tutorial's pointing hand, white with a dark outline, fingertip up. Its tip sits at (46, 10) of
+    /// 128×160 pixels: a pivot of (0.36, 0.94) puts the tip on the spot it points at.
+    /// </summary>
+    public static Sprite Finger => finger ??= MakeFinger();
+
+    /// <summary>A thick white ring with a dark rim, popped under the finger when it taps.</summary>
+    public static Sprite SplashRing => splashRing ??= MakeSplashRing();
+
     private static readonly Color White = Color.White;
+
+    // the dark edge of the tutorial art, so the white hand reads over a white or a blue background
+    private static readonly Color Outline = new(0.13f, 0.17f, 0.29f);
 
     private static Sprite MakeRoundedPanel()
     {
@@ -185,6 +197,45 @@ public static class UiArt
         c.Fill(p => SdfCanvas.RoundRect(p, new Vector2(64, 88), new Vector2(44, 32), 12), White);
         c.Erase(p => MathF.Min(SdfCanvas.Circle(p, new Vector2(64, 82), 9), SdfCanvas.Segment(p, new Vector2(64, 84), new Vector2(64, 100), 4)));
         return c.ToSprite("Lock");
+    }
+
+    private static Sprite MakeFinger()
+    {
+        var c = new SdfCanvas(128, 160);
+        c.Fill(p => Hand(p) - 6f, Outline);
+        c.Fill(Hand, White);
+        // the cuff in a cool shade, then the creases between the curled fingers, under the thumb and above the cuff
+        c.Fill(p => MathF.Max(Hand(p), 136f - p.Y), new Color(0.84f, 0.88f, 0.95f));
+        c.Fill(p => MathF.Min(MathF.Min(
+            SdfCanvas.Segment(p, new Vector2(70, 84), new Vector2(70, 98), 2.5f),
+            SdfCanvas.Segment(p, new Vector2(89, 89), new Vector2(89, 103), 2.5f)),
+            MathF.Min(SdfCanvas.Segment(p, new Vector2(36, 110), new Vector2(52, 120), 2.5f),
+                SdfCanvas.Segment(p, new Vector2(46, 136), new Vector2(98, 136), 2.5f))), Outline);
+        // the nail
+        c.Fill(p => SdfCanvas.RoundRect(p, new Vector2(46, 22), new Vector2(6, 6), 5), new Color(0.85f, 0.88f, 0.94f));
+        return c.ToSprite("Finger");
+    }
+
+    // A right hand seen from the back, index finger up: pointing finger, fist with three curled knuckles, thumb, cuff.
+    private static float Hand(Vector2 p)
+    {
+        float index = SdfCanvas.Segment(p, new Vector2(46, 24), new Vector2(46, 86), 14);
+        float fist = SdfCanvas.RoundRect(p, new Vector2(70, 114), new Vector2(38, 30), 22);
+        float knuckles = MathF.Min(MathF.Min(
+            SdfCanvas.Circle(p, new Vector2(61, 88), 13), SdfCanvas.Circle(p, new Vector2(80, 92), 13)),
+            SdfCanvas.Circle(p, new Vector2(98, 98), 12));
+        float thumb = SdfCanvas.Segment(p, new Vector2(30, 124), new Vector2(22, 100), 12);
+        float cuff = SdfCanvas.RoundRect(p, new Vector2(72, 144), new Vector2(30, 8), 6);
+        return MathF.Min(MathF.Min(MathF.Min(index, fist), MathF.Min(knuckles, thumb)), cuff);
+    }
+
+    private static Sprite MakeSplashRing()
+    {
+        var c = new SdfCanvas(128, 128);
+        var o = new Vector2(64, 64);
+        c.Fill(p => MathF.Abs(Vector2.Distance(p, o) - 50f) - 12f, Outline);
+        c.Fill(p => MathF.Abs(Vector2.Distance(p, o) - 50f) - 7f, White);
+        return c.ToSprite("SplashRing");
     }
 
     /// <summary>Approximate distance to a star with rounded tips; exact enough for a one-pixel edge.</summary>
