@@ -97,6 +97,8 @@ internal static class TutorialContent
         var finger = Finger(scene, root, new Vector2(0f, 0f));
         var view = root.GameObject.AddComponent<TutorialViewMerge>();
         view.finger = finger;
+        // canvas units a second: about a second from one piece to the next on the board
+        view.speed = 520f;
         return view;
     }
 
@@ -105,7 +107,7 @@ internal static class TutorialContent
         var root = ViewRoot(scene, parent, "Tutorial Tap");
         var spot = Rect(scene, "Spot", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(90f, 300f), Vector2.Zero);
         var splash = Rect(scene, "Click Splash", spot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
-        AddImage(splash, UiArt.Circle, new Color(1f, 1f, 1f, 0.7f), raycast: false); // STUB sprite
+        AddImage(splash, UiArt.SplashRing, new Color(1f, 1f, 1f, 0.85f), raycast: false);
         var finger = Finger(scene, spot, Vector2.Zero);
         var view = root.GameObject.AddComponent<TutorialViewTap>();
         view.finger = finger;
@@ -116,8 +118,8 @@ internal static class TutorialContent
     // the tip of the finger is its pivot, so its position is the point it touches
     private static RectTransform Finger(Scene scene, RectTransform parent, Vector2 position)
     {
-        var finger = Rect(scene, "Finger", parent, new Vector2(0f, 0f), new Vector2(0.32f, 0.94f), position, new Vector2(190f, 230f));
-        AddImage(finger, UiArt.Circle, Color.White, raycast: false); // STUB sprite
+        var finger = Rect(scene, "Finger", parent, new Vector2(0f, 0f), new Vector2(0.36f, 0.94f), position, new Vector2(176f, 220f));
+        AddImage(finger, UiArt.Finger, Color.White, raycast: false);
         return finger;
     }
 }
