@@ -41,6 +41,24 @@ public abstract class UIWindow : Behaviour
     protected override void OnDestroy()
     {
         OnOpen -= OnAnyWindowOpen;
+        RemoveEventsOnce();
+    }
+
+    // An open while already open must not register the handlers a second time: one close would then leave
+    // a closed window answering clicks, and an open one would answer each click twice.
+    private bool eventsSigned;
+
+    private void SignEventsOnce()
+    {
+        if (eventsSigned) return;
+        eventsSigned = true;
+        SignEvents();
+    }
+
+    private void RemoveEventsOnce()
+    {
+        if (!eventsSigned) return;
+        eventsSigned = false;
         RemoveEvents();
     }
 
@@ -57,7 +75,7 @@ public abstract class UIWindow : Behaviour
         baseRect.LocalScale = Vector3.One;
         IsOpen = true;
         OnOpen?.Invoke(this);
-        SignEvents();
+        SignEventsOnce();
         Open();
     }
 
@@ -67,7 +85,7 @@ public abstract class UIWindow : Behaviour
         StartMenuAnimation(1f, Vector3.One);
         IsOpen = true;
         OnOpen?.Invoke(this);
-        SignEvents();
+        SignEventsOnce();
         Open();
     }
 
@@ -78,7 +96,7 @@ public abstract class UIWindow : Behaviour
         baseRect.LocalScale = ClosedScale;
         GameObject.SetActive(false);
         IsOpen = false;
-        RemoveEvents();
+        RemoveEventsOnce();
         Close();
     }
 
@@ -87,7 +105,7 @@ public abstract class UIWindow : Behaviour
         // a window that is already inactive has nothing to fade; the hooks still run
         StartMenuAnimation(0f, ClosedScale);
         IsOpen = false;
-        RemoveEvents();
+        RemoveEventsOnce();
         Close();
     }
 

@@ -55,6 +55,35 @@ public class HudTests
     }
 
     [Fact]
+    public void Opening_an_open_hud_again_registers_its_handlers_once_and_one_close_removes_them()
+    {
+        var (w, _) = Boot();
+        using var __ = w;
+        var hud = HUD.Instance!;
+        int requests = 0;
+        Action onRequest = () => requests++;
+        HUD.SettingsRequested += onRequest;
+        try
+        {
+            var at = CentreOf(hud.settingsButton!);
+            hud.OpenAnimated();
+            hud.OpenNow();
+            w.Click(at);
+            Assert.Equal(1, requests);
+
+            hud.CloseNow();
+            hud.OpenNow();
+            hud.CloseAnimated();
+            w.Click(at);
+            Assert.Equal(1, requests);
+        }
+        finally
+        {
+            HUD.SettingsRequested -= onRequest;
+        }
+    }
+
+    [Fact]
     public void Merge_and_speed_buttons_start_greyed_out_and_ignore_presses()
     {
         var (w, _) = Boot();

@@ -54,7 +54,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void Reopening_an_open_window_runs_the_whole_open_again()
+    public void Reopening_an_open_window_runs_its_open_hook_but_keeps_its_handlers_registered_once()
     {
         using var w = new TestWorld();
         var canvas = w.MakeCanvas();
@@ -65,7 +65,7 @@ public class WindowTests
         w.Step(3);
         log.Clear();
         a.OpenAnimated();
-        Assert.Equal(new[] { "A.Sign", "A.Open" }, log);
+        Assert.Equal(new[] { "A.Open" }, log);
         Assert.True(a.IsOpen);
     }
 
