@@ -22,8 +22,8 @@ public static class GameScene
 {
     public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
     {
-        var world = BuildWorld(scene, out var cameraAgent);
-        var managers = BuildManagers(scene, balance, haptics, cameraAgent);
+        var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
+        var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
         EffectsContent.Build(scene, managers.Transform);
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
@@ -50,7 +50,7 @@ public static class GameScene
         return builders;
     }
 
-    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent)
+    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent, MeshRenderer ground, Light sun)
     {
         var root = scene.CreateObject("Managers");
         root.SetActive(false);
@@ -73,16 +73,25 @@ public static class GameScene
         level.bonusLevelEachNthLevel = balance.BonusLevelEachNthLevel;
         level.delayAfterLevelComplete = balance.DelayAfterLevelComplete;
 
+        // after the level controller, so it can hear the level flow's theme advance as soon as it wakes
+        var colors = scene.CreateObject("ColorsController", root.Transform).AddComponent<ColorsController>();
+        colors.themes = ThemeContent.Create();
+        colors.skyBoxMaterial = scene.RenderSettings;
+        colors.groundRenderer = ground;
+        colors.sun = sun;
+
         scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>().autoSaveInterval = balance.AutoSaveInterval;
         scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
         return root;
     }
 
-    private static GameObject BuildWorld(Scene scene, out CameraAgent agent)
+    private static GameObject BuildWorld(Scene scene, out CameraAgent agent, out MeshRenderer ground, out Light light)
     {
         var root = scene.CreateObject("World");
         root.SetActive(false);
 
+        // the sky, sun and ground colours here are the first colour theme's; the colours controller re-tints
+        // them at creation and on every level change
         var rs = scene.RenderSettings;
         rs.SkyTop = Color.FromHex("#3F8EE8");
         rs.SkyHorizon = Color.FromHex("#CFEFFF");
@@ -104,11 +113,11 @@ public static class GameScene
         var sun = scene.CreateObject("Sun", root.Transform);
         // warm light from the upper left, slightly behind the camera
         sun.Transform.Rotation = MathX.LookRotation(new Vector3(0.55f, -1f, 0.45f));
-        var light = sun.AddComponent<Light>();
+        light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF1D6");
         light.Intensity = 1.05f;
 
-        Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f));
+        ground = Solid(scene, root, "Ground", Mesh.Plane(160f, 160f, 1), Color.FromHex("#7CC95A"), new Vector3(0f, 0f, 20f)).GetComponent<MeshRenderer>()!;
         // the pools and the scenery belong to the park levels
         return root;
     }
