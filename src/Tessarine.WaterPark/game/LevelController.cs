@@ -203,14 +203,25 @@ public sealed class LevelController : Behaviour
         if (!IsTutorialCompleted) return;
         var board = GameManager.Instance?.MergeSystem;
         var park = GameManager.Instance?.Level;
-        if (board == null || board.Items.Count > 0 || park == null || park.botsSpawners.Length == 0) return;
+        if (board == null || park == null || park.botsSpawners.Length == 0) return;
         foreach (var spawner in park.botsSpawners)
             if (spawner.HasVisitors) return;
         var first = park.botsSpawners[0];
+        var gold = CurrencyController.Instance?.Gold;
+        if (board.Items.Count > 0)
+        {
+            // pieces but nobody to ride them: with one piece there is nothing to sell either, so the first
+            // visitor is paid for
+            ulong price = first.upgrade?.Price ?? 0;
+            if (gold == null || board.Items.Count > 1 || gold.Amount >= price) return;
+            gold.Set(price);
+            Scene.Log.Warning("save.json holds no visitors and too little Gold for one; gave the Gold for the first visitor so the park can start");
+            return;
+        }
         ulong needed = board.CurrentProgress.CurrentPrice;
         ulong visitor = first.upgrade?.Price ?? 0;
         needed = visitor > ulong.MaxValue - needed ? ulong.MaxValue : needed + visitor;
-        if ((CurrencyController.Instance?.Gold.Amount ?? 0) >= needed) return;
+        if ((gold?.Amount ?? 0) >= needed) return;
         IsTutorialCompleted = false;
         Scene.Log.Warning("save.json says the tutorial is finished but holds no board pieces, no visitors and too little Gold to start; running the tutorial again");
     }

@@ -182,6 +182,19 @@ public class TutorialScriptTests
     }
 
     [Fact]
+    public void A_lone_piece_with_no_visitor_and_no_gold_gets_the_price_of_the_first_visitor()
+    {
+        using var g = new Game(s =>
+        {
+            s.SetBool("IsTutorialCompleted", true);
+            s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(2, 0) });
+        });
+        Assert.Equal(0, g.Step);
+        Assert.Equal(g.Spawner0.upgrade!.Price, g.Gold.Amount);
+        Assert.Contains(g.W.Scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("first visitor"));
+    }
+
+    [Fact]
     public void The_game_saves_every_interval_of_play_after_the_tutorial_and_not_while_it_has_no_focus()
     {
         using var g = new Game();
