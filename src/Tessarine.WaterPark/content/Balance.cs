@@ -14,6 +14,8 @@ public sealed class Balance
     public Vector2Int AdRewardMultiplier { get; private set; } = new(2, 10);
     public bool EnableChest { get; private set; }
     public int ShowChestEachNthLevel { get; private set; } = 5;
+    /// <summary>Gems in a chest, lower inclusive to upper exclusive; sized so the first chests pay for the cheap locked groups.</summary>
+    public Vector2Int ChestGemReward { get; private set; } = new(4, 8);
     public bool EnableBonusLevel { get; private set; }
     public int BonusLevelEachNthLevel { get; private set; } = 4;
     public float DelayAfterLevelComplete { get; private set; }
@@ -33,6 +35,7 @@ public sealed class Balance
         AdRewardMultiplier = r.Range("currency.adRewardMultiplier"),
         EnableChest = r.Bool("level.enableChest"),
         ShowChestEachNthLevel = r.Int("level.showChestEachNthLevel", int.MinValue, int.MaxValue),
+        ChestGemReward = r.Range("chest.gemReward"),
         EnableBonusLevel = r.Bool("level.enableBonusLevel"),
         BonusLevelEachNthLevel = r.Int("level.bonusLevelEachNthLevel", int.MinValue, int.MaxValue),
         DelayAfterLevelComplete = r.Float("level.delayAfterLevelComplete", 0f, 60f),

@@ -17,10 +17,11 @@ public class BalanceTests
     [Theory]
     [InlineData("\"levelReward\": [30, 50]", "\"levelReward\": [50, 30]", "currency.levelReward")]
     [InlineData("\"levelReward\": [30, 50]", "\"levelReward\": 30", "currency.levelReward")]
-    [InlineData("\"enableChest\": false", "\"enableChest\": 0", "level.enableChest")]
+    [InlineData("\"enableChest\": true", "\"enableChest\": 0", "level.enableChest")]
     [InlineData("\"loaderCycleDuration\": 0.9", "\"loaderCycleDuration\": -1", "ui.loaderCycleDuration")]
-    [InlineData("\"showChestEachNthLevel\": 5,", "", "level.showChestEachNthLevel")]
-    [InlineData("\"showChestEachNthLevel\": 5", "\"showChestEachNthLevel\": 2.5", "level.showChestEachNthLevel")]
+    [InlineData("\"showChestEachNthLevel\": 2,", "", "level.showChestEachNthLevel")]
+    [InlineData("\"showChestEachNthLevel\": 2", "\"showChestEachNthLevel\": 2.5", "level.showChestEachNthLevel")]
+    [InlineData("\"gemReward\": [4, 8]", "\"gemReward\": [8, 4]", "chest.gemReward")]
     public void A_bad_value_names_the_key(string from, string to, string key)
     {
         var text = File.ReadAllText(Balance.DefaultPath);

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Tessarine.Economy;
+using Tessarine.Engine;
+using Tessarine.Game;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// The level-complete window: the level title, the level reward and a claim multiplied by the timing gauge,
+/// with the leaderboard played first when there is one. Group 0 holds the reward, group 1 the leaderboard.
+/// </summary>
+public sealed class CompletedWindow : UIWindowGroups
+{
+    public static CompletedWindow? Instance { get; private set; }
+
+    public const int RewardGroup = 0;
+    public const int LeaderboardGroup = 1;
+
+    /// <summary>Real seconds the finished leaderboard stays before the reward fades in.</summary>
+    public const float LeaderboardHold = 1.5f;
+
+    public const float GroupFadeTime = 0.2f;
+
+    /// <summary>How long the reward text counts down to 0 after a claim.</summary>
+    public const float CountDownTime = 1f;
+
+    public Text? levelText;
+    public CurrencyView? rewardView;
+    public HyperCasualButton? multiRewardButton;
+    public Text? multiRewardButtonMultiplier;
+    public FakeLeaderboard? fakeLeaderboard;
+    public TapOnTimeView? tapOnTimeView;
+
+    /// <summary>The leaderboard played before the reward; none shows the reward at once.</summary>
+    public FakeLeaderboard? FakeLeaderboard => fakeLeaderboard;
+
+    private LevelController? level;
+
+    // the multiplier the live texts were last written for; 0 is never shown, so it forces a rewrite
+    private ulong shownMultiplier;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void Start()
+    {
+        // here rather than in Awake: the window may be built before the level flow's managers wake
+        level = LevelController.Instance;
+        if (level != null) level.LevelCompleteWindowRequested += OnLevelCompleteWindowRequested;
+        base.Start();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (level != null) level.LevelCompleteWindowRequested -= OnLevelCompleteWindowRequested;
+        level = null;
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnLevelCompleteWindowRequested() => OpenAnimated();
+
+    /// <summary>Writes the title and the plain reward.</summary>
+    public void UpdateInfo()
+    {
+        var flow = LevelController.Instance;
+        if (levelText != null)
+            levelText.Value = flow is { IsBonusLevel: true }
+                ? "BONUS LEVEL"
+                : string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", flow?.CurrentLevel ?? 1);
+        rewardView?.SetText("+" + Reward.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ActivateAllButtons() => multiRewardButton?.Activate();
+
+    public void DeactivateAllButtons() => multiRewardButton?.Deactivate();
+
+    private static ulong Reward => CurrencyController.Instance?.LevelReward ?? 0;
+
+    protected override void Open()
+    {
+        UpdateInfo();
+        UI.Instance?.ShowDimmer();
+        ActivateAllButtons();
+        if (multiRewardButtonMultiplier != null)
+            multiRewardButtonMultiplier.Value = string.Format(CultureInfo.InvariantCulture, "Claim x{0}",
+                CurrencyController.Instance?.AdRewardMultiplier ?? 0);
+        tapOnTimeView?.PlayArrow();
+        shownMultiplier = 0;
+
+        if (fakeLeaderboard == null)
+        {
+            ShowGroup(RewardGroup);
+            return;
+        }
+        ShowGroup(LeaderboardGroup);
+        fakeLeaderboard.Play(OnLeaderboardFinished);
+    }
+
+    private void OnLeaderboardFinished()
+    {
+        Scene.Tweens.Kill(this);
+        Scene.Tweens.DelayedCall(LeaderboardHold, ShowRewardGroup, unscaled: true).SetId(this);
+    }
+
+    private void ShowRewardGroup() => ShowGroup(RewardGroup, GroupFadeTime);
+
+    // After every Update, so the texts show where the gauge's arrow stands this frame: a claim next frame
+    // reads the gauge before it moves again and pays exactly what the button says.
+    protected override void LateUpdate()
+    {
+        if (tapOnTimeView == null || multiRewardButton == null || !multiRewardButton.isInteractive) return;
+        ulong m = tapOnTimeView.GetClaimMultiplier();
+        // the strings are rebuilt only when the zone changes, not every frame
+        if (m == shownMultiplier) return;
+        shownMultiplier = m;
+        if (multiRewardButton.Text != null) multiRewardButton.Text.Value = "Claim x" + m.ToString(CultureInfo.InvariantCulture);
+        rewardView?.SetText("+" + (Reward * m).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void SignEvents() => multiRewardButton?.OnClickUp.AddListener(OnMultiRewardButtonClick);
+
+    protected override void RemoveEvents() => multiRewardButton?.OnClickUp.RemoveAllListeners();
+
+    /// <summary>The multiplied claim: the reward times the gauge's zone.</summary>
+    public void OnMultiRewardButtonClick()
+    {
+        // never the gauge's −1 for a position no zone covers: the unsigned reward would wrap round to a fortune
+        ulong m = tapOnTimeView?.GetClaimMultiplier() ?? 1UL;
+        CurrencyController.Instance?.AddLevelReward(m);
+        OnFinishButtonClick(Reward * m);
+        tapOnTimeView?.StopArrow();
+    }
+
+    /// <summary>The plain claim, the reward once.</summary>
+    public void OnNextButtonClick()
+    {
+        CurrencyController.Instance?.AddLevelReward(1);
+        OnFinishButtonClick(Reward);
+        tapOnTimeView?.StopArrow();
+    }
+
+    private void OnFinishButtonClick(ulong claimed)
+    {
+        DeactivateAllButtons();
+        if (rewardView == null)
+        {
+            OnClose();
+            return;
+        }
+        // the count starts from the view's last amount, which the "+" texts never set: start it from what was
+        // claimed, so the player sees the reward drain away into the Gold
+        rewardView.SetText(claimed);
+        rewardView.SetText(0, CountDownTime, OnClose);
+    }
+
+    private void OnClose()
+    {
+        var flow = LevelController.Instance;
+        // a chest window takes over from here; opening it closes this one
+        if (flow != null && flow.InvokeChestSpawn()) return;
+        CloseAnimated();
+        UI.Instance?.HideDimmer();
+        flow?.LoadNextLevel();
+    }
+}
