@@ -153,6 +153,8 @@ public static class GameScene
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));
 
         var loading = BuildLoading(scene, canvasRect, balance);
+        // the menu and the dialogs that dim the park, after the dimmer so they draw above it
+        MenuContent.Build(scene, canvasRect, balance);
         CompletedContent.Build(scene, canvasRect, balance);
 
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));

@@ -157,9 +157,11 @@ public sealed class LevelController : Behaviour
         OnLevelReset();
     }
 
+    // the reset level waits for the main menu's tap-to-play; without a menu the HUD stands in for it
     private void OnLevelReset()
     {
-        HUD.Instance?.OpenAnimated();
+        if (MainMenu.Instance != null) MainMenu.Instance.OpenAnimated();
+        else HUD.Instance?.OpenAnimated();
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
     }
 

@@ -1,0 +1,67 @@
+using Tessarine.Engine;
+using Tessarine.Game;
+
+namespace Tessarine.Interface;
+
+/// <summary>The level-failed window: its next button plays the level again.</summary>
+public sealed class GameOverWindow : UIWindow
+{
+    public static GameOverWindow? Instance { get; private set; }
+
+    /// <summary>A second chance offered by content; the window gives it no handler.</summary>
+    public HyperCasualButton? continueButton;
+    public HyperCasualButton? nextButton;
+
+    /// <summary>Shows "LEVEL {0}" with the level that was lost.</summary>
+    public Text? levelText;
+
+    private LevelController? level;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+        Listen();
+    }
+
+    // the level controller may wake after this window; by the scene start it is there
+    protected override void Start()
+    {
+        Listen();
+        base.Start();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (level != null) level.GameOverWindowRequested -= OpenAnimated;
+        level = null;
+        if (Instance == this) Instance = null;
+    }
+
+    private void Listen()
+    {
+        if (level != null || LevelController.Instance == null) return;
+        level = LevelController.Instance;
+        level.GameOverWindowRequested += OpenAnimated;
+    }
+
+    protected override void SignEvents() => nextButton?.OnClickUp.AddListener(OnNextButtonClick);
+
+    protected override void RemoveEvents() => nextButton?.OnClickUp.RemoveAllListeners();
+
+    protected override void Open()
+    {
+        if (levelText != null) levelText.Value = string.Format("LEVEL {0}", LevelController.Instance?.CurrentLevel ?? 1);
+        UI.Instance?.ShowDimmer();
+    }
+
+    protected override void Close() => UI.Instance?.HideDimmer();
+
+    private void OnNextButtonClick()
+    {
+        // the restart opens the menu, which already closes this window; the close here covers a flow without one
+        LevelController.Instance?.RestartLevel();
+        CloseAnimated();
+    }
+}
