@@ -80,7 +80,7 @@ public sealed class MainMenu : UIWindow
         if (IsOpen) CloseAnimated();
     }
 
-    private void OnSettingsButtonClick() => SettingsWindow.Instance?.OpenAnimated();
+    private void OnSettingsButtonClick() => SettingsWindow.Instance?.OpenFromMainMenu();
 
     private void PlayIdle()
     {

@@ -1,6 +1,7 @@
 using System;
 using Tessarine.Effects;
 using Tessarine.Engine;
+using Tessarine.Game;
 
 namespace Tessarine.Interface;
 
@@ -87,7 +88,22 @@ public sealed class SettingsWindow : UIWindow
         ShowSounds();
     }
 
-    private void OnSettingsRequested() => OpenAnimated();
+    private void OnSettingsRequested()
+    {
+        startLevelOnClose = false;
+        OpenAnimated();
+    }
+
+    // Opened from the main menu, the level is reset and waits for tap-to-play; closing to the HUD without
+    // starting it would leave a board that ignores every touch.
+    private bool startLevelOnClose;
+
+    /// <summary>Opens from the main menu: closing goes to the HUD and starts the waiting level.</summary>
+    public void OpenFromMainMenu()
+    {
+        startLevelOnClose = true;
+        OpenAnimated();
+    }
 
     protected override void SignEvents()
     {
@@ -124,7 +140,10 @@ public sealed class SettingsWindow : UIWindow
     // back to play, whichever window opened the settings
     private void OnClose()
     {
+        bool start = startLevelOnClose;
+        startLevelOnClose = false;
         if (HUD.Instance != null) HUD.Instance.OpenAnimated();
-        else CloseAnimated();
+        if (start) LevelController.Instance?.StartLevel();
+        if (IsOpen) CloseAnimated();
     }
 }

@@ -65,7 +65,8 @@ public class ChestWindowTests
         Assert.Equal(gemsBefore + chest.Reward, gems.Amount);
         Assert.False(chest.IsOpen);
         Assert.False(chest.GameObject.ActiveSelf);
-        Assert.True(HUD.Instance!.IsOpen);
+        // the next park waits on the main menu for tap-to-play
+        Assert.True(MainMenu.Instance!.IsOpen);
         Assert.False(UI.Instance.IsDimmed);
         Assert.False(dimmer.GameObject.ActiveSelf);
     }

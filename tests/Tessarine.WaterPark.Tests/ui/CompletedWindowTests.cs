@@ -137,7 +137,8 @@ public class CompletedWindowTests
         g.W.StepSeconds(1f);
         Assert.Equal(1, g.LevelLoads);
         Assert.Equal(gold + 120UL, g.Gold);
-        Assert.True(HUD.Instance!.IsOpen);
+        // the next park waits on the main menu for tap-to-play
+        Assert.True(MainMenu.Instance!.IsOpen);
         Assert.False(UI.Instance!.IsDimmed);
         Assert.False(g.Window.GameObject.ActiveSelf);
         Assert.False(ChestWindow.Instance!.IsOpen);

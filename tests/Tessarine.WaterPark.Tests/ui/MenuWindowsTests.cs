@@ -151,6 +151,8 @@ public class MenuWindowsTests
         Assert.False(MainMenu.Instance!.IsOpen);
         Assert.False(UI.Instance.IsDimmed);
         Assert.True(Outline);
+        // from the menu the level was waiting for tap-to-play: back on the HUD it must be playable
+        Assert.True(PlayerController.Inctance!.IsEnabled);
     }
 
     [Theory]
