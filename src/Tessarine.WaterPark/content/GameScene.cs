@@ -25,7 +25,7 @@ public static class GameScene
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
-        EffectsContent.Build(scene, managers.Transform);
+        EffectsContent.Build(scene, managers.Transform, ui.GetComponentInChildren<Fireworks>(includeInactive: true));
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
 
@@ -153,6 +153,7 @@ public static class GameScene
         var dimmer = AddImage(dimmerRect, null, new Color(0.04f, 0.08f, 0.18f, 0.6f));
 
         var loading = BuildLoading(scene, canvasRect, balance);
+        NewItemContent.Build(scene, canvasRect, balance);
 
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));
