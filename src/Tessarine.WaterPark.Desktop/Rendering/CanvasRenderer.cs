@@ -12,8 +12,8 @@ namespace Tessarine.Desktop.Rendering;
 /// <summary>
 /// Draws every active canvas, lowest sort order first, depth-first in hierarchy order: images as
 /// textured quads through their full transform (so scale and rotation tweens show), text, masks as
-/// scissor rectangles, inverted-mask graphics ("_StencilComp" = 6) outside their masks by stencil, and
-/// objects with mesh renderers as lit 3D models at their place in the order.
+/// scissor rectangles, inverted-mask graphics ("_StencilComp" = 6) outside their masks by stencil,
+/// objects with mesh renderers as lit 3D models and particle systems as flat sparks, each at its place in the order.
 /// </summary>
 internal sealed class CanvasRenderer
 {
@@ -114,6 +114,7 @@ internal sealed class CanvasRenderer
         var comps = go.Components;
         Graphic? graphic = null;
         Mask? mask = null;
+        ParticleSystem? particles = null;
         bool model = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -122,6 +123,7 @@ internal sealed class CanvasRenderer
             else if (c is Graphic gr && gr.Enabled && graphic == null) graphic = gr;
             else if (c is Mask m && m.Enabled) mask = m;
             else if (c is MeshRenderer mr && mr.Enabled && mr.Mesh != null && mr.Material != null) model = true;
+            else if (c is ParticleSystem ps && ps.Enabled && ps.ParticleCount > 0) particles = ps;
         }
         if (alpha <= 0.001f) return;
         var rt = t as RectTransform;
@@ -140,6 +142,7 @@ internal sealed class CanvasRenderer
         // blend after all its opaque ones; its children's renderers are then skipped
         bool modelRoot = model && modelDepth == 0;
         if (modelRoot) models.DrawInterfaceModel(scene!, t, worldToCanvas, pixelScale, alpha);
+        if (particles != null) models.DrawInterfaceParticles(particles, worldToCanvas, toScreen, alpha);
 
         Rect saved = scissor;
         bool savedOn = scissorOn;

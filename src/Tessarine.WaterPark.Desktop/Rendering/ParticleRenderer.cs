@@ -83,7 +83,8 @@ internal sealed class ParticleRenderer : IDisposable
         {
             var ps = list[i];
             var particles = ps.Particles;
-            if (particles.Length == 0) continue;
+            // systems on a canvas are the interface's, drawn by the canvas walk at their place in its order
+            if (particles.Length == 0 || OnCanvas(ps)) continue;
             // particles drift from their emitter in world space, so sort by where they are
             var centre = Vector3.Zero;
             for (int k = 0; k < particles.Length; k++) centre += particles[k].Position;
@@ -128,6 +129,57 @@ internal sealed class ParticleRenderer : IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Draws one system that lies on a canvas: it simulates in canvas units, and its quads are laid out flat in
+    /// screen pixels through the canvas's 2D mapping, faded by the canvas groups above it, with no fog and no depth.
+    /// </summary>
+    public void DrawFlat(ParticleSystem ps, in Matrix4x4 worldToCanvas, in Matrix3x2 toScreen, float alpha)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0 || alpha <= 0.001f) return;
+        // canvas units per world unit, times pixels per canvas unit
+        float unit = new Vector2(worldToCanvas.M11, worldToCanvas.M12).Length() * new Vector2(toScreen.M11, toScreen.M12).Length();
+        bool additive = ps.Blend == ParticleBlend.Additive;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, locViewPos, Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(1e9f, 2e9f), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locAdditive, additive ? 1f : 0f, ShaderUniformDataType.Float);
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 0; k < particles.Length; k++)
+        {
+            ref readonly var p = ref particles[k];
+            float half = p.Size * 0.5f * unit;
+            var c = p.Color;
+            float a = c.A * alpha;
+            if (!(half > 0f) || !(a > 0f)) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            var onCanvas = Vector3.Transform(p.Position, worldToCanvas);
+            var s = Vector2.Transform(new Vector2(onCanvas.X, onCanvas.Y), toScreen);
+            Rlgl.Color4ub(MeshCache.Byte(c.R), MeshCache.Byte(c.G), MeshCache.Byte(c.B), MeshCache.Byte(a));
+            // mid-way through the 2D projection's depth range, well inside its clip volume
+            Corner(new Vector3(s.X - half, s.Y - half, -0.5f), 0f, 0f);
+            Corner(new Vector3(s.X - half, s.Y + half, -0.5f), 0f, 1f);
+            Corner(new Vector3(s.X + half, s.Y + half, -0.5f), 1f, 1f);
+            Corner(new Vector3(s.X + half, s.Y - half, -0.5f), 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    // a walk up the parents for each live system per frame: particle systems are few, unlike renderers
+    internal static bool OnCanvas(ParticleSystem ps)
+    {
+        for (var t = ps.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     private static void DrawSystem(ReadOnlySpan<Particle> particles, Vector3 right, Vector3 up)

@@ -103,6 +103,10 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
+    /// <summary>Draws a particle system that lies on a canvas, over what the canvas has drawn so far.</summary>
+    internal void DrawInterfaceParticles(ParticleSystem ps, in Matrix4x4 worldToCanvas, in Matrix3x2 toScreen, float alpha) =>
+        particles.DrawFlat(ps, worldToCanvas, toScreen, alpha);
+
     private void Collect(Transform t, ref int count)
     {
         var go = t.GameObject;

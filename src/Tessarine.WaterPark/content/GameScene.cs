@@ -25,7 +25,7 @@ public static class GameScene
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
-        EffectsContent.Build(scene, managers.Transform);
+        EffectsContent.Build(scene, managers.Transform, ui.GetComponentInChildren<Fireworks>(includeInactive: true));
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
 
@@ -156,6 +156,7 @@ public static class GameScene
         // the menu and the dialogs that dim the park, after the dimmer so they draw above it
         MenuContent.Build(scene, canvasRect, balance);
         CompletedContent.Build(scene, canvasRect, balance);
+        NewItemContent.Build(scene, canvasRect, balance);
 
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));

@@ -38,11 +38,13 @@ public sealed class Fireworks : Behaviour
     private ParticleSystem? fireworksPS;
     private Vector3 initialPosition;
     private Routine bursts;
+    private RectTransform? canvasRect;
 
     protected override void Awake()
     {
         fireworksPS = GetComponent<ParticleSystem>();
         initialPosition = Transform.Position;
+        canvasRect = GetComponentInParent<Canvas>()?.RectTransform;
     }
 
     protected override void OnDestroy() => Scene.Tweens.Kill(this);
@@ -81,8 +83,17 @@ public sealed class Fireworks : Behaviour
 
     private void PlayAt(float x, float y)
     {
-        var cam = camera ?? Scene.MainCamera;
-        if (cam != null) Transform.Position = cam.ViewportToWorldPoint(new Vector3(x, y, distanceFromCamera));
+        if (canvasRect != null)
+        {
+            // fireworks on the interface burst over the windows: the view's rectangle is the canvas, in its units
+            var (min, size) = canvasRect.LocalRect;
+            Transform.Position = canvasRect.TransformPoint(new Vector3(min + size * new Vector2(x, y), 0f));
+        }
+        else
+        {
+            var cam = camera ?? Scene.MainCamera;
+            if (cam != null) Transform.Position = cam.ViewportToWorldPoint(new Vector3(x, y, distanceFromCamera));
+        }
         fireworksPS?.Play();
     }
 

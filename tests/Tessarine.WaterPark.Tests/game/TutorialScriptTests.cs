@@ -107,6 +107,13 @@ public class TutorialScriptTests
 
         // the merged piece stands on the first path's entrance, so the visitors to come have a slide
         g.Drag(board.Items[1], board.Items[0]);
+        // the first merge unlocks level 2: its window replaces the HUD, and the script waits for the claim
+        var unlocked = NewItemWindow.Instance!;
+        Assert.True(unlocked.IsOpen);
+        g.W.StepSeconds(1f);
+        Assert.Equal(5, g.Step);
+        g.Click(unlocked.claimButton!);
+        Assert.True(HUD.Instance.IsOpen);
         g.StepUntil(() => g.Step >= 7);
         Assert.Single(board.Items);
         Assert.Equal(2, board.Items[0].Level);
