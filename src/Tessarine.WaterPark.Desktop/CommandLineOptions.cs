@@ -3,6 +3,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
+using Tessarine.Debug;
 
 namespace Tessarine.Desktop;
 
@@ -22,6 +23,7 @@ public sealed class CommandLineOptions
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public bool Bench { get; init; }
+    public string? OpenWindow { get; init; }
 
     /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
     public static string DefaultSaveDirectory()
@@ -59,10 +61,21 @@ public sealed class CommandLineOptions
         var headless = new Option<bool>("--headless") { Description = "No window and no drawing; implies --fixed-dt; runs as fast as it can" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays through the real input path" };
         var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of run figures on standard output" };
+        var open = new Option<string?>("--open")
+        {
+            Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
+            HelpName = "NAME",
+        };
+        open.Validators.Add(r =>
+        {
+            var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!WindowCapture.IsKnown(name))
+                r.AddError($"--open takes one of {string.Join(", ", WindowCapture.Names)}, not '{name}'");
+        });
 
         var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
         {
-            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench,
+            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open,
         };
         root.Validators.Add(r =>
         {
@@ -99,6 +112,7 @@ public sealed class CommandLineOptions
             FixedDt = isHeadless || result.GetValue(fixedDt),
             Autoplay = result.GetValue(autoplay),
             Bench = result.GetValue(bench),
+            OpenWindow = result.GetValue(open),
         };
         return null;
     }

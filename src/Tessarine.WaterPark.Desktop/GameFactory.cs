@@ -13,6 +13,7 @@ internal static class GameFactory
         SaveDirectory = options.SaveDirectory,
         Seed = options.Seed,
         Autoplay = options.Autoplay,
+        OpenWindow = options.OpenWindow,
         Sdk = sdk,
         // no vibration motor on a desktop: count the patterns for the developer overlay
         Haptics = new CountingHaptics(),

@@ -23,6 +23,7 @@ public sealed class AutoPlayer
     private readonly Queue<(Vector2 Position, bool Down)> script = new();
     private readonly List<Item> scratch = new();
     private float pause = 1.5f;
+    private readonly WindowPilot pilot;
     private Vector2 pointer;
 
     /// <summary>Moves made so far, by kind: buy, merge, tidy, sell, group.</summary>
@@ -42,6 +43,7 @@ public sealed class AutoPlayer
     {
         this.scene = scene;
         rng = new Random(seed);
+        pilot = new WindowPilot(rng);
         pointer = new Vector2(scene.Screen.Width * 0.5f, scene.Screen.Height * 0.5f);
     }
 
@@ -59,7 +61,26 @@ public sealed class AutoPlayer
         scene.Input.SetPointer(pointer, false);
         pause -= dt;
         if (pause > 0f) return;
+        if (PlanWindows(dt)) return;
         if (!Plan()) pause = 0.5f;
+    }
+
+    /// <summary>What it pressed in the windows between levels.</summary>
+    public WindowPilot Windows => pilot;
+
+    // a window between levels takes every press until it is answered
+    private bool PlanWindows(float dt)
+    {
+        var button = pilot.Choose(dt, out bool quick);
+        if (button != null)
+        {
+            if (quick) Tap(CentreOf(button));
+            else Click(CentreOf(button));
+            return true;
+        }
+        // the gauge is watched frame by frame
+        if (pilot.Watching) pause = 0f;
+        return pilot.Watching;
     }
 
     private bool Plan()
@@ -329,6 +350,14 @@ public sealed class AutoPlayer
         var p = Jitter(at, 6f);
         int hold = 2 + rng.Next(4);
         for (int i = 0; i < hold; i++) script.Enqueue((p, true));
+        script.Enqueue((p, false));
+    }
+
+    // pressed and let go on the next frame, as when timing a moving arrow
+    private void Tap(Vector2 at)
+    {
+        var p = Jitter(at, 6f);
+        script.Enqueue((p, true));
         script.Enqueue((p, false));
     }
 

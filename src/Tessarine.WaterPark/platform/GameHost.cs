@@ -31,6 +31,12 @@ public sealed class GameHost
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
         GameScene.Build(Scene, balance, options.Sdk, options.Haptics);
         if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
+        if (options.OpenWindow != null)
+        {
+            if (!WindowCapture.IsKnown(options.OpenWindow))
+                throw new ArgumentException($"unknown window '{options.OpenWindow}'; known: {string.Join(", ", WindowCapture.Names)}", nameof(options));
+            Scene.CreateObject("Window Capture").AddComponent<WindowCapture>().windowName = options.OpenWindow;
+        }
     }
 
     /// <summary>One game frame.</summary>

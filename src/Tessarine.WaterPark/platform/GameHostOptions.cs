@@ -12,6 +12,9 @@ public sealed class GameHostOptions
     /// <summary>Let the scripted player play through the real input path.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A window to open once the level has started (one of <see cref="Debug.WindowCapture.Names"/>), or null.</summary>
+    public string? OpenWindow { get; init; }
+
     /// <summary>The publisher SDK; required.</summary>
     public required IPublisherSdk Sdk { get; init; }
 

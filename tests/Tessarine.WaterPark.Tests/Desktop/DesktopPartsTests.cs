@@ -77,4 +77,26 @@ public class DesktopPartsTests
         Assert.Equal((720, 1280, 9), (o.Width, o.Height, o.Seed));
         Assert.Null(o.Frames);
     }
+    [Theory]
+    [InlineData("--open", "shop")]
+    [InlineData("--open", "")]
+    [InlineData("--frames", "0")]
+    [InlineData("--size", "12x12")]
+    public void ABadValueExitsWithTwoAndTheUsage(string option, string value)
+    {
+        var err = new StringWriter();
+        var code = CommandLineOptions.Parse(new[] { option, value }, TextWriter.Null, err, out _);
+        Assert.Equal(2, code);
+        Assert.Contains(option, err.ToString());
+        Assert.Contains("Usage", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("newitem")]
+    public void AKnownWindowNameIsKept(string name)
+    {
+        Assert.Null(CommandLineOptions.Parse(new[] { "--open", name }, TextWriter.Null, TextWriter.Null, out var o));
+        Assert.Equal(name, o.OpenWindow);
+    }
 }

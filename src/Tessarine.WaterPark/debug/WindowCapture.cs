@@ -1,0 +1,88 @@
+using System;
+using System.Globalization;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Interface;
+using Tessarine.MergeSystem;
+
+namespace Tessarine.Debug;
+
+using MergeSystem = Tessarine.MergeSystem.MergeSystem;
+
+/// <summary>
+/// Opens one named window once the level is being played, with the content a player would see there, so a
+/// screenshot of a short run shows it (the command line's --open).
+/// </summary>
+public sealed class WindowCapture : Behaviour
+{
+    /// <summary>The names the command line accepts, in the order its usage lists them.</summary>
+    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem" };
+
+    public string windowName = "";
+
+    // the HUD's own open animation and the level's first frames settle before the window takes over
+    private const float SettleSeconds = 0.5f;
+
+    private float playing;
+    private bool done;
+
+    public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
+
+    protected override void Update()
+    {
+        if (done) return;
+        var level = LevelController.Instance;
+        if (level == null || !level.IsOnLevel || HUD.Instance is not { IsOpen: true })
+        {
+            playing = 0f;
+            return;
+        }
+        playing += Scene.Time.UnscaledDeltaTime;
+        if (playing < SettleSeconds) return;
+        done = true;
+        if (!Open(windowName, level)) Scene.Log.Warning($"--open {windowName}: the window is not in this scene; nothing opened");
+    }
+
+    private static bool Open(string name, LevelController level)
+    {
+        switch (name)
+        {
+            case "menu":
+                if (MainMenu.Instance == null) return false;
+                MainMenu.Instance.OpenAnimated();
+                return true;
+            case "settings":
+                if (SettingsWindow.Instance == null) return false;
+                SettingsWindow.Instance.OpenAnimated();
+                return true;
+            case "completed":
+                if (CompletedWindow.Instance == null) return false;
+                level.CompleteLevel();
+                return true;
+            case "gameover":
+                if (GameOverWindow.Instance == null) return false;
+                level.LoseLevel();
+                return true;
+            case "newitem":
+                return OpenNewItem();
+            default:
+                return false;
+        }
+    }
+
+    // the board's highest piece, as the window shows it after a merge to a new level
+    private static bool OpenNewItem()
+    {
+        var window = NewItemWindow.Instance;
+        var board = GameManager.Instance?.MergeSystem;
+        if (window == null || board == null) return false;
+        Item? best = null;
+        foreach (var item in board.Items)
+            if (!item.IsDestroyed && (best == null || item.Level > best.Level)) best = item;
+        if (best == null) return false;
+        window.SetData(best.Model, string.Format(CultureInfo.InvariantCulture, "等级{0}物品已解锁！", best.Level), -1f,
+            () => HUD.Instance?.OpenAnimated());
+        window.OpenAnimated();
+        return true;
+    }
+}
