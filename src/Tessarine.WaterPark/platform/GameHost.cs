@@ -24,6 +24,9 @@ public sealed class GameHost
     /// <summary>Builds the scene and loads the saved game. Throws <see cref="ContentException"/> for bad content.</summary>
     public GameHost(GameHostOptions options)
     {
+        // refused before anything is built, so a bad name leaves no half-made scene behind
+        if (options.OpenWindow != null && !WindowCapture.IsKnown(options.OpenWindow))
+            throw new ArgumentException($"unknown window '{options.OpenWindow}'; known: {string.Join(", ", WindowCapture.Names)}", nameof(options));
         Scene = new Scene(options.Seed);
         Scene.Screen.Width = options.ScreenWidth;
         Scene.Screen.Height = options.ScreenHeight;
@@ -32,11 +35,7 @@ public sealed class GameHost
         GameScene.Build(Scene, balance, options.Sdk, options.Haptics);
         if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
         if (options.OpenWindow != null)
-        {
-            if (!WindowCapture.IsKnown(options.OpenWindow))
-                throw new ArgumentException($"unknown window '{options.OpenWindow}'; known: {string.Join(", ", WindowCapture.Names)}", nameof(options));
             Scene.CreateObject("Window Capture").AddComponent<WindowCapture>().windowName = options.OpenWindow;
-        }
     }
 
     /// <summary>One game frame.</summary>
