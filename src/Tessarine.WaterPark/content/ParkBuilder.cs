@@ -163,6 +163,82 @@ public static class ParkBuilder
         return sign.Transform;
     }
 
+    /// <summary>The volume at a path's entrance that visitors walking in to ride pass through.</summary>
+    public static readonly Vector3 GateVolume = new(1.4f, 1.6f, 0.9f);
+
+    private static readonly Color GateRed = Color.FromHex("#FF4F5E");
+    private static readonly Color GateWhite = Color.FromHex("#FFFFFF");
+    private static readonly Color GateInk = Color.FromHex("#2B2B3A");
+
+    /// <summary>A shut finish gate over every path's entrance; the level goal opens one when its target is met.</summary>
+    public static FinishGate[] BuildGates(Scene scene, Transform levelRoot, SlidesBuilder builder)
+    {
+        var gates = new FinishGate[builder.paths.Length];
+        for (int i = 0; i < gates.Length; i++) gates[i] = BuildGate(scene, levelRoot, builder.paths[i], i);
+        return gates;
+    }
+
+    // An arch with a banner and a chequered flag, standing where visitors step onto the slide and facing the
+    // board's cameras; its volume sits round the entrance point every visitor walks to.
+    private static FinishGate BuildGate(Scene scene, Transform levelRoot, Path path, int index)
+    {
+        var go = scene.CreateObject($"Finish Gate {index + 1}", levelRoot);
+        go.SetActive(false);
+        var at = path.initialPoint != null ? path.initialPoint.Position : path.Transform.Position;
+        go.Transform.Position = at;
+        var setup = scene.CreateObject("Setup", go.Transform);
+
+        var white = new Material("Gate Post", GateWhite) { Outline = true };
+        var red = new Material("Gate Red", GateRed) { Outline = true };
+        var ink = new Material("Gate Ink", GateInk);
+        const float width = 1.8f, height = 2.6f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * width * 0.5f;
+            Part(scene, setup.Transform, "Post", Mesh.Cylinder(0.1f, height, 12), white, new Vector3(x, height * 0.5f, 0f), Quaternion.Identity);
+            for (int band = 0; band < 3; band++)
+                Part(scene, setup.Transform, "Band", Mesh.Cylinder(0.115f, 0.22f, 12), red, new Vector3(x, 0.45f + band * 0.6f, 0f), Quaternion.Identity);
+        }
+        Part(scene, setup.Transform, "Banner", Mesh.Box(new Vector3(width + 0.5f, 0.62f, 0.16f)), red, new Vector3(0f, height, 0f), Quaternion.Identity);
+        // a chequered strip along the banner's top and bottom edges
+        for (int k = 0; k < 12; k++)
+        {
+            float x = -(width + 0.5f) * 0.5f + 0.1f + k * 0.2f;
+            var top = (k & 1) == 0 ? ink : white;
+            var bottom = (k & 1) == 0 ? white : ink;
+            Part(scene, setup.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), top, new Vector3(x, height + 0.26f, 0f), Quaternion.Identity);
+            Part(scene, setup.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), bottom, new Vector3(x, height - 0.26f, 0f), Quaternion.Identity);
+        }
+        var labelGo = scene.CreateObject("Label", setup.Transform);
+        labelGo.Transform.LocalPosition = new Vector3(0f, height, -0.2f);
+        var label = labelGo.AddComponent<WorldLabel>();
+        label.Value = "FINISH";
+        label.Size = 0.42f;
+        label.OutlineWidth = 0.1f;
+
+        Part(scene, setup.Transform, "Flag Pole", Mesh.Cylinder(0.045f, 1.2f, 8), white, new Vector3(0f, height + 0.9f, 0f), Quaternion.Identity);
+        var flag = scene.CreateObject("Flag", setup.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, height + 1.25f, 0f);
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+                Part(scene, flag.Transform, "Cloth", Mesh.Box(new Vector3(0.22f, 0.22f, 0.05f)), ((row + col) & 1) == 0 ? ink : white,
+                    new Vector3(0.15f + col * 0.22f, -row * 0.22f, 0f), Quaternion.Identity);
+
+        var volume = scene.CreateObject("Finish Trigger", setup.Transform);
+        volume.Transform.LocalPosition = new Vector3(0f, GateVolume.Y * 0.5f - 0.3f, 0f);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = GateVolume;
+        trigger.IsTrigger = true;
+
+        var gate = go.AddComponent<FinishGate>();
+        gate.path = path;
+        gate.setup = setup;
+        gate.trigger = trigger;
+        gate.flag = flag.Transform;
+        go.SetActive(true);
+        return gate;
+    }
+
     // the renderer first: the sweep adopts the one it finds when it wakes
     private static SplineMesh MeshObject(Scene scene, Transform parent, string name, Material material, bool shadows)
     {

@@ -64,6 +64,7 @@ public sealed class AutoPlayer
 
     private bool Plan()
     {
+        if (ContinueAfterCompletedLevel()) return true;
         var board = GameManager.Instance?.MergeSystem;
         var player = PlayerController.Inctance;
         var cam = scene.MainCamera;
@@ -94,6 +95,35 @@ public sealed class AutoPlayer
         if (roll < 0.85 && TryMerge(board, cam)) return true;
         if (TryBuy(board)) return true;
         return TryMerge(board, cam);
+    }
+
+    private bool completionSeen;
+
+    /// <summary>Levels moved on from by <see cref="ContinueAfterCompletedLevel"/>.</summary>
+    public int LevelsContinued { get; private set; }
+
+    // Stand-in for the level-complete window, which this build does not have yet: a completed level with the
+    // HUD still open (no window took over) moves on to the next level after a look at the moment, as closing
+    // that window would. A window that opens closes the HUD, and then this leaves the flow to the window.
+    private bool ContinueAfterCompletedLevel()
+    {
+        var flow = LevelController.Instance;
+        if (flow == null || !flow.IsLevelCompleted || flow.IsOnLevel || HUD.Instance is not { IsOpen: true })
+        {
+            completionSeen = false;
+            return false;
+        }
+        if (!completionSeen)
+        {
+            completionSeen = true;
+            for (int i = 0; i < 120; i++) script.Enqueue((pointer, false));
+            return true;
+        }
+        completionSeen = false;
+        flow.LoadNextLevel();
+        flow.StartLevel();
+        LevelsContinued++;
+        return true;
     }
 
     // A shaded screen leaves one control to press, the one under its cut-out; the merge hint's finger shows
