@@ -12,8 +12,8 @@ namespace Tessarine.Content;
 /// </summary>
 public static class GoalContent
 {
-    public static readonly Vector2 BarPosition = new(0f, -186f);
-    public static readonly Vector2 BarSize = new(760f, 140f);
+    public static readonly Vector2 BarPosition = new(0f, -176f);
+    public static readonly Vector2 BarSize = new(760f, 136f);
 
     /// <summary>Builds the goal (a scene object of its own, so it lives while the HUD is closed) and its bar under <paramref name="hud"/>.</summary>
     public static GoalView Build(Scene scene, RectTransform hud, GoalNumbers numbers)

@@ -187,38 +187,40 @@ public static class ParkBuilder
         var at = path.initialPoint != null ? path.initialPoint.Position : path.Transform.Position;
         go.Transform.Position = at;
         var setup = scene.CreateObject("Setup", go.Transform);
+        // the arch is drawn larger than the volume: it shows alone, so it may reach over the next columns
+        var model = scene.CreateObject("Model", setup.Transform);
 
         var white = new Material("Gate Post", GateWhite) { Outline = true };
         var red = new Material("Gate Red", GateRed) { Outline = true };
         var ink = new Material("Gate Ink", GateInk);
-        const float width = 1.8f, height = 2.6f;
+        const float width = 1.8f, height = 2.0f;
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * width * 0.5f;
-            Part(scene, setup.Transform, "Post", Mesh.Cylinder(0.1f, height, 12), white, new Vector3(x, height * 0.5f, 0f), Quaternion.Identity);
+            Part(scene, model.Transform, "Post", Mesh.Cylinder(0.1f, height, 12), white, new Vector3(x, height * 0.5f, 0f), Quaternion.Identity);
             for (int band = 0; band < 3; band++)
-                Part(scene, setup.Transform, "Band", Mesh.Cylinder(0.115f, 0.22f, 12), red, new Vector3(x, 0.45f + band * 0.6f, 0f), Quaternion.Identity);
+                Part(scene, model.Transform, "Band", Mesh.Cylinder(0.115f, 0.2f, 12), red, new Vector3(x, 0.3f + band * 0.5f, 0f), Quaternion.Identity);
         }
-        Part(scene, setup.Transform, "Banner", Mesh.Box(new Vector3(width + 0.5f, 0.62f, 0.16f)), red, new Vector3(0f, height, 0f), Quaternion.Identity);
+        Part(scene, model.Transform, "Banner", Mesh.Box(new Vector3(width + 0.5f, 0.62f, 0.16f)), red, new Vector3(0f, height, 0f), Quaternion.Identity);
         // a chequered strip along the banner's top and bottom edges
         for (int k = 0; k < 12; k++)
         {
             float x = -(width + 0.5f) * 0.5f + 0.1f + k * 0.2f;
             var top = (k & 1) == 0 ? ink : white;
             var bottom = (k & 1) == 0 ? white : ink;
-            Part(scene, setup.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), top, new Vector3(x, height + 0.26f, 0f), Quaternion.Identity);
-            Part(scene, setup.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), bottom, new Vector3(x, height - 0.26f, 0f), Quaternion.Identity);
+            Part(scene, model.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), top, new Vector3(x, height + 0.26f, 0f), Quaternion.Identity);
+            Part(scene, model.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), bottom, new Vector3(x, height - 0.26f, 0f), Quaternion.Identity);
         }
-        var labelGo = scene.CreateObject("Label", setup.Transform);
+        var labelGo = scene.CreateObject("Label", model.Transform);
         labelGo.Transform.LocalPosition = new Vector3(0f, height, -0.2f);
         var label = labelGo.AddComponent<WorldLabel>();
         label.Value = "FINISH";
-        label.Size = 0.42f;
+        label.Size = 0.5f;
         label.OutlineWidth = 0.1f;
 
-        Part(scene, setup.Transform, "Flag Pole", Mesh.Cylinder(0.045f, 1.2f, 8), white, new Vector3(0f, height + 0.9f, 0f), Quaternion.Identity);
-        var flag = scene.CreateObject("Flag", setup.Transform);
-        flag.Transform.LocalPosition = new Vector3(0f, height + 1.25f, 0f);
+        Part(scene, model.Transform, "Flag Pole", Mesh.Cylinder(0.045f, 0.9f, 8), white, new Vector3(0f, height + 0.75f, 0f), Quaternion.Identity);
+        var flag = scene.CreateObject("Flag", model.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, height + 1.05f, 0f);
         for (int row = 0; row < 2; row++)
             for (int col = 0; col < 3; col++)
                 Part(scene, flag.Transform, "Cloth", Mesh.Box(new Vector3(0.22f, 0.22f, 0.05f)), ((row + col) & 1) == 0 ? ink : white,
@@ -233,6 +235,7 @@ public static class ParkBuilder
         var gate = go.AddComponent<FinishGate>();
         gate.path = path;
         gate.setup = setup;
+        gate.model = model.Transform;
         gate.trigger = trigger;
         gate.flag = flag.Transform;
         go.SetActive(true);

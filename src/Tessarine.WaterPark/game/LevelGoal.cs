@@ -248,6 +248,7 @@ public sealed class LevelGoal : Behaviour
     private void OnLevelComplete()
     {
         CloseGate();
+        OnChanged?.Invoke();
         Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} completed after {1:0} s", LevelNumber, SecondsPlayed));
     }
 

@@ -20,6 +20,11 @@ public sealed class FinishGate : Behaviour
     /// <summary>Everything that shows while the gate is open: the arch, the flag and the volume.</summary>
     public GameObject? setup;
 
+    /// <summary>The arch and its flag, popped up to <see cref="modelScale"/> as the gate opens.</summary>
+    public Transform? model;
+
+    public float modelScale = 1.25f;
+
     /// <summary>The volume visitors walk through; tagged only while the gate is open.</summary>
     public Collider? trigger;
 
@@ -46,8 +51,11 @@ public sealed class FinishGate : Behaviour
         setup.SetActive(true);
         StopTweens();
         var tw = Scene.Tweens;
-        setup.Transform.LocalScale = Vector3.Zero;
-        tw.Scale(setup.Transform, Vector3.One, popTime).SetEase(Ease.OutBack).SetId(this);
+        if (model != null)
+        {
+            model.LocalScale = Vector3.Zero;
+            tw.Scale(model, new Vector3(modelScale), popTime).SetEase(Ease.OutBack).SetId(this);
+        }
         if (flag != null)
         {
             flag.LocalRotation = FlagLeft;

@@ -14,6 +14,7 @@ namespace Tessarine.Interface;
 public sealed class GoalView : Behaviour
 {
     public const string MetTitle = "Finish open!";
+    public const string CompletedTitle = "Level complete!";
 
     public Text? title;
     public ProgressBar? bar;
@@ -72,8 +73,8 @@ public sealed class GoalView : Behaviour
         int n;
         if (met)
         {
-            MetTitle.AsSpan().CopyTo(buffer);
-            n = MetTitle.Length;
+            // the gate shuts as the level completes; until the next level starts the bar says why
+            n = Write(buffer, 0, Game.LevelController.Instance is { IsLevelCompleted: true } ? CompletedTitle : MetTitle);
         }
         else
         {
