@@ -99,7 +99,10 @@ public sealed class LevelGoal : Behaviour
         int k = index - targets.Length + 1;
         double g = Math.Max(growth, 1f);
         double last = targets[^1];
-        double target = g == 1.0 ? last + (double)step * k : last * Math.Pow(g, k) + step * (Math.Pow(g, k) - 1.0) / (g - 1.0);
+        double pow = Math.Pow(g, k);
+        // no step, no step term: zero times an infinite growth would be no number at all
+        double added = step == 0 ? 0.0 : g == 1.0 ? (double)step * k : step * (pow - 1.0) / (g - 1.0);
+        double target = last * pow + added;
         return RoundToTwoFigures(target);
     }
 
@@ -110,9 +113,9 @@ public sealed class LevelGoal : Behaviour
         const double limit = 18446744073709551616.0;
         if (double.IsNaN(value) || value <= 0) return 0;
         if (value >= limit) return ulong.MaxValue;
-        if (value < 100) return (ulong)Math.Round(value);
+        if (value < 100) return (ulong)Math.Round(value, MidpointRounding.AwayFromZero);
         double unit = Math.Pow(10, Math.Floor(Math.Log10(value)) - 1);
-        double rounded = Math.Round(value / unit) * unit;
+        double rounded = Math.Round(value / unit, MidpointRounding.AwayFromZero) * unit;
         return rounded >= limit ? ulong.MaxValue : (ulong)rounded;
     }
 
