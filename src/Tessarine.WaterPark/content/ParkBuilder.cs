@@ -163,6 +163,9 @@ public static class ParkBuilder
         return sign.Transform;
     }
 
+    /// <summary>Where the arch stands from the entrance point: over the start of the first piece.</summary>
+    public static readonly Vector3 GateOffset = new(0f, -0.15f, -0.9f);
+
     /// <summary>The volume at a path's entrance that visitors walking in to ride pass through.</summary>
     public static readonly Vector3 GateVolume = new(1.4f, 1.6f, 0.9f);
 
@@ -189,6 +192,9 @@ public static class ParkBuilder
         var setup = scene.CreateObject("Setup", go.Transform);
         // the arch is drawn larger than the volume: it shows alone, so it may reach over the next columns
         var model = scene.CreateObject("Model", setup.Transform);
+        // just downhill of the entrance, over the start of the slide: clear of the spawner's button in the
+        // visitors' view and of the goal bar in the board's
+        model.Transform.LocalPosition = GateOffset;
 
         var white = new Material("Gate Post", GateWhite) { Outline = true };
         var red = new Material("Gate Red", GateRed) { Outline = true };
@@ -197,7 +203,8 @@ public static class ParkBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * width * 0.5f;
-            Part(scene, model.Transform, "Post", Mesh.Cylinder(0.1f, height, 12), white, new Vector3(x, height * 0.5f, 0f), Quaternion.Identity);
+            // down into the deck, which lies lower than the entrance point
+            Part(scene, model.Transform, "Post", Mesh.Cylinder(0.1f, height + 0.4f, 12), white, new Vector3(x, (height - 0.4f) * 0.5f, 0f), Quaternion.Identity);
             for (int band = 0; band < 3; band++)
                 Part(scene, model.Transform, "Band", Mesh.Cylinder(0.115f, 0.2f, 12), red, new Vector3(x, 0.3f + band * 0.5f, 0f), Quaternion.Identity);
         }
