@@ -23,6 +23,7 @@ public sealed class Balance
     public float LoaderCycleDuration { get; private set; } = 0.2f;
     public BoardNumbers Board { get; private set; } = new();
     public float AutoSaveInterval { get; private set; } = 30f;
+    public GoalNumbers Goal { get; private set; } = new();
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -49,7 +50,32 @@ public sealed class Balance
             PriceIncrement = r.ULong("board.priceIncrement"),
             Groups = Groups(r, "board.groups", BoardBuilderCells),
         },
+        Goal = new GoalNumbers
+        {
+            Targets = Targets(r, "goal.targets"),
+            Growth = r.Float("goal.growth", 1f, 10f),
+            Step = r.ULong("goal.step"),
+        },
     });
+
+    // the first levels' goals: Gold amounts that never fall from one level to the next
+    private static ulong[] Targets(ContentReader r, string key)
+    {
+        var e = r.Find(key);
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
+            throw new ContentException($"{r.File}: key '{key}' must be a list of Gold amounts, found {e.GetRawText()}");
+        var targets = new ulong[e.GetArrayLength()];
+        int i = 0;
+        foreach (var t in e.EnumerateArray())
+        {
+            if (!t.TryGetUInt64(out ulong amount) || amount == 0)
+                throw new ContentException($"{r.File}: key '{key}[{i}]' must be a Gold amount above 0, found {t.GetRawText()}");
+            if (i > 0 && amount < targets[i - 1])
+                throw new ContentException($"{r.File}: key '{key}[{i}]' is below the level before it ({amount} < {targets[i - 1]})");
+            targets[i++] = amount;
+        }
+        return targets;
+    }
 
     // cells on the board, for checking the groups' cell indexes
     private const int BoardBuilderCells = BoardBuilder.Columns * BoardBuilder.Rows;

@@ -183,6 +183,8 @@ public static class GameScene
         Pill<CurrencyViewGems>(scene, root, "Gems", new Vector2(430f, -44f));
         var settings = Button<HyperCasualButton>(scene, "Settings Button", root, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -36f),
             new Vector2(136f, 136f), Color.FromHex("#5B6B8C"), UiArt.Gear, null, out _);
+        // the level goal and its bar under the pills, shown in both zones
+        GoalContent.Build(scene, root, balance.Goal);
 
         var main = Stretch(scene, "Main Group", root);
         var mainGroup = main.GameObject.AddComponent<CanvasGroup>();

@@ -163,6 +163,92 @@ public static class ParkBuilder
         return sign.Transform;
     }
 
+    /// <summary>Where the arch stands from the entrance point: over the start of the first piece.</summary>
+    public static readonly Vector3 GateOffset = new(0f, -0.15f, -0.9f);
+
+    /// <summary>The volume at a path's entrance that visitors walking in to ride pass through.</summary>
+    public static readonly Vector3 GateVolume = new(1.4f, 1.6f, 0.9f);
+
+    private static readonly Color GateRed = Color.FromHex("#FF4F5E");
+    private static readonly Color GateWhite = Color.FromHex("#FFFFFF");
+    private static readonly Color GateInk = Color.FromHex("#2B2B3A");
+
+    /// <summary>A shut finish gate over every path's entrance; the level goal opens one when its target is met.</summary>
+    public static FinishGate[] BuildGates(Scene scene, Transform levelRoot, SlidesBuilder builder)
+    {
+        var gates = new FinishGate[builder.paths.Length];
+        for (int i = 0; i < gates.Length; i++) gates[i] = BuildGate(scene, levelRoot, builder.paths[i], i);
+        return gates;
+    }
+
+    // An arch with a banner and a chequered flag, standing where visitors step onto the slide and facing the
+    // board's cameras; its volume sits round the entrance point every visitor walks to.
+    private static FinishGate BuildGate(Scene scene, Transform levelRoot, Path path, int index)
+    {
+        var go = scene.CreateObject($"Finish Gate {index + 1}", levelRoot);
+        go.SetActive(false);
+        var at = path.initialPoint != null ? path.initialPoint.Position : path.Transform.Position;
+        go.Transform.Position = at;
+        var setup = scene.CreateObject("Setup", go.Transform);
+        // the arch is drawn larger than the volume: it shows alone, so it may reach over the next columns
+        var model = scene.CreateObject("Model", setup.Transform);
+        // just downhill of the entrance, over the start of the slide: clear of the spawner's button in the
+        // visitors' view and of the goal bar in the board's
+        model.Transform.LocalPosition = GateOffset;
+
+        var white = new Material("Gate Post", GateWhite) { Outline = true };
+        var red = new Material("Gate Red", GateRed) { Outline = true };
+        var ink = new Material("Gate Ink", GateInk);
+        const float width = 1.8f, height = 2.0f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * width * 0.5f;
+            // down into the deck, which lies lower than the entrance point
+            Part(scene, model.Transform, "Post", Mesh.Cylinder(0.1f, height + 0.4f, 12), white, new Vector3(x, (height - 0.4f) * 0.5f, 0f), Quaternion.Identity);
+            for (int band = 0; band < 3; band++)
+                Part(scene, model.Transform, "Band", Mesh.Cylinder(0.115f, 0.2f, 12), red, new Vector3(x, 0.3f + band * 0.5f, 0f), Quaternion.Identity);
+        }
+        Part(scene, model.Transform, "Banner", Mesh.Box(new Vector3(width + 0.5f, 0.62f, 0.16f)), red, new Vector3(0f, height, 0f), Quaternion.Identity);
+        // a chequered strip along the banner's top and bottom edges
+        for (int k = 0; k < 12; k++)
+        {
+            float x = -(width + 0.5f) * 0.5f + 0.1f + k * 0.2f;
+            var top = (k & 1) == 0 ? ink : white;
+            var bottom = (k & 1) == 0 ? white : ink;
+            Part(scene, model.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), top, new Vector3(x, height + 0.26f, 0f), Quaternion.Identity);
+            Part(scene, model.Transform, "Check", Mesh.Box(new Vector3(0.2f, 0.1f, 0.18f)), bottom, new Vector3(x, height - 0.26f, 0f), Quaternion.Identity);
+        }
+        var labelGo = scene.CreateObject("Label", model.Transform);
+        labelGo.Transform.LocalPosition = new Vector3(0f, height, -0.2f);
+        var label = labelGo.AddComponent<WorldLabel>();
+        label.Value = "FINISH";
+        label.Size = 0.5f;
+        label.OutlineWidth = 0.1f;
+
+        Part(scene, model.Transform, "Flag Pole", Mesh.Cylinder(0.045f, 0.9f, 8), white, new Vector3(0f, height + 0.75f, 0f), Quaternion.Identity);
+        var flag = scene.CreateObject("Flag", model.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, height + 1.05f, 0f);
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+                Part(scene, flag.Transform, "Cloth", Mesh.Box(new Vector3(0.22f, 0.22f, 0.05f)), ((row + col) & 1) == 0 ? ink : white,
+                    new Vector3(0.15f + col * 0.22f, -row * 0.22f, 0f), Quaternion.Identity);
+
+        var volume = scene.CreateObject("Finish Trigger", setup.Transform);
+        volume.Transform.LocalPosition = new Vector3(0f, GateVolume.Y * 0.5f - 0.3f, 0f);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = GateVolume;
+        trigger.IsTrigger = true;
+
+        var gate = go.AddComponent<FinishGate>();
+        gate.path = path;
+        gate.setup = setup;
+        gate.model = model.Transform;
+        gate.trigger = trigger;
+        gate.flag = flag.Transform;
+        go.SetActive(true);
+        return gate;
+    }
+
     // the renderer first: the sweep adopts the one it finds when it wakes
     private static SplineMesh MeshObject(Scene scene, Transform parent, string name, Material material, bool shadows)
     {

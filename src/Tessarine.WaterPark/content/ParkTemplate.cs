@@ -11,9 +11,9 @@ namespace Tessarine.Content;
 
 /// <summary>
 /// One park level as a template: the board with its cells, groups and sell areas, the slides builder with four
-/// paths, four spawners with their buildings, the back path, the pools, the two zone cameras, the scenery, and
-/// the level's own interface (board signs and buttons, spawner buttons) that the level hands to the HUD when
-/// an instance wakes.
+/// paths, four spawners with their buildings, the back path, the pools, a shut finish gate over every entrance,
+/// the two zone cameras, the scenery, and the level's own interface (board signs and buttons, spawner buttons)
+/// that the level hands to the HUD when an instance wakes.
 /// </summary>
 public static class ParkTemplate
 {
@@ -51,6 +51,7 @@ public static class ParkTemplate
         var level = root.AddComponent<Level>();
         level.mergeSystem = built.MergeSystem;
         level.slidesBuilder = ParkBuilder.Build(scene, root.Transform, built.Grid, look);
+        level.finishGates = ParkBuilder.BuildGates(scene, root.Transform, level.slidesBuilder);
         VisitorsBuilder.Build(scene, level, visitorsUi, shared.Visitors, shared.Popup, look);
         level.virtualCameras = ZoneCameras(scene, root.Transform);
         level.boardInterface = boardUi;

@@ -247,40 +247,54 @@ public sealed class AutoPlayer
         return false;
     }
 
-    // Moves a piece from storage into the first gap of an open path, so the slide grows from its entrance.
+    // Grows the shortest open route by a piece in its first gap: visitors on a route without pieces earn
+    // nothing, so every open path gets its slide before any one grows long. The piece comes from storage, else
+    // from lower down the same path, else off the end of the longest route when that one is two pieces longer.
     private bool TryExtendRoute(MergeSystem board, Game.Level level, Camera cam)
     {
         var builder = level.slidesBuilder;
         if (builder == null) return false;
+        Park.Path? shortest = null, longest = null;
+        int shortLength = int.MaxValue, longLength = -1;
         foreach (var path in builder.paths)
         {
             if (path == null || path.IsLocked) continue;
-            Cell? gap = null;
-            int gapRow = -1;
-            for (int row = 0; row < path.cells.Length; row++)
-            {
-                var cell = path.cells[row];
-                if (cell.IsFree) { gap = cell; gapRow = row; break; }
-                if (cell.IsLocked) break;
-            }
-            if (gap == null) continue;
-            foreach (var item in board.Items)
-            {
-                if (!IsResting(item) || IsOnOpenPath(item, builder)) continue;
-                Drag(Screen(cam, item.Transform.Position), Screen(cam, gap.Position));
-                Tidies++;
-                return true;
-            }
-            // nothing in storage: a piece below the gap rides nobody, so it moves up into it
-            for (int row = gapRow + 1; row < path.cells.Length; row++)
-            {
-                if (path.cells[row].Child is not Item below || !IsResting(below)) continue;
-                Drag(Screen(cam, below.Transform.Position), Screen(cam, gap.Position));
-                Tidies++;
-                return true;
-            }
+            int length = RouteLength(path);
+            if (length > longLength) { longest = path; longLength = length; }
+            if (length < path.cells.Length && path.cells[length].IsFree && length < shortLength) { shortest = path; shortLength = length; }
+        }
+        if (shortest == null) return false;
+        var gap = shortest.cells[shortLength];
+        foreach (var item in board.Items)
+        {
+            if (!IsResting(item) || IsOnOpenPath(item, builder)) continue;
+            Drag(Screen(cam, item.Transform.Position), Screen(cam, gap.Position));
+            Tidies++;
+            return true;
+        }
+        for (int row = shortLength + 1; row < shortest.cells.Length; row++)
+        {
+            if (shortest.cells[row].Child is not Item below || !IsResting(below)) continue;
+            Drag(Screen(cam, below.Transform.Position), Screen(cam, gap.Position));
+            Tidies++;
+            return true;
+        }
+        if (longest != null && longest != shortest && longLength >= shortLength + 2
+            && longest.cells[longLength - 1].Child is Item tail && IsResting(tail))
+        {
+            Drag(Screen(cam, tail.Transform.Position), Screen(cam, gap.Position));
+            Tidies++;
+            return true;
         }
         return false;
+    }
+
+    // pieces joined down from the entrance
+    private static int RouteLength(Park.Path path)
+    {
+        int n = 0;
+        while (n < path.cells.Length && path.cells[n].Child is Item) n++;
+        return n;
     }
 
     private static bool IsOnOpenPath(Item item, Park.SlidesBuilder builder)

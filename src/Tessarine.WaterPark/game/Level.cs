@@ -31,6 +31,9 @@ public sealed class Level : Behaviour
     /// <summary>The visitor spawners, one per path; spawner 0 is always open.</summary>
     public BotsSpawner[] botsSpawners = Array.Empty<BotsSpawner>();
 
+    /// <summary>One finish gate over each path's entrance, all shut until the level goal opens one.</summary>
+    public FinishGate[] finishGates = Array.Empty<FinishGate>();
+
     /// <summary>The level's zone cameras: 0 frames the board, 1 the visitors' side.</summary>
     public GameObject[] virtualCameras = Array.Empty<GameObject>();
 
@@ -109,6 +112,49 @@ public sealed class Level : Behaviour
             botsSpawners[i].Save();
         }
         Scene.Save.SetIntList(SaveKey, open);
+    }
+
+    /// <summary>
+    /// Opens the finish gate of the open path with the most visitors on it (the first such path on a tie; an
+    /// open path without visitors when none has any) and shuts the others. Null when no path is open.
+    /// </summary>
+    public FinishGate? OpenFinishGate()
+    {
+        FinishGate? best = null;
+        int bestRiders = -1;
+        for (int i = 0; i < finishGates.Length; i++)
+        {
+            var gate = finishGates[i];
+            if (gate == null || gate.IsDestroyed || gate.path == null || gate.path.IsLocked) continue;
+            int riders = CountRiders(gate.path);
+            if (riders > bestRiders)
+            {
+                best = gate;
+                bestRiders = riders;
+            }
+        }
+        if (best == null) return null;
+        for (int i = 0; i < finishGates.Length; i++)
+            if (finishGates[i] != best && finishGates[i] is { IsDestroyed: false } other) other.Close();
+        best.Open();
+        return best;
+    }
+
+    // visitors whose ride starts at this path's entrance, wherever they are in their round
+    private static int CountRiders(Path path)
+    {
+        var bots = BotsManager.Instance?.activeBots;
+        if (bots == null || path.initialPoint == null) return 0;
+        int n = 0;
+        var levels = bots.Levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var list = bots.Get(levels[i]);
+            if (list == null) continue;
+            for (int j = 0; j < list.Count; j++)
+                if (list[j] != null && !list[j].IsDestroyed && list[j].Route?.InitialPoint == path.initialPoint) n++;
+        }
+        return n;
     }
 
     /// <summary>Whether the player is holding this item on the board now.</summary>

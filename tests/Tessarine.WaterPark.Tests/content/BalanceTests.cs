@@ -22,6 +22,11 @@ public class BalanceTests
     [InlineData("\"showChestEachNthLevel\": 2,", "", "level.showChestEachNthLevel")]
     [InlineData("\"showChestEachNthLevel\": 2", "\"showChestEachNthLevel\": 2.5", "level.showChestEachNthLevel")]
     [InlineData("\"gemReward\": [4, 8]", "\"gemReward\": [8, 4]", "chest.gemReward")]
+    [InlineData("\"targets\": [25000, 1000000, 2400000]", "\"targets\": [25000, 1000, 2400000]", "goal.targets[1]")]
+    [InlineData("\"targets\": [25000, 1000000, 2400000]", "\"targets\": []", "goal.targets")]
+    [InlineData("\"targets\": [25000, 1000000, 2400000]", "\"targets\": [0, 1000000]", "goal.targets[0]")]
+    [InlineData("\"growth\": 1.0", "\"growth\": 0.5", "goal.growth")]
+    [InlineData("\"step\": 1200000", "\"step\": -1", "goal.step")]
     public void A_bad_value_names_the_key(string from, string to, string key)
     {
         var text = File.ReadAllText(Balance.DefaultPath);

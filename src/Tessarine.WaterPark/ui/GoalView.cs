@@ -1,0 +1,132 @@
+using System;
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Util;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// The HUD's goal bar: "Goal: earn 25k" over a bar reading "12.3k / 25k" beside a finish flag; once the goal
+/// is met, "Finish open!" in gold over a full green bar, with the flag pulsing. It redraws at most once a
+/// frame however many payments came in, and builds a new text only when what it shows changes.
+/// </summary>
+public sealed class GoalView : Behaviour
+{
+    public const string MetTitle = "Finish open!";
+    public const string CompletedTitle = "Level complete!";
+
+    public Text? title;
+    public ProgressBar? bar;
+    public RectTransform? icon;
+    public Color titleColor = Color.White;
+    public Color metTitleColor = Color.FromHex("#FFE066");
+    public Color fillColor = Color.FromHex("#FFE066");
+    public Color metFillColor = Color.FromHex("#5BE37D");
+
+    private LevelGoal? goal;
+    private Action? changedHandler;
+    private bool dirty = true;
+    private bool pulsing;
+
+    public LevelGoal? Goal => goal;
+
+    protected override void OnEnable()
+    {
+        Bind();
+        dirty = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (goal != null && changedHandler != null) goal.OnChanged -= changedHandler;
+        goal = null;
+        StopPulse();
+    }
+
+    private void Bind()
+    {
+        var current = LevelGoal.Instance;
+        if (current == goal) return;
+        changedHandler ??= MarkDirty;
+        if (goal != null) goal.OnChanged -= changedHandler;
+        goal = current;
+        if (goal != null) goal.OnChanged += changedHandler;
+        dirty = true;
+    }
+
+    private void MarkDirty() => dirty = true;
+
+    protected override void LateUpdate()
+    {
+        if (goal == null || goal.IsDestroyed) Bind();
+        if (!dirty || goal == null) return;
+        dirty = false;
+        Refresh(goal);
+    }
+
+    private void Refresh(LevelGoal g)
+    {
+        bool met = g.IsMet;
+        ulong target = g.Target;
+        Span<char> buffer = stackalloc char[64];
+        int n;
+        if (met)
+        {
+            // the gate shuts as the level completes; until the next level starts the bar says why
+            n = Write(buffer, 0, Game.LevelController.Instance is { IsLevelCompleted: true } ? CompletedTitle : MetTitle);
+        }
+        else
+        {
+            n = Write(buffer, 0, "Goal: earn ");
+            n += Utilities.WriteAbbreviation(target, buffer[n..]);
+        }
+        SetText(title, buffer[..Math.Max(n, 0)]);
+        if (title != null) title.Color = met ? metTitleColor : titleColor;
+
+        if (bar != null)
+        {
+            n = Utilities.WriteAbbreviation(Math.Min(g.Earned, target), buffer);
+            n += Write(buffer, n, " / ");
+            n += Utilities.WriteAbbreviation(target, buffer[n..]);
+            SetText(bar.text, buffer[..n]);
+            bar.UpdateFillNow(g.Progress);
+            if (bar.fill != null) bar.fill.Color = met ? metFillColor : fillColor;
+        }
+
+        if (met) StartPulse();
+        else StopPulse();
+    }
+
+    private static int Write(Span<char> buffer, int at, string s)
+    {
+        s.AsSpan().CopyTo(buffer[at..]);
+        return s.Length;
+    }
+
+    // the text object is replaced only when the characters differ, so a payment that leaves the shown
+    // abbreviation as it was allocates nothing
+    private static void SetText(Text? text, ReadOnlySpan<char> value)
+    {
+        if (text == null || text.Value.AsSpan().SequenceEqual(value)) return;
+        text.Value = new string(value);
+    }
+
+    private void StartPulse()
+    {
+        if (pulsing || icon == null) return;
+        pulsing = true;
+        icon.LocalScale = Vector3.One;
+        Scene.Tweens.Scale(icon, new Vector3(1.18f, 1.18f, 1f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(this);
+    }
+
+    private void StopPulse()
+    {
+        if (!pulsing) return;
+        pulsing = false;
+        Scene.Tweens.Kill(this);
+        if (icon != null && !icon.IsDestroyed) icon.LocalScale = Vector3.One;
+    }
+
+    protected override void OnDestroy() => Scene.Tweens.Kill(this);
+}
