@@ -37,9 +37,13 @@ public static class GameScene
         sdkBridge.SetActive(false);
         sdkBridge.AddComponent<BrightmoorManager>().sdk = sdk;
 
+        // the testers' menu and the developer overlay, each on a canvas above the interface
+        var debug = DebugContent.Build(scene);
+
         world.SetActive(true);
         managers.SetActive(true);
         ui.SetActive(true);
+        debug.Menu.SetActive(true);
         sdkBridge.SetActive(true);
     }
 
