@@ -19,7 +19,7 @@ public sealed class FrameRateLabel : Behaviour
     /// <summary>Seconds on a monotonic clock; the machine's when unset (tests give their own).</summary>
     public Func<double>? clock;
 
-    private double since;
+    private double since = double.NaN;
     private int frames;
 
     /// <summary>The last reading, frames per second (0 before the first).</summary>
@@ -29,15 +29,21 @@ public sealed class FrameRateLabel : Behaviour
 
     protected override void OnEnable()
     {
-        since = Now;
+        // the first frame after this only starts the clock: its own length is not known
+        since = double.NaN;
         frames = 0;
         if (text != null) text.Value = "FPS …";
     }
 
     protected override void Update()
     {
-        frames++;
         double now = Now;
+        if (double.IsNaN(since))
+        {
+            since = now;
+            return;
+        }
+        frames++;
         double elapsed = now - since;
         if (elapsed < interval) return;
         FramesPerSecond = (float)(frames / elapsed);
