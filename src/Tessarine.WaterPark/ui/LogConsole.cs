@@ -188,7 +188,7 @@ public sealed class LogConsole : Behaviour
         int n = entries.Count;
         for (int i = 0; i < n; i++) AddEntry(entries[i]);
         if (title != null)
-            title.Value = string.Format(CultureInfo.InvariantCulture, "LOG · {0} entries · newest at the bottom · wheel scrolls", n);
+            title.Value = string.Format(CultureInfo.InvariantCulture, "LOG · {0} {1} · newest at the bottom · wheel scrolls", n, n == 1 ? "entry" : "entries");
     }
 
     private void AddEntry(LogEntry e)
