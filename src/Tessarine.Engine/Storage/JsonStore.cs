@@ -38,6 +38,8 @@ internal sealed class JsonStore
     private readonly Func<DateTime> clock;
     // the file exists but could not be read: never write over it this session
     private bool detached;
+    // deleted for good this session: later changes stay in memory, so the next start finds no file
+    private bool heldAfterDelete;
     private int batchDepth;
     private bool dirty;
 
@@ -61,6 +63,8 @@ internal sealed class JsonStore
     }
 
     internal string? FilePath => path;
+
+    internal bool IsHeldAfterDelete => heldAfterDelete;
 
     /// <summary>Successful writes of the file so far.</summary>
     internal int WriteCount { get; private set; }
@@ -193,6 +197,13 @@ internal sealed class JsonStore
         }
     }
 
+    /// <summary>As <see cref="DeleteAll"/>, and no later change of this session writes the file again.</summary>
+    internal void DeleteAllUntilRestart()
+    {
+        DeleteAll();
+        heldAfterDelete = true;
+    }
+
     internal void BeginBatch() => batchDepth++;
 
     internal void EndBatch()
@@ -214,7 +225,7 @@ internal sealed class JsonStore
     private void Persist()
     {
         dirty = false;
-        if (path == null) return;
+        if (path == null || heldAfterDelete) return;
         if (detached)
         {
             log.Warning($"{name} could not be read at start and is left untouched; this change is kept in memory only");

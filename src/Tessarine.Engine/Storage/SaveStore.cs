@@ -43,6 +43,15 @@ public sealed class SaveStore
     /// <summary>Empties the store and deletes <c>save.json</c> (preferences and other files stay).</summary>
     public void DeleteAll() => store.DeleteAll();
 
+    /// <summary>
+    /// Deletes <c>save.json</c> and keeps every later change of this run in memory only, so that the saves a
+    /// running game still makes (on quitting, say) cannot bring the deleted game back at the next start.
+    /// </summary>
+    public void DeleteAllUntilRestart() => store.DeleteAllUntilRestart();
+
+    /// <summary>Whether <see cref="DeleteAllUntilRestart"/> has run: nothing more reaches the file this run.</summary>
+    public bool IsHeldUntilRestart => store.IsHeldAfterDelete;
+
     public int GetInt(string key, int def) => store.GetInt(key, def);
 
     public void SetInt(string key, int value) => store.SetInt(key, value);

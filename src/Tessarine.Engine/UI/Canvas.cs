@@ -17,10 +17,14 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>One canvas unit is one screen pixel, whatever the screen size (developer overlays laid out in pixels).</summary>
+    public bool PixelUnits { get; set; }
+
     public RectTransform RectTransform => RectTransform.Of(this);
 
     private int lastW = -1, lastH = -1;
     private Vector2 lastReference;
+    private bool lastPixelUnits;
 
     protected internal override void Awake()
     {
@@ -34,11 +38,12 @@ public sealed class Canvas : Behaviour
     public void Refresh()
     {
         var s = Scene.Screen;
-        if (s.Width == lastW && s.Height == lastH && ReferenceResolution == lastReference) return;
+        if (s.Width == lastW && s.Height == lastH && ReferenceResolution == lastReference && PixelUnits == lastPixelUnits) return;
         lastW = s.Width;
         lastH = s.Height;
         lastReference = ReferenceResolution;
-        ScaleFactor = MathF.Max(1e-4f, MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y));
+        lastPixelUnits = PixelUnits;
+        ScaleFactor = PixelUnits ? 1f : MathF.Max(1e-4f, MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y));
         var rt = RectTransform;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;

@@ -37,9 +37,13 @@ public static class GameScene
         sdkBridge.SetActive(false);
         sdkBridge.AddComponent<BrightmoorManager>().sdk = sdk;
 
+        // the testers' menu and the developer overlay, each on a canvas above the interface
+        var debug = DebugContent.Build(scene);
+
         world.SetActive(true);
         managers.SetActive(true);
         ui.SetActive(true);
+        debug.Menu.SetActive(true);
         sdkBridge.SetActive(true);
     }
 
@@ -140,6 +144,10 @@ public static class GameScene
         var raycaster = canvasGo.AddComponent<GraphicRaycaster>();
         var canvasRect = canvas.RectTransform;
 
+        // pop-ups float over the park but under the HUD's buttons and every window
+        var popups = Stretch(scene, "Score Popups", canvasRect);
+        // pop-ups are placed from the canvas's own origin, its bottom-left corner
+        popups.Pivot = Vector2.Zero;
         var content = Stretch(scene, "Content", canvasRect);
         var hud = BuildHud(scene, content, balance);
         // the current level's signs and buttons show with their zone's group, under the HUD's own buttons
@@ -167,6 +175,7 @@ public static class GameScene
         ui.backgroundDimmer = dimmer;
         ui.graphicRaycaster = raycaster;
         ui.banner = banner;
+        ui.popupLayer = popups;
         ui.showBannerOnStart = false;
         _ = hud;
         _ = loading;

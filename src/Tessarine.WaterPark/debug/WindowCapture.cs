@@ -16,7 +16,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 public sealed class WindowCapture : Behaviour
 {
     /// <summary>The names the command line accepts, in the order its usage lists them.</summary>
-    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem" };
+    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug" };
 
     public string windowName = "";
 
@@ -65,6 +65,10 @@ public sealed class WindowCapture : Behaviour
                 return true;
             case "newitem":
                 return OpenNewItem();
+            case "debug":
+                if (DebugMenu.Instance == null) return false;
+                DebugMenu.Instance.Open();
+                return true;
             default:
                 return false;
         }

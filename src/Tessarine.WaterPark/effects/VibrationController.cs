@@ -66,10 +66,25 @@ public sealed class VibrationController : Behaviour
         Scene.Save.SetBool(SaveKey, next);
     }
 
+    /// <summary>Requests dropped because haptics were switched off.</summary>
+    public int DroppedBySwitch { get; private set; }
+
+    /// <summary>Requests dropped because another pattern had just played.</summary>
+    public int DroppedByCooldown { get; private set; }
+
     // a request during the cooldown is dropped, not queued
     private void Trigger(HapticPreset preset)
     {
-        if (!IsVibroEnabled || currentDelay > 0f) return;
+        if (!IsVibroEnabled)
+        {
+            DroppedBySwitch++;
+            return;
+        }
+        if (currentDelay > 0f)
+        {
+            DroppedByCooldown++;
+            return;
+        }
         haptics?.Play(preset);
         currentDelay = delay;
     }

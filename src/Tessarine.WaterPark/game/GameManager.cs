@@ -126,10 +126,14 @@ public sealed class GameManager : Behaviour
     /// <summary>Raised inside save-all after the currencies, for the savers of later subsystems (spawners, upgrades).</summary>
     public event System.Action? Saving;
 
-    /// <summary>Deletes the whole save file.</summary>
+    /// <summary>
+    /// Deletes the whole save file. The game goes on as it stands, but nothing of this run is saved any more
+    /// (not even on quitting), so the next start is a new game.
+    /// </summary>
     public void ClearAllSaves()
     {
-        Scene.Save.DeleteAll();
+        Scene.Save.DeleteAllUntilRestart();
         Scene.Log.Error("Saves are deleted!");
+        Scene.Log.Info("nothing more is saved until the game starts again; the next start is a new game");
     }
 }

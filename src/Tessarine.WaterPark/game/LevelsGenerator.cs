@@ -67,6 +67,16 @@ public abstract class LevelsGenerator : Behaviour
 
     public void Save() => Scene.Save.SetInt(SaveKey, currentLevelIndex);
 
+    /// <summary>
+    /// Why starting (or random) template <paramref name="index"/> could not be spawned now, or null when it can;
+    /// lets a caller leave the level flow alone instead of moving it on to a level that never appears.
+    /// </summary>
+    public virtual string? SpawnProblem(bool random, int index)
+    {
+        int count = random ? RandomLevelPrefabsCount : StartingLevelPrefabsCount;
+        return index >= 0 && index < count ? null : $"there is no {(random ? "random" : "starting")} level template {index}";
+    }
+
     protected void RaiseLevelSpawned(Level level) => OnLevelSpawned?.Invoke(level);
 
     /// <summary>Destroys the live level's object, if there is one.</summary>

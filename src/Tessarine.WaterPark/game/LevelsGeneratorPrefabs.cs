@@ -33,21 +33,32 @@ public sealed class LevelsGeneratorPrefabs : LevelsGenerator
         if (TrySelectRandom(StartingLevelPrefabsQueue, RandomLevelPrefabsQueue, randomLevelIndex, out var template)) Spawn(template);
     }
 
+    public override string? SpawnProblem(bool random, int index)
+    {
+        var problem = base.SpawnProblem(random, index);
+        if (problem != null) return problem;
+        var queue = random ? (LevelPrefabsQueue<GameObject>)RandomLevelPrefabsQueue : StartingLevelPrefabsQueue;
+        return TemplateProblem(queue.levelPrefabs[index]);
+    }
+
+    private static string? TemplateProblem(GameObject? template)
+    {
+        if (template == null || template.IsDestroyed) return "a level template is missing from the spawner's lists";
+        if (template.GetComponent<Level>() == null) return $"level template '{template.Name}' has no Level on its root";
+        return null;
+    }
+
     private void Spawn(GameObject? template)
     {
         // checked before the old level goes, so a broken list entry never leaves the park without a level
-        if (template == null || template.IsDestroyed)
+        var problem = TemplateProblem(template);
+        if (problem != null)
         {
-            Scene.Log.Warning("a level template is missing from the spawner's lists; kept the current level");
-            return;
-        }
-        if (template.GetComponent<Level>() == null)
-        {
-            Scene.Log.Warning($"level template '{template.Name}' has no Level on its root; kept the current level");
+            Scene.Log.Warning(problem + "; kept the current level");
             return;
         }
         DestroyCurrentLevel();
-        var instance = Scene.Instantiate(template);
+        var instance = Scene.Instantiate(template!);
         var level = instance.GetComponent<Level>()!;
         currentLevel = level;
         RaiseLevelSpawned(level);

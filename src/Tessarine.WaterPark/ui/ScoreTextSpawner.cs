@@ -40,8 +40,9 @@ public sealed class ScoreTextSpawner : Behaviour
 
     private ScoreText? Create()
     {
-        var canvas = UI.Instance?.Canvas;
-        if (scoreTextUIPrefab == null || canvas == null) return null;
-        return Scene.Instantiate(scoreTextUIPrefab, canvas.Transform);
+        var ui = UI.Instance;
+        if (scoreTextUIPrefab == null || ui?.canvas == null) return null;
+        Transform parent = ui.popupLayer is { IsDestroyed: false } layer ? layer : ui.canvas.Transform;
+        return Scene.Instantiate(scoreTextUIPrefab, parent);
     }
 }

@@ -13,6 +13,9 @@ public sealed class UI : Behaviour
     public RectTransform? content;
     public GraphicRaycaster? graphicRaycaster;
     public RectTransform? banner;
+
+    /// <summary>Where score pop-ups go: under the windows and the dimmer, so a window is never written over.</summary>
+    public RectTransform? popupLayer;
     public bool showBannerOnStart;
     public float bannerOffset = 150f;
 

@@ -65,6 +65,7 @@ public class VibrationControllerTests
         f.W.Step(2);
         f.Vibration.TriggerMediumImpact();  // merge on the drop, 0.033 s later: shares the cooldown
         Assert.Equal(1, f.Haptics.Total);
+        Assert.Equal((1, 0), (f.Vibration.DroppedByCooldown, f.Vibration.DroppedBySwitch));
 
         f.W.Step(2);
         f.Vibration.TriggerLightImpact();
@@ -82,6 +83,7 @@ public class VibrationControllerTests
 
         Assert.Equal(0, f.Haptics.Total);
         Assert.Equal(0f, f.Vibration.CurrentDelay);
+        Assert.Equal((0, 2), (f.Vibration.DroppedByCooldown, f.Vibration.DroppedBySwitch));
 
         f.Vibration.ToggleVibro();
         f.Vibration.TriggerSuccess(); // no cooldown was started while off
