@@ -22,6 +22,8 @@ public static class GameScene
 {
     public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
     {
+        // before anything loads the save
+        SaveLimits.Current = balance.SaveLimits;
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
