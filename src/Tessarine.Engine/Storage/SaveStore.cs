@@ -28,7 +28,8 @@ public sealed class SaveStore
     /// <summary>The backing file, or null for an in-memory store.</summary>
     public string? FilePath => store.FilePath;
 
-    internal int WriteCount => store.WriteCount;
+    /// <summary>Writes of save.json that reached the disk this run.</summary>
+    public int WriteCount => store.WriteCount;
 
     // Tests wrap the temporary file's stream to fail like a full disk.
     internal Func<System.IO.Stream, System.IO.Stream>? WriteFilter

@@ -160,6 +160,9 @@ public static class GameScene
         CompletedContent.Build(scene, canvasRect, balance);
         NewItemContent.Build(scene, canvasRect, balance);
 
+        // above every window: a failed save must be seen whatever is open
+        SaveNoticeContent.Build(scene, canvasRect);
+
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));
 
