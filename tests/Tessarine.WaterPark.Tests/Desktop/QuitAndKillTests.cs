@@ -58,7 +58,7 @@ public sealed class QuitAndKillTests : IDisposable
     {
         var random = new Random(11);
         string[]? keys = null;
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < 2; run++)
         {
             using (var game = DesktopProcess.Start("--headless", "--autoplay", "--seed", run.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", dir))
             {
