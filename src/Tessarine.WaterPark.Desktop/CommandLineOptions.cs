@@ -48,8 +48,10 @@ public sealed class CommandLineOptions
             HelpName = "DIR",
             DefaultValueFactory = _ => DefaultSaveDirectory(),
         };
+        saveDir.Validators.Add(r => NotEmpty(r, "--save-dir", "a folder"));
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N", CustomParser = ParsePositive };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
+        screenshot.Validators.Add(r => NotEmpty(r, "--screenshot", "a file name"));
         var size = new Option<(int W, int H)>("--size")
         {
             Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight})",
@@ -91,7 +93,8 @@ public sealed class CommandLineOptions
             root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
             return 2;
         }
-        if (result.Action is System.CommandLine.Help.HelpAction)
+        // the root has no action of its own: an action here is the built-in --help or --version
+        if (result.Action != null)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             return 0;
@@ -115,6 +118,12 @@ public sealed class CommandLineOptions
             OpenWindow = result.GetValue(open),
         };
         return null;
+    }
+
+    private static void NotEmpty(OptionResult r, string name, string what)
+    {
+        foreach (var t in r.Tokens)
+            if (string.IsNullOrWhiteSpace(t.Value)) r.AddError($"{name} takes {what}, not an empty name");
     }
 
     private static int? ParsePositive(ArgumentResult r)

@@ -4,6 +4,7 @@ using System.IO;
 using System.Threading;
 using Raylib_cs;
 using Tessarine.Desktop.Rendering;
+using Tessarine.Engine;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;
@@ -22,7 +23,8 @@ public sealed class DesktopApp
     private readonly CommandLineOptions options;
     private readonly IHostedGame game;
     private readonly OfflinePublisherSdk sdk;
-    private readonly FrameRecorder recorder;
+    // only --bench measures frames
+    private readonly FrameRecorder? recorder;
     private readonly Action render;
     private readonly Action<bool> setFocus;
     private SceneRenderer? renderer;
@@ -38,7 +40,7 @@ public sealed class DesktopApp
         this.options = options;
         this.game = game;
         this.sdk = sdk;
-        recorder = new FrameRecorder(options.Frames ?? 0);
+        recorder = options.Bench ? new FrameRecorder() : null;
         render = Render;
         setFocus = game.SetFocus;
     }
@@ -53,6 +55,21 @@ public sealed class DesktopApp
             Console.Error.WriteLine(problem);
             return 1;
         }
+        // two games on one folder would overwrite each other's saves
+        using var folderLock = SaveFolderLock.TryAcquire(options.SaveDirectory, out var holder);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"cannot use save folder '{options.SaveDirectory}': another game is running on it ({holder}); close that one or pick another folder with --save-dir");
+            return 1;
+        }
+        if (!options.Headless && DisplayProbe.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
+            return 1;
+        }
+
+        // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
+        using var quitSignals = QuitSignals.Listen();
 
         var sdk = new OfflinePublisherSdk();
         IHostedGame game;
@@ -78,6 +95,8 @@ public sealed class DesktopApp
         }
     }
 
+    private static bool QuitRequested => QuitSignals.Requested;
+
     /// <summary>Creates the save folder and proves it writable; the problem in one line, or null.</summary>
     internal static string? PrepareSaveDirectory(string dir)
     {
@@ -100,11 +119,12 @@ public sealed class DesktopApp
         int frames = options.Frames ?? int.MaxValue;
         for (int frame = 1; frame <= frames; frame++)
         {
+            if (QuitRequested) break;
             long start = Stopwatch.GetTimestamp();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             sdk.Tick(FixedDelta);
             game.Frame(FixedDelta, null);
-            recorder.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
         }
         return Finish();
     }
@@ -119,7 +139,7 @@ public sealed class DesktopApp
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("cannot open a window (is DISPLAY set?); --headless runs without one");
+            Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
             game.Shutdown();
             return 1;
         }
@@ -143,7 +163,7 @@ public sealed class DesktopApp
         bool first = true;
         for (int frame = 1; frame <= frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || QuitRequested) break;
             long start = Stopwatch.GetTimestamp();
             float dt = options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
             last = start;
@@ -167,7 +187,7 @@ public sealed class DesktopApp
             // the same second half the bench line measures
             renderer.Counter.Measuring = options.Frames is int total && frame > total / 2;
             game.Frame(dt, render);
-            recorder.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             input.Collect();
             if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);
         }
@@ -243,8 +263,9 @@ public sealed class DesktopApp
 
     private int Finish()
     {
+        if (QuitRequested) game.Scene.Log.Info($"{QuitSignals.Name} received: saving and quitting");
         game.Shutdown();
-        if (options.Bench) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
+        if (recorder != null) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
         return 0;
     }
 

@@ -4,39 +4,58 @@ using Tessarine.Platform;
 
 namespace Tessarine.Desktop;
 
-/// <summary>Frame times and main-thread allocations of a run, for the --bench line. Recording allocates nothing.</summary>
+/// <summary>
+/// Frame times and main-thread allocations of a run, for the --bench line. Recording allocates nothing and the
+/// memory is fixed however long the run: once the slots are full, neighbouring slots are joined, so each slot
+/// then stands for twice as many frames (its allocations summed exactly, its time that of its first frame).
+/// </summary>
 internal sealed class FrameRecorder
 {
-    private double[] frameMs;
-    private long[] allocated;
-    private int count;
+    internal const int Slots = 1 << 14;
 
-    public int Count => count;
+    private readonly double[] frameMs = new double[Slots];
+    private readonly long[] allocated = new long[Slots];
+    private int filled;
+    private int stride = 1;
+    private int inSlot;
+    private long count;
 
-    public FrameRecorder(int expectedFrames)
-    {
-        int n = Math.Max(1024, expectedFrames);
-        frameMs = new double[n];
-        allocated = new long[n];
-    }
+    public long Count => count;
+
+    /// <summary>Frames each slot stands for.</summary>
+    internal int Stride => stride;
 
     public void Record(double ms, long allocatedBytes)
     {
-        if (count == frameMs.Length)
+        if (inSlot == 0)
         {
-            // only runs without --frames get here, and then rarely (the buffer doubles)
-            Array.Resize(ref frameMs, count * 2);
-            Array.Resize(ref allocated, count * 2);
+            if (filled == Slots) Join();
+            frameMs[filled] = ms;
+            allocated[filled++] = allocatedBytes;
         }
-        frameMs[count] = ms;
-        allocated[count++] = allocatedBytes;
+        else allocated[filled - 1] += allocatedBytes;
+        if (++inSlot == stride) inSlot = 0;
+        count++;
+    }
+
+    private void Join()
+    {
+        for (int i = 0; i < Slots / 2; i++)
+        {
+            frameMs[i] = frameMs[2 * i];
+            allocated[i] = allocated[2 * i] + allocated[2 * i + 1];
+        }
+        filled = Slots / 2;
+        stride *= 2;
     }
 
     /// <summary>The one JSON line: figures of the game, then frame times and allocations over the second half of the run.</summary>
     public string BenchLine(GameStats stats, double rssMb)
     {
-        int from = count / 2;
-        int n = count - from;
+        // the first slot that starts inside the second half
+        int from = (int)((count / 2 + stride - 1) / stride);
+        int n = filled - from;
+        long frames = count - (long)from * stride;
         double p50 = 0, p99 = 0, alloc = 0;
         if (n > 0)
         {
@@ -46,8 +65,8 @@ internal sealed class FrameRecorder
             p50 = Percentile(times, 0.50);
             p99 = Percentile(times, 0.99);
             long sum = 0;
-            for (int i = from; i < count; i++) sum += allocated[i];
-            alloc = (double)sum / n;
+            for (int i = from; i < filled; i++) sum += allocated[i];
+            alloc = (double)sum / frames;
         }
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"frames\":{count},\"visitors\":{stats.Visitors},\"items\":{stats.Items},\"gold\":{stats.Gold},\"gold_earned\":{stats.GoldEarned},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###},\"alloc_bytes_per_frame\":{Math.Round(alloc):0},\"rss_mb\":{rssMb:0.#}}}");

@@ -206,7 +206,12 @@ public sealed partial class Scene
         HasFocus = hasFocus;
         scratch.Clear();
         foreach (var b in behaviours) if (b != null && b.enabledCalled) scratch.Add(b);
-        foreach (var b in scratch) if (b.enabledCalled) b.OnApplicationFocus(hasFocus);
+        // every component saves its own keys on focus loss: together they are one save, written once
+        using (Save.Batch())
+        using (Prefs.Batch())
+        {
+            foreach (var b in scratch) if (b.enabledCalled) b.OnApplicationFocus(hasFocus);
+        }
         scratch.Clear();
     }
 

@@ -26,6 +26,8 @@ internal sealed class JsonStore
     {
         IncludeFields = true,
         PropertyNamingPolicy = null,
+        // named, so the record readers can ask which fields a record type has
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
     };
 
     private readonly OrderedDictionary<string, JsonElement> values = new(StringComparer.Ordinal);
@@ -59,8 +61,21 @@ internal sealed class JsonStore
     {
         var store = new JsonStore(path, System.IO.Path.GetFileName(path), freshStart, log, clock ?? (static () => DateTime.UtcNow));
         store.Load();
+        if (!store.detached) store.DeleteStaleTemporaryFiles();
         return store;
     }
+
+    /// <summary>The largest file a store reads; a bigger one is treated as damaged (no real save comes near it).</summary>
+    internal const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Raised with the reason after a write that did not reach the disk.</summary>
+    internal event Action<string>? WriteFailed;
+
+    /// <summary>Whether the last write failed (cleared by the next one that succeeds).</summary>
+    internal bool LastWriteFailed { get; private set; }
+
+    // Tests wrap the temporary file's stream to fail like a full disk.
+    internal Func<Stream, Stream>? WriteFilter;
 
     internal string? FilePath => path;
 
@@ -84,7 +99,13 @@ internal sealed class JsonStore
         log.Warning($"{name}: key '{key}' holds {Excerpt(value)}, not {expected}; using {fallback} until the game sets it");
     }
 
-    private static string Excerpt(JsonElement value)
+    /// <summary>Reports the bad records of a list key, once until the key is set again.</summary>
+    internal void BadRecords(string key, string what)
+    {
+        if (warned.Add(key)) log.Warning($"{name}: key '{key}': {what}");
+    }
+
+    internal static string Excerpt(JsonElement value)
     {
         var raw = value.GetRawText().ReplaceLineEndings(" ");
         return raw.Length <= 60 ? raw : raw[..57] + "...";
@@ -128,6 +149,7 @@ internal sealed class JsonStore
 
     internal void Set(string key, JsonElement value)
     {
+        key = TextRepair.ReplaceLoneSurrogates(key);
         values[key] = value;
         warned.Remove(key);
         Changed();
@@ -138,7 +160,8 @@ internal sealed class JsonStore
     internal void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, JsonSerializer.SerializeToElement(value));
+        // half of a surrogate pair cannot be written as UTF-8: it would fail every later save
+        Set(key, JsonSerializer.SerializeToElement(TextRepair.ReplaceLoneSurrogates(value)));
     }
 
     internal void SetFloat(string key, float value)
@@ -189,12 +212,12 @@ internal sealed class JsonStore
         try
         {
             File.Delete(path);
-            File.Delete(TempPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"could not delete {name} ({ex.Message}); the store was emptied in memory");
         }
+        DeleteStaleTemporaryFiles();
     }
 
     /// <summary>As <see cref="DeleteAll"/>, and no later change of this session writes the file again.</summary>
@@ -219,26 +242,31 @@ internal sealed class JsonStore
         else Persist();
     }
 
-    private string TempPath => path + ".tmp";
+    private const string TempInfix = ".tmp-";
 
-    /// <summary>Writes the whole map to a temporary file beside the real one, flushes it to disk, then renames it over.</summary>
+    /// <summary>
+    /// Writes the whole map to a new temporary file beside the real one, flushes it to disk, renames it over
+    /// and flushes the folder, so a crash or a power cut leaves the old file or the new one, never a mix.
+    /// </summary>
     private void Persist()
     {
         dirty = false;
         if (path == null || heldAfterDelete) return;
         if (detached)
         {
-            log.Warning($"{name} could not be read at start and is left untouched; this change is kept in memory only");
+            Failed($"{name} could not be read at start and is left untouched; this change is kept in memory only", warn: true);
             return;
         }
-        var temp = TempPath;
+        string? temp = null;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = CreateTemporaryFile(full, out temp))
             {
-                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                var output = WriteFilter?.Invoke(stream) ?? stream;
+                using (var writer = new Utf8JsonWriter(output, WriterOptions))
                 {
                     writer.WriteStartObject();
                     foreach (var pair in values)
@@ -248,16 +276,63 @@ internal sealed class JsonStore
                     }
                     writer.WriteEndObject();
                 }
-                stream.WriteByte((byte)'\n');
+                output.WriteByte((byte)'\n');
+                output.Flush();
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            if (!string.IsNullOrEmpty(dir)) FileSystemCalls.FlushDirectory(dir);
             WriteCount++;
+            LastWriteFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            TryDeleteFile(temp);
-            log.Warning($"could not write {name} ({ex.Message}); the file on disk keeps its previous content and the next save tries again");
+            if (temp != null) TryDeleteFile(temp);
+            Failed($"could not write {name} ({ex.Message}); the file on disk keeps its previous content and the next save tries again", warn: true);
+        }
+    }
+
+    private void Failed(string message, bool warn)
+    {
+        LastWriteFailed = true;
+        if (warn) log.Warning(message);
+        WriteFailed?.Invoke(message);
+    }
+
+    // A fresh name that must not exist yet: an entry planted under it (a link to another file, a folder) is
+    // never written through, only passed over.
+    private static FileStream CreateTemporaryFile(string full, out string temp)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            temp = full + TempInfix + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.NextInt64()));
+            try
+            {
+                return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 3 && Exists(temp))
+            {
+            }
+        }
+    }
+
+    private static bool Exists(string entry) => File.Exists(entry) || Directory.Exists(entry) || new FileInfo(entry).LinkTarget != null;
+
+    // Temporary files of a run that was killed mid-save: nothing else writes this folder's files under these names.
+    private void DeleteStaleTemporaryFiles()
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path!);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, System.IO.Path.GetFileName(full) + TempInfix + "*"))
+                if (!Directory.Exists(entry) || new FileInfo(entry).LinkTarget != null) TryDeleteFile(entry);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // a leftover temporary file costs only its space
         }
     }
 
@@ -265,11 +340,12 @@ internal sealed class JsonStore
     {
         try
         {
-            if (File.Exists(file)) File.Delete(file);
+            // deletes a link itself, never what it points to
+            File.Delete(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // a stale temporary file is harmless: the next save truncates it
+            // a stale temporary file is harmless: it is removed at the next start
         }
     }
 
@@ -277,10 +353,24 @@ internal sealed class JsonStore
 
     private void Load()
     {
+        // A named pipe would hang the start and a device or a link to one could feed the game without end:
+        // only a regular file of a sane size is read.
+        var kind = FileSystemCalls.Probe(path!, out long size, out string what);
+        if (kind == FileSystemCalls.Kind.Missing) return;
+        if (kind == FileSystemCalls.Kind.Other)
+        {
+            MoveAside($"is {what}, not a regular file");
+            return;
+        }
+        if (kind == FileSystemCalls.Kind.Regular && size > MaxFileBytes)
+        {
+            MoveAside(TooLarge(size));
+            return;
+        }
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path!);
+            data = ReadBounded(path!);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -293,8 +383,40 @@ internal sealed class JsonStore
             return;
         }
 
+        if (data.Length > MaxFileBytes)
+        {
+            MoveAside(TooLarge(data.Length));
+            return;
+        }
+        int repaired = TextRepair.ReplaceLoneSurrogateEscapes(data);
+        if (repaired > 0)
+            log.Warning($"{name} holds {repaired} {(repaired == 1 ? "half" : "halves")} of a UTF-16 surrogate pair that cannot be written back; replaced {(repaired == 1 ? "it" : "them")} with U+FFFD");
         var problem = Parse(data);
         if (problem != null) MoveAside(problem);
+    }
+
+    private static string TooLarge(long size) =>
+        string.Create(CultureInfo.InvariantCulture, $"is larger than the {MaxFileBytes / (1024 * 1024)} MiB a save may hold ({(size > MaxFileBytes ? size.ToString(CultureInfo.InvariantCulture) : "more")} bytes)");
+
+    // Reads at most one byte past the limit, so a file that grows while it is read cannot exhaust memory.
+    private static byte[] ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[(int)Math.Min(MaxFileBytes + 1L, stream.CanSeek ? Math.Max(stream.Length, 4096) : 4096)];
+        int n = 0;
+        while (true)
+        {
+            if (n == buffer.Length)
+            {
+                if (n > MaxFileBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(MaxFileBytes + 1L, buffer.Length * 2L));
+            }
+            int r = stream.Read(buffer, n, buffer.Length - n);
+            if (r == 0) break;
+            n += r;
+        }
+        if (n != buffer.Length) Array.Resize(ref buffer, n);
+        return buffer;
     }
 
     /// <summary>Fills the map from <paramref name="data"/>; on damage keeps every complete top-level pair before it and returns what was wrong.</summary>
@@ -312,6 +434,8 @@ internal sealed class JsonStore
         }
 
         var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var repeated = new WarningSummary();
+        HashSet<string>? repeatedKeys = null;
         try
         {
             reader.Read();
@@ -321,9 +445,10 @@ internal sealed class JsonStore
             {
                 var key = reader.GetString()!;
                 var value = JsonElement.ParseValue(ref reader);
-                if (values.ContainsKey(key)) log.Warning($"{name}: key '{key}' appears more than once; kept the last value");
+                if (values.ContainsKey(key) && (repeatedKeys ??= new(StringComparer.Ordinal)).Add(key)) repeated.Add("'" + key + "'");
                 values[key] = value;
             }
+
             // anything but whitespace after the closing brace makes the reader throw here
             while (reader.Read()) { }
         }
@@ -335,6 +460,11 @@ internal sealed class JsonStore
         {
             // a property name that is not valid text
             return encodingProblem ?? "holds a key that is not valid text";
+        }
+        finally
+        {
+            if (repeated.Count == 1) log.Warning($"{name}: key {repeated.Details} appears more than once; kept the last value");
+            else if (repeated.Count > 1) log.Warning($"{name}: {repeated.Count} keys appear more than once ({repeated.Details}); kept the last value of each");
         }
         return encodingProblem;
     }

@@ -16,6 +16,9 @@ public sealed class Log
     /// <summary>How many entries <see cref="Entries"/> keeps.</summary>
     public const int Capacity = 500;
 
+    /// <summary>Size at which the log file is moved to <c>NAME.1</c> (replacing the one before) and started afresh.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     private readonly LogEntry[] ring = new LogEntry[Capacity];
     private readonly EntryList entries;
     private readonly Time? time;
@@ -24,7 +27,10 @@ public sealed class Log
     private int head;
     private int count;
     private TextWriter? file;
+    private Stream? fileStream;
     private string? filePath;
+    // only a file opened by path can be rotated
+    private bool rotatable;
 
     /// <summary>Creates a log; entries carry <paramref name="time"/>'s frame count when given.</summary>
     public Log(Time? time = null)
@@ -76,6 +82,7 @@ public sealed class Log
                 try
                 {
                     file.WriteLine(FormatFileLine(entry));
+                    if (rotatable && fileStream!.Length >= MaxFileBytes) Rotate();
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
@@ -101,6 +108,11 @@ public sealed class Log
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             OpenStream(stream, path);
+            lock (gate)
+            {
+                rotatable = true;
+                if (stream.Length >= MaxFileBytes) Rotate();
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -115,8 +127,22 @@ public sealed class Log
         lock (gate)
         {
             file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            fileStream = stream;
             filePath = path;
+            rotatable = false;
         }
+    }
+
+    // Keeps the file before this one as NAME.1, so a long session never grows the log without end.
+    private void Rotate()
+    {
+        var path = filePath!;
+        DropFile();
+        File.Move(path, path + ".1", overwrite: true);
+        fileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        file = new StreamWriter(fileStream, new UTF8Encoding(false)) { AutoFlush = true };
+        filePath = path;
+        rotatable = true;
     }
 
     /// <summary>Closes the log file; later lines go to standard error and memory only.</summary>
@@ -129,7 +155,9 @@ public sealed class Log
     {
         var f = file;
         file = null;
+        fileStream = null;
         filePath = null;
+        rotatable = false;
         if (f == null) return;
         try
         {

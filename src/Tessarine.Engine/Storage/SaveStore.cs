@@ -28,7 +28,28 @@ public sealed class SaveStore
     /// <summary>The backing file, or null for an in-memory store.</summary>
     public string? FilePath => store.FilePath;
 
-    internal int WriteCount => store.WriteCount;
+    /// <summary>Writes of save.json that reached the disk this run.</summary>
+    public int WriteCount => store.WriteCount;
+
+    // Tests wrap the temporary file's stream to fail like a full disk.
+    internal Func<System.IO.Stream, System.IO.Stream>? WriteFilter
+    {
+        get => store.WriteFilter;
+        set => store.WriteFilter = value;
+    }
+
+    /// <summary>The largest save.json that is read; a bigger one is moved aside as damaged.</summary>
+    public const int MaxFileBytes = JsonStore.MaxFileBytes;
+
+    /// <summary>Raised with the logged reason whenever a save does not reach the disk; the next save tries again.</summary>
+    public event Action<string>? WriteFailed
+    {
+        add => store.WriteFailed += value;
+        remove => store.WriteFailed -= value;
+    }
+
+    /// <summary>Whether the last save failed (until one succeeds).</summary>
+    public bool LastWriteFailed => store.LastWriteFailed;
 
     /// <summary>The keys in file order.</summary>
     public IEnumerable<string> Keys => store.Keys;
@@ -145,24 +166,43 @@ public sealed class SaveStore
         store.Set(key, JsonSerializer.SerializeToElement(copy));
     }
 
-    /// <summary>Reads a small record (public fields by their own names); missing or unreadable is <paramref name="def"/>.</summary>
+    /// <summary>
+    /// Reads a small record (public fields by their own names, every one present, no others); missing or
+    /// unreadable is <paramref name="def"/>.
+    /// </summary>
     public T GetRecord<T>(string key, T def)
     {
         if (!store.TryGet(key, out var e)) return def;
-        if (e.ValueKind == JsonValueKind.Object && TryRead(e, out T? value)) return value!;
+        if (TryRead(e, out T? value, out _)) return value!;
         store.WrongType(key, e, "a " + typeof(T).Name + " record", "the default");
         return def;
     }
 
     public void SetRecord<T>(string key, T value) => store.SetSerialized(key, value);
 
-    /// <summary>Reads a JSON array of records; missing or unreadable is an empty list.</summary>
+    /// <summary>
+    /// Reads a JSON array of records; missing or not an array is an empty list. A bad record (a wrong-typed,
+    /// missing or unknown field) is left out and its siblings are kept, with one warning for the key.
+    /// </summary>
     public List<T> GetRecords<T>(string key)
     {
         var list = new List<T>();
-        if (!store.TryGet(key, out var e) || ReadRecords(e, list)) return list;
-        store.WrongType(key, e, "a list of " + typeof(T).Name + " records", "an empty list");
-        list.Clear();
+        if (!store.TryGet(key, out var e)) return list;
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            store.WrongType(key, e, "a list of " + typeof(T).Name + " records", "an empty list");
+            return list;
+        }
+        WarningSummary? bad = null;
+        int index = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (TryRead(item, out T? value, out var problem)) list.Add(value!);
+            else (bad ??= new WarningSummary()).Add($"[{index}] {problem}");
+            index++;
+        }
+        if (bad != null)
+            store.BadRecords(key, $"{bad.Count} of its {index} records {(bad.Count == 1 ? "is not a" : "are not")} {typeof(T).Name} record{(bad.Count == 1 ? "" : "s")} ({bad.Details}); skipped {(bad.Count == 1 ? "it" : "them")} and kept the other {list.Count}");
         return list;
     }
 
@@ -172,28 +212,59 @@ public sealed class SaveStore
         store.SetSerialized(key, new List<T>(values));
     }
 
-    private static bool ReadRecords<T>(JsonElement e, List<T> list)
+    private static bool TryRead<T>(JsonElement e, out T? value, out string problem)
     {
-        if (e.ValueKind != JsonValueKind.Array) return false;
-        foreach (var item in e.EnumerateArray())
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object)
         {
-            if (item.ValueKind != JsonValueKind.Object || !TryRead(item, out T? value)) return false;
-            list.Add(value!);
+            problem = JsonStore.Excerpt(e) + " is not an object";
+            return false;
         }
-        return true;
-    }
-
-    private static bool TryRead<T>(JsonElement e, out T? value)
-    {
+        // a misspelt or missing field would otherwise read as 0 without a word
+        var fields = RecordFields<T>.Names;
+        Span<bool> seen = fields.Length <= 64 ? stackalloc bool[fields.Length] : new bool[fields.Length];
+        foreach (var p in e.EnumerateObject())
+        {
+            int at = Array.IndexOf(fields, p.Name);
+            if (at < 0)
+            {
+                problem = $"{JsonStore.Excerpt(e)} has the unknown field '{p.Name}'";
+                return false;
+            }
+            seen[at] = true;
+        }
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (seen[i]) continue;
+            problem = $"{JsonStore.Excerpt(e)} lacks the field '{fields[i]}'";
+            return false;
+        }
         try
         {
             value = e.Deserialize<T>(JsonStore.RecordOptions);
+            problem = value == null ? JsonStore.Excerpt(e) + " reads as nothing" : "";
             return value != null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException)
         {
-            value = default;
+            problem = $"{JsonStore.Excerpt(e)} has a field of the wrong type";
             return false;
+        }
+    }
+
+    // The names a record is written with, looked up once per record type.
+    private static class RecordFields<T>
+    {
+        internal static readonly string[] Names = Find();
+
+        private static string[] Find()
+        {
+            var info = JsonStore.RecordOptions.GetTypeInfo(typeof(T));
+            var names = new List<string>();
+            if (info.Kind == System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object)
+                foreach (var p in info.Properties)
+                    if (p.Set != null) names.Add(p.Name);
+            return names.ToArray();
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class Balance
     public BoardNumbers Board { get; private set; } = new();
     public float AutoSaveInterval { get; private set; } = 30f;
     public GoalNumbers Goal { get; private set; } = new();
+    public Tessarine.Game.SaveLimits SaveLimits { get; private set; } = new();
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -43,6 +44,13 @@ public sealed class Balance
         WindowAnimTime = r.Float("ui.windowAnimTime", 0.01f, 5f),
         LoaderCycleDuration = r.Float("ui.loaderCycleDuration", 0.05f, 10f),
         AutoSaveInterval = r.Float("save.intervalSeconds", 1f, 3600f),
+        SaveLimits = new Tessarine.Game.SaveLimits
+        {
+            MaxItemLevel = r.Int("saveLimits.maxItemLevel", 1, 100_000),
+            MaxShopLevel = r.Int("saveLimits.maxShopLevel", 1, 100_000),
+            MaxVisitorsPerSpawner = r.Int("saveLimits.maxVisitorsPerSpawner", 1, 100_000),
+            MaxVisitorLevel = r.Int("saveLimits.maxVisitorLevel", 1, 100_000),
+        },
         Board = new BoardNumbers
         {
             ProgressIncrement = r.Int("board.progressIncrement", 1, 1000),

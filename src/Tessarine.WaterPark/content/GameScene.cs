@@ -22,6 +22,8 @@ public static class GameScene
 {
     public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
     {
+        // before anything loads the save
+        SaveLimits.Current = balance.SaveLimits;
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
         var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
@@ -165,6 +167,9 @@ public static class GameScene
         MenuContent.Build(scene, canvasRect, balance);
         CompletedContent.Build(scene, canvasRect, balance);
         NewItemContent.Build(scene, canvasRect, balance);
+
+        // above every window: a failed save must be seen whatever is open
+        SaveNoticeContent.Build(scene, canvasRect);
 
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));

@@ -21,12 +21,17 @@ public sealed class Currency
 
     public bool IsEmpty => Amount == 0;
 
+    /// <summary>Adds, stopping at the largest amount instead of wrapping round to a small one.</summary>
     public void Add(ulong amount)
     {
-        Amount += amount;
-        TotalAdded += amount;
+        Amount = SaturatingAdd(Amount, amount);
+        TotalAdded = SaturatingAdd(TotalAdded, amount);
         OnChanged.Invoke(Amount);
     }
+
+    public static ulong SaturatingAdd(ulong a, ulong b) => a > ulong.MaxValue - b ? ulong.MaxValue : a + b;
+
+    public static ulong SaturatingMultiply(ulong a, ulong b) => b != 0 && a > ulong.MaxValue / b ? ulong.MaxValue : a * b;
 
     /// <summary>Subtracts, flooring at zero; never fails.</summary>
     public void Reduce(ulong amount)

@@ -69,7 +69,7 @@ public sealed class CurrencyController : Behaviour
 
     public void AddLevelReward(ulong multiplier)
     {
-        Gold.Add(multiplier * LevelReward);
+        Gold.Add(Currency.SaturatingMultiply(multiplier, LevelReward));
         OnReward?.Invoke();
     }
 

@@ -104,8 +104,11 @@ public sealed class GameManager : Behaviour
     // stood at the last save.
     private void OnLevelReplacing(Level old)
     {
-        SaveAll();
-        old.mergeSystem?.Save();
+        using (Scene.Save.Batch())
+        {
+            SaveAll();
+            old.mergeSystem?.Save();
+        }
     }
 
     private void SaveAll()

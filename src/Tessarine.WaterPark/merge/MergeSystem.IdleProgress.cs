@@ -78,15 +78,34 @@ public sealed partial class MergeSystem
             unchecked
             {
                 ulong total = initialPrice;
-                for (int k = 1; k < level; k++)
+                // While no term k²·progressIncrement leaves 32 bits, the sum has a closed form with the very same
+                // 64-bit result (the total wraps the same either way); only the terms past that point, where the
+                // 32-bit wrap shows, are added one by one. Saved levels stop far below it.
+                long n = Math.Min(level - 1L, ExactTerms());
+                if (n > 0)
                 {
-                    long term = k * k * progressIncrement;
+                    UInt128 squares = (UInt128)(ulong)n * (ulong)(n + 1) * (ulong)(2 * n + 1) / 6;
+                    total += priceIncrement * (ulong)(squares * (ulong)(uint)progressIncrement);
+                }
+                for (long k = Math.Max(1, n + 1); k < level; k++)
+                {
+                    long term = (int)k * (int)k * progressIncrement;
                     total += priceIncrement * (ulong)term;
                 }
                 long last = CurrentLevel * CurrentProgress;
                 total += priceIncrement * (ulong)last;
                 return total;
             }
+        }
+
+        // The largest k whose k²·progressIncrement still fits a signed 32-bit number (none when the increment is not positive).
+        private long ExactTerms()
+        {
+            if (progressIncrement <= 0) return 0;
+            long k = (long)Math.Sqrt(int.MaxValue / (double)progressIncrement);
+            while (k > 0 && k * k * progressIncrement > int.MaxValue) k--;
+            while ((k + 1) * (k + 1) * progressIncrement <= int.MaxValue) k++;
+            return k;
         }
 
         /// <summary>Records one purchase.</summary>

@@ -334,30 +334,40 @@ public sealed partial class MergeSystem : Behaviour
     {
         if (grid == null) return;
         var records = Scene.Save.GetRecords<IMergeable.SaveData>(ItemsKey);
+        int maxLevel = SaveLimits.Current.MaxItemLevel;
+        // one warning for all the skipped pieces: a damaged save could otherwise fill the log
+        var skipped = new WarningSummary();
         for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];
             if (r.cellIndex < 0 || r.cellIndex >= Grid.Cells.Length)
             {
-                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) lies outside the board of {Grid.Cells.Length} cells; skipped it");
+                skipped.Add($"[{i}] (level {r.level}, cell {r.cellIndex}) lies outside the board of {Grid.Cells.Length} cells");
                 continue;
             }
-            if (r.level < 1)
+            if (r.level < 1 || r.level > maxLevel)
             {
-                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) has a level below 1; skipped it");
+                skipped.Add($"[{i}] (level {r.level}, cell {r.cellIndex}) has a level outside 1 to {maxLevel}");
                 continue;
             }
             var cell = Grid.GetCell(r.cellIndex);
             if (cell.HasItem)
             {
-                Scene.Log.Warning($"save.json: {ItemsKey}[{i}] (level {r.level}, cell {r.cellIndex}) names a cell that an earlier record already filled; skipped it");
+                skipped.Add($"[{i}] (level {r.level}, cell {r.cellIndex}) names a cell that an earlier record already filled");
                 continue;
             }
             SpawnItem(r.level, cell);
             if (r.level > MaxMergedLevel) MaxMergedLevel = r.level;
         }
+        skipped.Report(Scene.Log, $"save.json: skipped {skipped.Count} of the {records.Count} saved pieces of {ItemsKey}");
         Grid.InitializeCellGroups(Scene.Save.GetIntList(CellsGroupsKey));
         var progress = Scene.Save.GetRecord(ProgressKey, new IdleProgress.SaveData(0, 1));
+        int maxShop = SaveLimits.Current.MaxShopLevel;
+        if (progress.level > maxShop)
+        {
+            Scene.Log.Warning($"save.json: {ProgressKey} asks for shop level {progress.level}; the shop goes no higher than {maxShop} and starts there");
+            progress = new IdleProgress.SaveData(0, maxShop);
+        }
         idleProgress.Initialize(progress, data);
     }
 }

@@ -67,7 +67,6 @@ public sealed class SellArea : Behaviour
 
     protected override void OnTriggerEnter(Component other)
     {
-        Scene.Log.Info($"SellArea {Name}: {other.Name} entered");
         var item = ItemOf(other);
         if (item != null && !Items.Contains(item)) Items.Add(item);
     }

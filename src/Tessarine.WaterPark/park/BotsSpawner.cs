@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Game;
 using Tessarine.Interface;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
@@ -385,29 +386,42 @@ public sealed class BotsSpawner : Building
         }
 
         // Bad records would crash the restore or spawn levels no visitor has: they are left out with a warning.
-        // Two records of one level would let the counts drift apart, so they are joined into the first.
+        // Two records of one level would let the counts drift apart, so they are joined into the first. A save
+        // asking for more visitors than the limit brings back the limit (a huge count would never finish spawning).
         private static List<BoughtVisitorsData> Read(SaveStore store, string key, Log log)
         {
             var raw = store.GetRecords<BoughtVisitorsData>(key);
-            var clean = new List<BoughtVisitorsData>(raw.Count);
+            var limits = SaveLimits.Current;
+            var clean = new List<BoughtVisitorsData>(Math.Min(raw.Count, 64));
+            var byLevel = new Dictionary<int, int>();
+            var skipped = new WarningSummary();
+            var joined = new WarningSummary();
+            long total = 0;
+            bool cut = false;
             for (int i = 0; i < raw.Count; i++)
             {
                 var r = raw[i];
-                if (r.level < 1 || r.count < 0)
+                if (r.level < 1 || r.level > limits.MaxVisitorLevel || r.count < 0)
                 {
-                    log.Warning($"{key}: skipped the saved record {i} (level {r.level}, count {r.count}); a level starts at 1 and a count at 0");
+                    skipped.Add($"record {i} (level {r.level}, count {r.count})");
                     continue;
                 }
-                int at = IndexOf(clean, r.level);
-                if (at < 0)
+                long room = limits.MaxVisitorsPerSpawner - total;
+                int count = (int)Math.Min(r.count, room);
+                if (count < r.count) cut = true;
+                total += count;
+                if (byLevel.TryGetValue(r.level, out int at))
                 {
-                    clean.Add(r);
+                    joined.Add($"record {i} (level {r.level})");
+                    clean[at] = new BoughtVisitorsData(r.level, clean[at].count + count);
                     continue;
                 }
-                log.Warning($"{key}: the saved record {i} repeats level {r.level}; its count was added to the first one");
-                long sum = (long)clean[at].count + r.count;
-                clean[at] = new BoughtVisitorsData(r.level, (int)Math.Min(int.MaxValue, sum));
+                byLevel[r.level] = clean.Count;
+                clean.Add(new BoughtVisitorsData(r.level, count));
             }
+            skipped.Report(log, $"{key}: skipped {skipped.Count} saved record{(skipped.Count == 1 ? "" : "s")}; a level runs from 1 to {limits.MaxVisitorLevel} and a count starts at 0");
+            joined.Report(log, $"{key}: {joined.Count} saved record{(joined.Count == 1 ? " repeats a level; its count was" : "s repeat a level; their counts were")} added to the first of that level");
+            if (cut) log.Warning($"{key}: the save asks for more than {limits.MaxVisitorsPerSpawner} visitors on this path; brought back {limits.MaxVisitorsPerSpawner}");
             return clean;
         }
 

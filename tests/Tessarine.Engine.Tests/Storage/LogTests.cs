@@ -107,6 +107,34 @@ public sealed class LogTests : IDisposable
 
         public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
     }
+
+    [Fact]
+    public void TheFileIsRotatedAtItsSizeLimitKeepingTheOneBefore()
+    {
+        var path = folder.File("tessarine.log");
+        // a log left over at the limit is rotated when it is opened
+        File.WriteAllText(path, new string('o', (int)Log.MaxFileBytes));
+        var log = new Log { EchoToStdErr = false };
+        log.OpenFile(path);
+        Assert.Equal(Log.MaxFileBytes, new FileInfo(path + ".1").Length);
+
+        var line = new string('x', 1000);
+        long written = 0;
+        for (int i = 0; written < 2.5 * Log.MaxFileBytes; i++, written += line.Length)
+            log.Info(i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + line);
+        log.Info("last");
+        log.Close();
+
+        Assert.Equal(["tessarine.log", "tessarine.log.1"], folder.Names());
+        Assert.True(new FileInfo(path).Length < Log.MaxFileBytes);
+        Assert.True(new FileInfo(path + ".1").Length >= Log.MaxFileBytes - 2000);
+        Assert.EndsWith("[info] last", File.ReadAllLines(path)[^1]);
+        // the kept file holds the lines just before the current one's first
+        var kept = File.ReadAllLines(path + ".1");
+        var first = File.ReadAllLines(path)[0];
+        Assert.Equal(int.Parse(first.Split("[info] ")[1][..6]) - 1, int.Parse(kept[^1].Split("[info] ")[1][..6]));
+        Assert.Equal(0, log.WarningCount);
+    }
 }
 
 // Redirecting standard error is process-wide, so this runs alone.

@@ -162,21 +162,49 @@ public sealed class SaveStoreTests : IDisposable
     public void FailedWriteWarnsKeepsTheOldFileAndTheNextSaveCatchesUp()
     {
         var save = OpenSave();
+        var failures = new List<string>();
+        save.WriteFailed += failures.Add;
         save.SetInt("Level", 1);
         var before = File.ReadAllText(SavePath);
-        // a folder where the temporary file must go makes the write fail, even for root
-        Directory.CreateDirectory(SavePath + ".tmp");
+        // a full disk: the temporary file takes a few bytes, then every write fails
+        save.WriteFilter = s => new DiskFullStream(s);
 
         save.SetInt("Level", 2);
 
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Contains(Warnings(), w => w.Contains("could not write save.json"));
+        Assert.Contains("No space left", Assert.Single(failures));
+        Assert.True(save.LastWriteFailed);
         Assert.Equal(2, save.GetInt("Level", 0));
+        Assert.Equal(["save.json"], folder.Names());
 
-        Directory.Delete(SavePath + ".tmp");
+        save.WriteFilter = null;
         save.SetBool("Tutorial", true);
         Assert.Equal(2, (int)ReadFile()["Level"]!);
+        Assert.False(save.LastWriteFailed);
+        Assert.Single(failures);
         Assert.Equal(["save.json"], folder.Names());
+    }
+
+    private sealed class DiskFullStream(Stream inner) : Stream
+    {
+        private int room = 8;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (count > room) throw new IOException("No space left on device");
+            room -= count;
+            inner.Write(buffer, offset, count);
+        }
     }
 
     [Fact]
@@ -329,7 +357,7 @@ public sealed class SaveStoreTests : IDisposable
         { "{\"1\":2.5}", s => s.GetIntDictionary("K").Count, 0 },
         { "[2,5]", s => s.GetRecord("K", new CellItem { level = 9 }).level, 9 },
         { "{\"level\":\"2\"}", s => s.GetRecord("K", new CellItem { level = 9 }).level, 9 },
-        { "[{\"level\":1},3]", s => s.GetRecords<CellItem>("K").Count, 0 },
+        { "3", s => s.GetRecords<CellItem>("K").Count, 0 },
     };
 
     [Theory]

@@ -74,4 +74,34 @@ public sealed class SceneStorageTests : IDisposable
         Assert.Null(scene.Save.FilePath);
         Assert.Equal(1, scene.Log.ErrorCount);
     }
+
+    private sealed class SavesOnFocusLoss : Behaviour
+    {
+        public string key = "";
+
+        protected internal override void OnApplicationFocus(bool hasFocus)
+        {
+            if (hasFocus) return;
+            Scene.Save.SetInt(key, 1);
+            Scene.Prefs.SetInt(key, 1);
+        }
+    }
+
+    [Fact]
+    public void EveryComponentSavingOnFocusLossMakesOneWriteOfEachFile()
+    {
+        var scene = new Scene(1);
+        scene.Log.EchoToStdErr = false;
+        scene.UseSaveDirectory(folder.Dir);
+        foreach (var key in new[] { "Gold", "Board", "Visitors" })
+            scene.CreateObject(key).AddComponent<SavesOnFocusLoss>().key = key;
+        scene.Frame(1f / 60f);
+
+        scene.SetApplicationFocus(false);
+        scene.Log.Close();
+
+        Assert.Equal(1, scene.Save.WriteCount);
+        Assert.Equal(1, scene.Prefs.WriteCount);
+        Assert.Equal(["Gold", "Board", "Visitors"], scene.Save.Keys);
+    }
 }

@@ -41,12 +41,46 @@ public class DesktopPartsTests
     [Fact]
     public void BenchLineMeasuresTheSecondHalf()
     {
-        var rec = new FrameRecorder(10);
+        var rec = new FrameRecorder();
         // a slow, allocating start-up that the figures must leave out
         for (int i = 0; i < 5; i++) rec.Record(100, 1_000_000);
         for (int i = 1; i <= 5; i++) rec.Record(i, 10 * i);
         var line = rec.BenchLine(new GameStats(4, 7, 123, 456), 88.25);
         Assert.Equal("{\"frames\":10,\"visitors\":4,\"items\":7,\"gold\":123,\"gold_earned\":456,\"frame_ms_p50\":3,\"frame_ms_p99\":5,\"alloc_bytes_per_frame\":30,\"rss_mb\":88.3}", line);
+    }
+
+    [Theory]
+    [InlineData(0, "--version")]
+    [InlineData(2, "--save-dir", "")]
+    [InlineData(2, "--save-dir", " ")]
+    [InlineData(2, "--screenshot", "")]
+    public void VersionPrintsAndEmptyPathsAreUsageErrors(int exit, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(exit, CommandLineOptions.Parse(args, stdout, stderr, out _));
+        if (exit == 0) Assert.Matches(@"^\d+\.\d+\.\d+", stdout.ToString());
+        else
+        {
+            Assert.StartsWith($"{args[0]} takes a", stderr.ToString());
+            Assert.Contains("Usage:", stderr.ToString());
+        }
+    }
+
+    [Fact]
+    public void ALongRunKeepsFixedMemoryAndItsFiguresStayTrue()
+    {
+        var rec = new FrameRecorder();
+        const int frames = 3_000_001;
+        // a slow, allocating first half, then a second half of 1 ms frames with one in ten at 9 ms, at random
+        var random = new Random(3);
+        for (int i = 0; i < frames; i++)
+            rec.Record(i < frames / 2 ? 100 : random.Next(10) == 0 ? 9 : 1, i < frames / 2 ? 1_000_000 : 8);
+
+        Assert.True(rec.Stride > 1);
+        var line = rec.BenchLine(new GameStats(0, 0, 0, 0), 1);
+        Assert.StartsWith($"{{\"frames\":{frames},", line);
+        Assert.True(line.Contains("\"frame_ms_p50\":1,\"frame_ms_p99\":9,\"alloc_bytes_per_frame\":8,"), line);
     }
 
     [Theory]

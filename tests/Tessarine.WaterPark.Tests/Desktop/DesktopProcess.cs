@@ -44,4 +44,83 @@ internal static class DesktopProcess
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>A running executable whose standard error is collected line by line.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly System.Text.StringBuilder err = new();
+        public Process Process { get; }
+
+        internal Running(Process p)
+        {
+            Process = p;
+            p.ErrorDataReceived += (_, e) => { lock (err) if (e.Data != null) err.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+        }
+
+        public string Stderr
+        {
+            get { lock (err) return err.ToString(); }
+        }
+
+        /// <summary>Waits until standard error holds <paramref name="text"/>.</summary>
+        public void WaitFor(string text, TimeSpan timeout)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!Stderr.Contains(text))
+            {
+                if (Process.HasExited || watch.Elapsed > timeout) Assert.Fail($"the desktop never wrote '{text}'; it wrote: {Stderr}");
+                System.Threading.Thread.Sleep(20);
+            }
+        }
+
+        /// <summary>Sends a signal by name ("TERM", "KILL") to this process alone.</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-" + name, Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+            kill.WaitForExit();
+        }
+
+        public int WaitForExit(TimeSpan timeout)
+        {
+            if (!Process.WaitForExit(timeout))
+            {
+                Process.Kill(entireProcessTree: true);
+                Assert.Fail($"the desktop did not exit within {timeout.TotalSeconds} s");
+            }
+            Process.WaitForExit();
+            return Process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    public static Running Start(params string[] args) => StartWith(null, args);
+
+    /// <summary>Starts the executable with some environment variables changed (a null value removes one).</summary>
+    public static Running StartWith(Dictionary<string, string?>? environment, params string[] args)
+    {
+        var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+        return new Running(Process.Start(psi)!);
+    }
 }

@@ -263,11 +263,13 @@ public class MergeSystemTests
             new IMergeable.SaveData(6, 4),
         }));
         Assert.Equal(new[] { (2, 1), (6, 4) }, f.Board.Items.Select(i => (i.Level, f.Grid.GetIndex(i.Cell))));
-        var warnings = f.W.Scene.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
-        Assert.Equal(4, warnings.Count(m => m.Contains(MergeSystem.ItemsKey)));
-        Assert.Contains(warnings, m => m.Contains("[1]") && m.Contains("outside the board"));
-        Assert.Contains(warnings, m => m.Contains("[2]") && m.Contains("below 1"));
-        Assert.Contains(warnings, m => m.Contains("[4]") && m.Contains("already"));
+        // one line for all of them: the first few, then how many more
+        var warning = Assert.Single(f.W.Scene.Log.Entries, e => e.Level == LogLevel.Warning).Message;
+        Assert.StartsWith($"save.json: skipped 4 of the 6 saved pieces of {MergeSystem.ItemsKey}", warning);
+        Assert.Contains("[1] (level 3, cell 99) lies outside the board", warning);
+        Assert.Contains("[2] (level 0, cell 2) has a level outside 1 to", warning);
+        Assert.Contains("[3] (level 4, cell -1) lies outside the board", warning);
+        Assert.EndsWith("and 1 more)", warning);
     }
 
     [Fact]

@@ -101,4 +101,42 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains("balance.json", e.Message);
         Assert.Contains("ui.windowAnimTime", e.Message);
     }
+
+    [Fact]
+    public void Every_save_of_a_playing_game_is_one_write_and_a_failed_one_shows_a_notice_until_one_succeeds()
+    {
+        File.WriteAllText(Path.Combine(dir, "save.json"), """{"IsTutorialCompleted":true,"GoldAmount":500,"MergeSystem.Items":[{"level":1,"cellIndex":1}]}""");
+        var sdk = new FakeSdk();
+        var host = Start(sdk);
+        Run(host, 10);
+        sdk.ReportReady();
+        Run(host, 30);
+        var save = host.Scene.Save;
+        var notice = host.Scene.FindObjectOfType<SaveNotice>()!;
+
+        int writes = save.WriteCount;
+        host.SetFocus(false);
+        Assert.Equal(writes + 1, save.WriteCount);
+        host.SetFocus(true);
+        Run(host, (int)(GameManager.Instance!.autoSaveInterval * 60) + 2);
+        Assert.Equal(writes + 2, save.WriteCount);
+        Assert.False(notice.IsShowing);
+
+        // the folder gone and a file in its place: no save can be written
+        Directory.Delete(dir, recursive: true);
+        File.WriteAllText(dir, "");
+        host.SetFocus(false);
+        Assert.True(save.LastWriteFailed);
+        Assert.True(notice.IsShowing);
+        Assert.Contains(host.Scene.Log.Entries, e => e.Level == Tessarine.Engine.LogLevel.Warning && e.Message.StartsWith("could not write save.json"));
+        Run(host, 60 * 5);
+        Assert.False(notice.IsShowing);
+
+        File.Delete(dir);
+        Directory.CreateDirectory(dir);
+        host.SetFocus(true);
+        host.Shutdown();
+        Assert.False(save.LastWriteFailed);
+        Assert.Equal(writes + 3, save.WriteCount);
+    }
 }

@@ -1,0 +1,28 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Tessarine.Desktop;
+
+/// <summary>
+/// Asks the X server for a connection before the window is made: raylib's window library crashes the process
+/// (signal 11) when it has no display, so the game says so in one line instead.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>Why no window can be opened, or null when a display answers (or this cannot be asked here).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display (DISPLAY is not set)"
+                : "no X display (DISPLAY is not set; the window needs X or XWayland)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+        var connection = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+        if (connection == IntPtr.Zero) return $"cannot connect to the display '{display}'";
+        ((delegate* unmanaged<IntPtr, int>)close)(connection);
+        return null;
+    }
+}
