@@ -86,6 +86,11 @@ public static class GameScene
 
         scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>().autoSaveInterval = balance.AutoSaveInterval;
         scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
+
+        // earnings while away, measured in play and offered at the next start
+        var offline = scene.CreateObject("OfflineEarnings", root.Transform).AddComponent<OfflineEarnings>();
+        offline.maxAwaySeconds = balance.OfflineMaxAwaySeconds;
+        offline.factor = balance.OfflineFactor;
         return root;
     }
 
@@ -165,6 +170,7 @@ public static class GameScene
         MenuContent.Build(scene, canvasRect, balance);
         CompletedContent.Build(scene, canvasRect, balance);
         NewItemContent.Build(scene, canvasRect, balance);
+        WelcomeContent.Build(scene, canvasRect, balance);
 
         var banner = Rect(scene, "Banner", canvasRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         AddImage(banner, null, new Color(0f, 0f, 0f, 0.35f));
