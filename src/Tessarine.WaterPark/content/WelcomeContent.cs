@@ -31,24 +31,27 @@ internal static class WelcomeContent
         var title = Rect(scene, "Title", ribbon, Centre, Centre, new Vector2(0f, 14f), new Vector2(740f, 140f));
         AddText(title, "WELCOME BACK!", 92f, Color.White, TextAlign.Center, 9f);
 
-        var lead = Rect(scene, "Lead", root, Centre, Centre, new Vector2(0f, 440f), new Vector2(960f, 90f));
+        var lead = Rect(scene, "Lead", root, Centre, Centre, new Vector2(0f, 450f), new Vector2(960f, 90f));
         AddText(lead, "Your park kept running for", 60f, Color.White, TextAlign.Center, 6f);
-        var clock = Rect(scene, "Clock", root, Centre, Centre, new Vector2(-262f, 290f), new Vector2(WelcomeArt.ClockSize, WelcomeArt.ClockSize) * 0.8f);
+        // two panels alike: the time beside its clock, the Gold beside its coin
+        var away = Rect(scene, "Away", root, Centre, Centre, new Vector2(0f, 290f), new Vector2(640f, 190f));
+        AddImage(away, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
+        var clock = Rect(scene, "Clock", away, new Vector2(0f, 0.5f), Centre, new Vector2(104f, 6f), new Vector2(190f, 190f));
         AddImage(clock, WelcomeArt.Clock, Color.White, raycast: false);
-        var time = Rect(scene, "Time", root, Centre, Centre, new Vector2(148f, 280f), new Vector2(560f, 150f));
-        var timeText = AddText(time, "0 min", 104f, Yellow, TextAlign.Left, 8f);
+        var time = Rect(scene, "Time", away, Centre, Centre, new Vector2(84f, 4f), new Vector2(440f, 150f));
+        var timeText = AddText(time, "0 min", 96f, Yellow, TextAlign.Center, 8f);
 
-        var rays = Rect(scene, "Rays", root, Centre, Centre, new Vector2(0f, 0f), new Vector2(820f, 820f));
+        var rays = Rect(scene, "Rays", root, Centre, Centre, new Vector2(0f, 30f), new Vector2(820f, 820f));
         AddImage(rays, CompletedArt.Rays, Yellow.WithAlpha(0.55f), raycast: false);
         rays.GameObject.AddComponent<Spin>().period = 16f;
-        var panel = Rect(scene, "Earned", root, Centre, Centre, new Vector2(0f, 0f), new Vector2(640f, 210f));
+        var panel = Rect(scene, "Earned", root, Centre, Centre, new Vector2(0f, 30f), new Vector2(640f, 210f));
         AddImage(panel, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
         var coin = Rect(scene, "Coin", panel, new Vector2(0f, 0.5f), Centre, new Vector2(104f, 4f), new Vector2(176f, 176f));
         AddImage(coin, UiArt.Coin, Color.White, raycast: false);
         var amount = Rect(scene, "Amount", panel, Centre, Centre, new Vector2(84f, 4f), new Vector2(440f, 170f));
         var goldText = AddText(amount, "+0", 124f, Color.White, TextAlign.Center, 8f);
 
-        var note = Rect(scene, "Note", root, Centre, Centre, new Vector2(0f, -230f), new Vector2(960f, 150f));
+        var note = Rect(scene, "Note", root, Centre, Centre, new Vector2(0f, -210f), new Vector2(960f, 150f));
         AddText(note, string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Away, the park earns {0} of what it earns\nwhile you play, for up to {1}", Share(balance.OfflineFactor),
             Game.OfflineEarnings.FormatAway(balance.OfflineMaxAwaySeconds)), 46f, Color.White, TextAlign.Center, 5f);

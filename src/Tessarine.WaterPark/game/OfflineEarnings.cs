@@ -175,11 +175,18 @@ public sealed class OfflineEarnings : Behaviour
             startChecked = true;
             OfferForStart(flow);
         }
-        if (wantsWindow && OfferedGold > 0 && HUD.Instance is { IsOpen: true } && WelcomeWindow.Instance is { } window)
-        {
-            wantsWindow = false;
-            window.Show(OfferedSeconds, OfferedGold);
-        }
+        if (wantsWindow) TryShowWindow();
+    }
+
+    // Over the HUD only: another window (a level's end, the main menu) has a flow of its own to finish first.
+    // The loading window's dimmer must have faded too, or the welcome's own would be taken for it.
+    private void TryShowWindow()
+    {
+        if (OfferedGold == 0 || WelcomeWindow.Instance is not { } window) return;
+        bool free = HUD.Instance is { IsOpen: true } && UI.Instance is not { IsDimmed: true };
+        if (!window.IsOpen && !free) return;
+        wantsWindow = false;
+        window.Show(OfferedSeconds, OfferedGold);
     }
 
     private void Measure(float dt)
@@ -258,19 +265,22 @@ public sealed class OfflineEarnings : Behaviour
             // a rate that was there but unreadable has been warned about already
             if (rateMissing) Scene.Log.Info("the save has no earning rate (a game from before offline earnings); nothing earned while away");
             else if (savedRate >= 0.0)
-                OfferFor(clock() - at, savedRate, "since the last save");
+                OfferFor(clock() - at, savedRate, fromSave: true);
         }
         if (OfferedGold > 0) wantsWindow = true;
     }
 
-    private void OfferFor(TimeSpan away, double rate, string since)
+    private void OfferFor(TimeSpan away, double rate, bool fromSave)
     {
         double seconds = away.TotalSeconds;
+        string since = fromSave ? "since the last save" : "while the window had no focus";
         if (seconds < 0.0)
         {
-            // the clock was moved back, or the file was edited: paying nothing keeps the moved clock from paying twice
+            // the clock was moved back, or the file edited: there is no telling how long the player was away; the next
+            // save is dated by this clock, so a later absence is measured from then
             Scene.Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "the time {0} lies {1:0} s in the future (was the clock moved back?); nothing earned while away", since, -seconds));
+                "the {0} is dated {1:0} s ahead of the clock (was the clock moved back, or the save edited?); nothing earned while away",
+                fromSave ? "last save" : "focus loss", -seconds));
             return;
         }
         ulong gold = Earnings(rate, seconds, maxAwaySeconds, factor, out double paid);
@@ -282,18 +292,14 @@ public sealed class OfflineEarnings : Behaviour
             FormatAway(paid), since, Utilities.GetTranslatedValueWithAbreviation(gold), rate, paid, factor));
     }
 
-    /// <summary>Adds Gold to the offer and opens the welcome-back window as soon as the HUD shows (at once if it does).</summary>
+    /// <summary>Adds Gold to the offer and opens the welcome-back window as soon as the HUD shows alone (at once if it does).</summary>
     public void Offer(double seconds, ulong gold)
     {
         if (gold == 0) return;
         OfferedGold = gold > ulong.MaxValue - OfferedGold ? ulong.MaxValue : OfferedGold + gold;
         OfferedSeconds += Math.Max(seconds, 0.0);
         wantsWindow = true;
-        if (HUD.Instance is { IsOpen: true } && WelcomeWindow.Instance is { } window)
-        {
-            wantsWindow = false;
-            window.Show(OfferedSeconds, OfferedGold);
-        }
+        TryShowWindow();
     }
 
     /// <summary>Adds the offered Gold (saturating) with the change event and clears the offer; returns what it added.</summary>
@@ -327,7 +333,7 @@ public sealed class OfflineEarnings : Behaviour
         paused = false;
         Scene.Time.TimeScale = scaleBeforePause;
         if (LevelController.Instance is not { IsTutorialCompleted: true }) return;
-        OfferFor(clock() - pausedAt, Rate, "while the window was away");
+        OfferFor(clock() - pausedAt, Rate, fromSave: false);
     }
 
     /// <summary>Stores the rate, the time and an unclaimed offer; runs inside the game's save-all.</summary>

@@ -76,7 +76,7 @@ public class OfflineEarningsTests
         Assert.Equal(offered, earnings.OfferedGold);
         Assert.Equal(offered > 0, window.IsOpen);
         Assert.Equal(offered > 0, !HUD.Instance!.IsOpen);
-        Assert.Equal(savedSecondsFromNow > 0 ? 1 : 0, Warnings(w.Scene, "in the future"));
+        Assert.Equal(savedSecondsFromNow > 0 ? 1 : 0, Warnings(w.Scene, "moved back"));
         if (shown == null) return;
         w.StepSeconds(window.countTime + 0.2f);
         Assert.Equal(shown, window.timeText!.Value);
@@ -91,6 +91,9 @@ public class OfflineEarningsTests
         var gold = CurrencyController.Instance!.Gold;
         var window = WelcomeWindow.Instance!;
         w.StepSeconds(0.3f);
+        // its own dimmer, not the loading window's fading away under it
+        Assert.True(UI.Instance!.IsDimmed);
+        Assert.True(UI.Instance.backgroundDimmer!.GameObject.ActiveSelf);
         ulong before = gold.Amount;
         var changes = new List<ulong>();
         gold.OnChanged.AddListener(changes.Add);
@@ -105,7 +108,7 @@ public class OfflineEarningsTests
         Assert.False(window.IsOpen);
         Assert.False(window.GameObject.ActiveSelf);
         Assert.True(HUD.Instance!.IsOpen);
-        Assert.False(UI.Instance!.IsDimmed);
+        Assert.False(UI.Instance.IsDimmed);
     }
 
     [Theory]
@@ -271,6 +274,30 @@ public class OfflineEarningsTests
         Assert.Equal(offers, WelcomeWindow.Instance!.IsOpen);
         w.StepSeconds(1f);
         Assert.NotEqual(where, bot.Transform.Position);
+    }
+
+    [Fact]
+    public void The_offer_waits_while_another_window_has_the_screen()
+    {
+        var (w, _) = Boot();
+        using var _w = w;
+        w.StepSeconds(3f);
+        var settings = SettingsWindow.Instance!;
+        settings.OpenAnimated();
+        w.StepSeconds(0.5f);
+        w.Scene.SetApplicationFocus(false);
+        OfflineEarnings.Instance!.clock = () => Now.AddMinutes(30);
+        w.Scene.SetApplicationFocus(true);
+        w.StepSeconds(1f);
+        Assert.True(OfflineEarnings.Instance.OfferedGold > 0);
+        Assert.True(settings.IsOpen);
+        Assert.False(WelcomeWindow.Instance!.IsOpen);
+
+        // closing the settings goes back to the HUD, and the welcome follows once the dimmer has gone
+        settings.closeButton!.OnClickUp.Invoke();
+        w.StepSeconds(1f);
+        Assert.True(WelcomeWindow.Instance.IsOpen);
+        Assert.True(UI.Instance!.IsDimmed);
     }
 
     [Fact]
