@@ -39,7 +39,7 @@ internal static class WelcomeContent
         var clock = Rect(scene, "Clock", away, new Vector2(0f, 0.5f), Centre, new Vector2(104f, 6f), new Vector2(190f, 190f));
         AddImage(clock, WelcomeArt.Clock, Color.White, raycast: false);
         var time = Rect(scene, "Time", away, Centre, Centre, new Vector2(84f, 4f), new Vector2(440f, 150f));
-        var timeText = AddText(time, "0 min", 96f, Yellow, TextAlign.Center, 8f);
+        var timeText = AddText(time, "0 min", 86f, Yellow, TextAlign.Center, 8f);
 
         var rays = Rect(scene, "Rays", root, Centre, Centre, new Vector2(0f, 30f), new Vector2(820f, 820f));
         AddImage(rays, CompletedArt.Rays, Yellow.WithAlpha(0.55f), raycast: false);
