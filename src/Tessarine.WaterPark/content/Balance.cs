@@ -26,6 +26,10 @@ public sealed class Balance
     public GoalNumbers Goal { get; private set; } = new();
     public Tessarine.Game.SaveLimits SaveLimits { get; private set; } = new();
 
+    // earnings while away: the longest absence that pays, and the share of the playing rate it pays
+    public float OfflineMaxAwaySeconds { get; private set; } = 7200f;
+    public float OfflineFactor { get; private set; } = 0.5f;
+
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -64,6 +68,8 @@ public sealed class Balance
             Growth = r.Float("goal.growth", 1f, 10f),
             Step = r.ULong("goal.step"),
         },
+        OfflineMaxAwaySeconds = r.Float("offline.maxAwayHours", 0f, 8760f) * 3600f,
+        OfflineFactor = r.Float("offline.factor", 0f, 1f),
     });
 
     // the first levels' goals: Gold amounts that never fall from one level to the next

@@ -88,6 +88,11 @@ public static class GameScene
 
         scene.CreateObject("GameManager", root.Transform).AddComponent<GameManager>().autoSaveInterval = balance.AutoSaveInterval;
         scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
+
+        // earnings while away, measured in play and offered at the next start
+        var offline = scene.CreateObject("OfflineEarnings", root.Transform).AddComponent<OfflineEarnings>();
+        offline.maxAwaySeconds = balance.OfflineMaxAwaySeconds;
+        offline.factor = balance.OfflineFactor;
         return root;
     }
 
@@ -167,6 +172,7 @@ public static class GameScene
         MenuContent.Build(scene, canvasRect, balance);
         CompletedContent.Build(scene, canvasRect, balance);
         NewItemContent.Build(scene, canvasRect, balance);
+        WelcomeContent.Build(scene, canvasRect, balance);
 
         // above every window: a failed save must be seen whatever is open
         SaveNoticeContent.Build(scene, canvasRect);

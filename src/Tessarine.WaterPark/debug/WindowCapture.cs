@@ -16,7 +16,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 public sealed class WindowCapture : Behaviour
 {
     /// <summary>The names the command line accepts, in the order its usage lists them.</summary>
-    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug" };
+    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug", "welcome" };
 
     public string windowName = "";
 
@@ -65,6 +65,8 @@ public sealed class WindowCapture : Behaviour
                 return true;
             case "newitem":
                 return OpenNewItem();
+            case "welcome":
+                return OpenWelcome();
             case "debug":
                 if (DebugMenu.Instance == null) return false;
                 DebugMenu.Instance.Open();
@@ -72,6 +74,20 @@ public sealed class WindowCapture : Behaviour
             default:
                 return false;
         }
+    }
+
+    // An evening's absence at what this park earns now; a park too new to have a rate yet gets the rate of a
+    // few visitors on short slides, so the figure still looks like one a player would see.
+    private static bool OpenWelcome()
+    {
+        var earnings = OfflineEarnings.Instance;
+        if (earnings == null || WelcomeWindow.Instance == null) return false;
+        const double away = 84 * 60;
+        double rate = earnings.Rate > 0.0 ? earnings.Rate : 12.0;
+        ulong gold = OfflineEarnings.Earnings(rate, away, earnings.maxAwaySeconds, earnings.factor, out double paid);
+        if (gold == 0) gold = 1;
+        earnings.Offer(paid > 0 ? paid : away, gold);
+        return true;
     }
 
     // the board's highest piece, as the window shows it after a merge to a new level

@@ -7,7 +7,7 @@ namespace Tessarine.Debug;
 
 /// <summary>
 /// The scripted player's answer to the windows between levels: it chooses the button a person would press
-/// next (claim the new piece, open and claim a chest, claim the level reward when the gauge's arrow is over
+/// next (claim the Gold earned while away, claim the new piece, open and claim a chest, claim the level reward when the gauge's arrow is over
 /// its best zone, try again after a lost level, close the settings, tap to play) and how long to hold it.
 /// </summary>
 public sealed class WindowPilot
@@ -21,6 +21,7 @@ public sealed class WindowPilot
     public int Chests { get; private set; }
     public int Plays { get; private set; }
     public int NewItems { get; private set; }
+    public int Welcomes { get; private set; }
 
     /// <summary>True while it watches the gauge's arrow: it must look again next frame, not after a pause.</summary>
     public bool Watching { get; private set; }
@@ -44,8 +45,11 @@ public sealed class WindowPilot
         Watching = false;
         // a press while a window still fades in or out lands on whichever window is in front; a person waits
         if (Fading(NewItemWindow.Instance) || Fading(ChestWindow.Instance) || Fading(CompletedWindow.Instance)
-            || Fading(GameOverWindow.Instance) || Fading(SettingsWindow.Instance) || Fading(MainMenu.Instance))
+            || Fading(GameOverWindow.Instance) || Fading(SettingsWindow.Instance) || Fading(MainMenu.Instance)
+            || Fading(WelcomeWindow.Instance))
             return null;
+        if (WelcomeWindow.Instance is { IsOpen: true } welcome)
+            return Ready(welcome.claimButton, () => Welcomes++);
         if (NewItemWindow.Instance is { IsOpen: true } newItem)
             return Ready(newItem.claimButton, () => NewItems++);
 

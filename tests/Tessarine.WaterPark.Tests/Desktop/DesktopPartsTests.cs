@@ -128,6 +128,7 @@ public class DesktopPartsTests
     [Theory]
     [InlineData("menu")]
     [InlineData("newitem")]
+    [InlineData("welcome")]
     public void AKnownWindowNameIsKept(string name)
     {
         Assert.Null(CommandLineOptions.Parse(new[] { "--open", name }, TextWriter.Null, TextWriter.Null, out var o));

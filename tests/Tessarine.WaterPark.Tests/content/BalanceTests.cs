@@ -27,6 +27,8 @@ public class BalanceTests
     [InlineData("\"targets\": [25000, 1000000, 2400000]", "\"targets\": [0, 1000000]", "goal.targets[0]")]
     [InlineData("\"growth\": 1.0", "\"growth\": 0.5", "goal.growth")]
     [InlineData("\"step\": 1200000", "\"step\": -1", "goal.step")]
+    [InlineData("\"maxAwayHours\": 2", "\"maxAwayHours\": -1", "offline.maxAwayHours")]
+    [InlineData("\"factor\": 0.5", "\"factor\": 1.5", "offline.factor")]
     public void A_bad_value_names_the_key(string from, string to, string key)
     {
         var text = File.ReadAllText(Balance.DefaultPath);

@@ -23,10 +23,10 @@ public sealed class WindowPilotTests : IDisposable
     }
 
     // a finished tutorial with one slide on the board, on the given level
-    private GameHost Start(int level, bool autoplay = true, string? open = null)
+    private GameHost Start(int level, bool autoplay = true, string? open = null, string moreKeys = "")
     {
         File.WriteAllText(Path.Combine(dir, "save.json"),
-            "{\"IsTutorialCompleted\":true,\"CurrentLevel\":" + level + ",\"GoldAmount\":500," +
+            "{\"IsTutorialCompleted\":true,\"CurrentLevel\":" + level + ",\"GoldAmount\":500," + moreKeys +
             "\"MergeSystem.Items\":[{\"level\":2,\"cellIndex\":0}]}");
         var sdk = new FakeSdk();
         var host = new GameHost(new GameHostOptions { SaveDirectory = dir, Seed = 5, Sdk = sdk, Autoplay = autoplay, OpenWindow = open });
@@ -76,6 +76,21 @@ public sealed class WindowPilotTests : IDisposable
     }
 
     [Fact]
+    public void The_gold_earned_while_away_is_claimed_and_play_goes_on()
+    {
+        // saved an hour ago (by the real clock) by a park earning 10 Gold a second
+        string savedAt = DateTime.UtcNow.AddHours(-1).ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+        var host = Start(3, moreKeys: "\"OfflineEarnings.Rate\":10,\"OfflineEarnings.SavedAt\":\"" + savedAt + "\",");
+        var welcome = WelcomeWindow.Instance!;
+        Assert.True(RunUntil(host, () => welcome.IsOpen, 5f));
+        Assert.True(RunUntil(host, () => !welcome.IsOpen && HUD.Instance!.IsOpen, 20f));
+        Assert.Equal(1, host.AutoPlayer!.Windows.Welcomes);
+        Assert.Equal(18000UL, welcome.LastClaimed);
+        Assert.True(CurrencyController.Instance!.Gold.Amount >= 500 + 18000UL);
+        Assert.True(PlayerController.Inctance!.IsEnabled);
+    }
+
+    [Fact]
     public void A_lost_level_is_tried_again_and_played_on()
     {
         var host = Start(4);
@@ -93,6 +108,7 @@ public sealed class WindowPilotTests : IDisposable
     [InlineData("completed")]
     [InlineData("gameover")]
     [InlineData("newitem")]
+    [InlineData("welcome")]
     public void Open_shows_the_named_window_once_the_level_plays(string name)
     {
         var host = Start(6, autoplay: false, open: name);
@@ -103,11 +119,13 @@ public sealed class WindowPilotTests : IDisposable
             "settings" => SettingsWindow.Instance,
             "completed" => CompletedWindow.Instance,
             "gameover" => GameOverWindow.Instance,
+            "welcome" => WelcomeWindow.Instance,
             _ => NewItemWindow.Instance,
         };
         Assert.True(window!.IsOpen);
         Assert.False(HUD.Instance!.IsOpen);
         if (name == "newitem") Assert.NotNull(NewItemWindow.Instance!.CurrentItem);
+        if (name == "welcome") Assert.True(WelcomeWindow.Instance!.Gold > 0 && WelcomeWindow.Instance.Seconds >= 3600.0);
         if (name == "completed") Assert.True(CurrencyController.Instance!.LevelReward > 0);
     }
 

@@ -1,0 +1,115 @@
+using System;
+using System.Numerics;
+using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Util;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// "Welcome back": how long the park ran while the player was away and the Gold it earned, both counting up,
+/// over a claim button that pays the Gold and closes to the HUD.
+/// </summary>
+public sealed class WelcomeWindow : UIWindow
+{
+    public static WelcomeWindow? Instance { get; private set; }
+
+    /// <summary>"1 h 24 min".</summary>
+    public Text? timeText;
+
+    /// <summary>"+18k".</summary>
+    public Text? goldText;
+
+    public HyperCasualButton? claimButton;
+
+    /// <summary>The coin beside the amount; it pops when the count ends.</summary>
+    public RectTransform? coinRect;
+
+    /// <summary>Seconds the figures take to count up.</summary>
+    public float countTime = 1.2f;
+
+    /// <summary>The figures on show.</summary>
+    public double Seconds { get; private set; }
+    public ulong Gold { get; private set; }
+
+    /// <summary>The Gold the last claim added.</summary>
+    public ulong LastClaimed { get; private set; }
+
+    private Action<float>? showProgress;
+    private Action? countDone;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Opens with these figures, or, already open, counts on to them.</summary>
+    public void Show(double seconds, ulong gold)
+    {
+        Seconds = seconds;
+        Gold = gold;
+        if (!IsOpen) OpenAnimated();
+        else Count(0f);
+    }
+
+    protected override void Open()
+    {
+        if (UI.Instance is { IsDimmed: false } ui) ui.ShowDimmer();
+        claimButton?.Activate();
+        Count(0f);
+    }
+
+    protected override void Close()
+    {
+        Scene.Tweens.Kill(this);
+        if (UI.Instance is { IsDimmed: true } ui) ui.HideDimmer();
+    }
+
+    protected override void SignEvents() => claimButton?.OnClickUp.AddListener(Claim);
+
+    protected override void RemoveEvents() => claimButton?.OnClickUp.RemoveListener(Claim);
+
+    private void Count(float from)
+    {
+        var tw = Scene.Tweens;
+        tw.Kill(this);
+        showProgress ??= ShowProgress;
+        countDone ??= CountDone;
+        if (coinRect != null) coinRect.LocalScale = Vector3.One;
+        ShowProgress(from);
+        // unscaled: the window may open in the frame the game's clock starts again
+        tw.Float(from, 1f, countTime, showProgress).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(countDone).SetId(this);
+    }
+
+    private void ShowProgress(float p)
+    {
+        p = Math.Clamp(p, 0f, 1f);
+        if (timeText != null) timeText.Value = OfflineEarnings.FormatAway(Seconds * p);
+        // the last steps of the count must land on the amount itself, not a rounding below it
+        ulong shown = p >= 1f ? Gold : (ulong)Math.Floor(Gold * (double)p);
+        if (goldText != null) goldText.Value = "+" + Utilities.GetTranslatedValueWithAbreviation(shown);
+    }
+
+    private void CountDone()
+    {
+        ShowProgress(1f);
+        if (coinRect != null) Scene.Tweens.PunchScale(coinRect, new Vector3(0.2f, 0.2f, 0f), 0.3f, 6, 0.6f).SetUpdate(true).SetId(this);
+    }
+
+    /// <summary>Pays the offer and closes to the HUD, once.</summary>
+    public void Claim()
+    {
+        if (!IsOpen) return;
+        LastClaimed = OfflineEarnings.Instance?.Claim() ?? 0;
+        claimButton?.Deactivate();
+        CloseAnimated();
+        HUD.Instance?.OpenAnimated();
+    }
+}
