@@ -20,10 +20,10 @@ namespace Tessarine.Content;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
+    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null, IAudio? audio = null)
     {
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
-        var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
+        var managers = BuildManagers(scene, balance, haptics, audio, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
         EffectsContent.Build(scene, managers.Transform, ui.GetComponentInChildren<Fireworks>(includeInactive: true));
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
@@ -54,7 +54,7 @@ public static class GameScene
         return builders;
     }
 
-    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent, MeshRenderer ground, Light sun)
+    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, IAudio? audio, CameraAgent cameraAgent, MeshRenderer ground, Light sun)
     {
         var root = scene.CreateObject("Managers");
         root.SetActive(false);
@@ -63,6 +63,7 @@ public static class GameScene
         scene.CreateObject("InputController", root.Transform).AddComponent<InputController>();
         scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
         scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
+        scene.CreateObject("SoundController", root.Transform).AddComponent<SoundController>().audio = audio;
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;

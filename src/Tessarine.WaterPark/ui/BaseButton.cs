@@ -56,6 +56,7 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
         Up();
         IsClicked = true;
         onClicked.Invoke();
+        Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
     }
 
     public virtual void OnPointerExit(PointerEventData e)
