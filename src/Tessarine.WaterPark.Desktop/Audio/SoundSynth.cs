@@ -72,7 +72,7 @@ internal static class SoundSynth
         var b = new float[Samples(0.5)];
         var rng = new NoiseSource(23);
         Noise(b, 0, 0.5, rng, 5200, 500, 0.008, 0.12, 1.0, highPass: false);
-        Noise(b, 0, 0.12, rng, 9000, 9000, 0.002, 0.03, 0.25, highPass: true);
+        Noise(b, 0, 0.12, rng, 9000, 9000, 0.002, 0.03, 0.15, highPass: true);
         Tone(b, 0.11, 0.06, 480, 1150, Sine, 0.003, 0.02, 0.35);
         Tone(b, 0.19, 0.06, 650, 1400, Sine, 0.003, 0.02, 0.3);
         Tone(b, 0.28, 0.06, 560, 1300, Sine, 0.003, 0.02, 0.25);
@@ -150,12 +150,12 @@ internal static class SoundSynth
         }
     }
 
-    /// <summary>Adds noise through a one-pole filter whose corner glides from <paramref name="c0"/> to <paramref name="c1"/> Hz.</summary>
+    /// <summary>Adds noise through a simple filter whose corner glides from <paramref name="c0"/> to <paramref name="c1"/> Hz.</summary>
     private static void Noise(float[] b, double start, double duration, NoiseSource rng, double c0, double c1,
         double attack, double decay, double amplitude, bool highPass)
     {
         int from = Samples(start), count = Math.Min(Samples(duration), b.Length - from);
-        double low = 0;
+        double low = 0, lower = 0;
         for (int i = 0; i < count; i++)
         {
             double t = (double)i / SampleRate;
@@ -163,7 +163,9 @@ internal static class SoundSynth
             double k = 1 - Math.Exp(-2 * Math.PI * corner / SampleRate);
             double white = rng.Next();
             low += k * (white - low);
-            double v = highPass ? white - low : low;
+            // a second stage for the low side: one alone leaves water sounding like hiss
+            lower += k * (low - lower);
+            double v = highPass ? white - low : lower;
             b[from + i] += (float)(amplitude * Envelope(t, duration, attack, decay) * v);
         }
     }
