@@ -108,17 +108,18 @@ public sealed class SoundController : Behaviour
     public void Play(SoundEffect effect)
     {
         if (audio == null || (uint)effect >= EffectCount) return;
-        if (!IsSoundsEnabled)
-        {
-            DroppedBySwitch++;
-            return;
-        }
         double now = Scene.Time.UnscaledTimeSinceStart;
         int i = (int)effect;
         float gap = i < minimumGaps.Length ? minimumGaps[i] : 0f;
+        // the gap first: it is the cheap test, and it turns away most of a crowd's coins
         if (now - lastPlayed[i] < gap)
         {
             DroppedByCooldown++;
+            return;
+        }
+        if (!IsSoundsEnabled)
+        {
+            DroppedBySwitch++;
             return;
         }
         lastPlayed[i] = now;
