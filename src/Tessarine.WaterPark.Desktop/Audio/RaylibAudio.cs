@@ -7,8 +7,8 @@ using Tessarine.Platform;
 namespace Tessarine.Desktop.Audio;
 
 /// <summary>
-/// The game's sounds through Raylib's audio device. Silent until <see cref="Open"/> has found a device; on a
-/// machine without one (a build server, a virtual display) it stays silent.
+/// The game's sounds through Raylib's audio device. Plays nothing until <see cref="Open"/> has found a device,
+/// and nothing at all on a machine without one (a build server, a virtual display).
 /// </summary>
 /// <remarks>
 /// Each sound has a few voices that take turns, so a coin can ring while the previous one is still fading;
