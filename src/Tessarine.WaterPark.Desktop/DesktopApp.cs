@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using Raylib_cs;
+using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
 using Tessarine.Engine;
 using Tessarine.Platform;
@@ -23,6 +24,7 @@ public sealed class DesktopApp
     private readonly CommandLineOptions options;
     private readonly IHostedGame game;
     private readonly OfflinePublisherSdk sdk;
+    private readonly RaylibAudio? audio;
     // only --bench measures frames
     private readonly FrameRecorder? recorder;
     private readonly Action render;
@@ -35,8 +37,9 @@ public sealed class DesktopApp
     private int renderFrames;
     private string? screenshotError;
 
-    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk)
+    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio)
     {
+        this.audio = audio;
         this.options = options;
         this.game = game;
         this.sdk = sdk;
@@ -72,10 +75,11 @@ public sealed class DesktopApp
         using var quitSignals = QuitSignals.Listen();
 
         var sdk = new OfflinePublisherSdk();
+        var audio = GameFactory.SpeakerFor(options);
         IHostedGame game;
         try
         {
-            game = GameFactory.Create(options, sdk);
+            game = GameFactory.Create(options, sdk, audio);
         }
         catch (ContentException e)
         {
@@ -85,7 +89,7 @@ public sealed class DesktopApp
 
         try
         {
-            var app = new DesktopApp(options, game, sdk);
+            var app = new DesktopApp(options, game, sdk, audio);
             return options.Headless ? app.RunHeadless() : app.RunWindowed();
         }
         catch (ContentException e)
@@ -189,6 +193,8 @@ public sealed class DesktopApp
             game.Frame(dt, render);
             recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             input.Collect();
+            // opened after the first picture is up, so it does not hold back the window
+            if (frame == 1 && audio != null && !audio.Open()) scene.Log.Warning("no audio device could be opened; the game plays without sound");
             if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);
         }
 
@@ -200,6 +206,7 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"renderer: per frame {report[..^1]},\"draw_ms\":{ms.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}}}");
         }
         renderer.Dispose();
+        audio?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
         if (screenshotError != null)

@@ -1,4 +1,5 @@
 using System;
+using Tessarine.Desktop.Audio;
 using Tessarine.Engine;
 using Tessarine.Platform;
 
@@ -7,8 +8,12 @@ namespace Tessarine.Desktop;
 /// <summary>Starts the game the executable runs.</summary>
 internal static class GameFactory
 {
+    /// <summary>The speaker of a run: a windowed one gets the sound device (opened once its window is up), a headless one none.</summary>
+    public static RaylibAudio? SpeakerFor(CommandLineOptions options) => options.Headless ? null : new RaylibAudio();
+
     /// <summary>Builds the game and loads its saves; throws <see cref="ContentException"/> for bad content.</summary>
-    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk) => new HostedGame(new GameHost(new GameHostOptions
+    /// <remarks>Without a speaker the sounds are only counted.</remarks>
+    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null) => new HostedGame(new GameHost(new GameHostOptions
     {
         SaveDirectory = options.SaveDirectory,
         Seed = options.Seed,
@@ -17,6 +22,7 @@ internal static class GameFactory
         Sdk = sdk,
         // no vibration motor on a desktop: count the patterns for the developer overlay
         Haptics = new CountingHaptics(),
+        Audio = audio ?? new CountingAudio(),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
     }));

@@ -20,12 +20,12 @@ namespace Tessarine.Content;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null)
+    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null, IAudio? audio = null)
     {
         // before anything loads the save
         SaveLimits.Current = balance.SaveLimits;
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
-        var managers = BuildManagers(scene, balance, haptics, cameraAgent, ground, sun);
+        var managers = BuildManagers(scene, balance, haptics, audio, cameraAgent, ground, sun);
         var ui = BuildInterface(scene, balance);
         EffectsContent.Build(scene, managers.Transform, ui.GetComponentInChildren<Fireworks>(includeInactive: true));
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
@@ -56,7 +56,7 @@ public static class GameScene
         return builders;
     }
 
-    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, CameraAgent cameraAgent, MeshRenderer ground, Light sun)
+    private static GameObject BuildManagers(Scene scene, Balance balance, IHaptics? haptics, IAudio? audio, CameraAgent cameraAgent, MeshRenderer ground, Light sun)
     {
         var root = scene.CreateObject("Managers");
         root.SetActive(false);
@@ -65,6 +65,7 @@ public static class GameScene
         scene.CreateObject("InputController", root.Transform).AddComponent<InputController>();
         scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
         scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
+        scene.CreateObject("SoundController", root.Transform).AddComponent<SoundController>().audio = audio;
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;

@@ -60,6 +60,7 @@ public sealed class Finish : Behaviour, ILockable
         currentBots.Add(go);
         var bot = go.GetComponent<Bot>() ?? go.GetComponentInParent<Bot>();
         if (bot == null) return;
+        SoundController.Instance?.Play(Platform.SoundEffect.Splash);
 
         var highest = path != null ? path.GetHighestLevelSlide() : null;
         if (highest != null && highest.Level > 0)

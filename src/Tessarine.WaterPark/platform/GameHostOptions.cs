@@ -21,6 +21,9 @@ public sealed class GameHostOptions
     /// <summary>The device's haptics; null plays nothing.</summary>
     public IHaptics? Haptics { get; init; }
 
+    /// <summary>The device's speaker; null plays nothing.</summary>
+    public IAudio? Audio { get; init; }
+
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }
 

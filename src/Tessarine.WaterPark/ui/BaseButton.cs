@@ -56,6 +56,8 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
         Up();
         IsClicked = true;
         onClicked.Invoke();
+        // after the handlers: the sounds switch is heard turning sound on, not off
+        Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
     }
 
     public virtual void OnPointerExit(PointerEventData e)

@@ -109,6 +109,7 @@ public sealed class ChestWindow : UIWindow
     {
         if (IsChestOpened) return;
         IsChestOpened = true;
+        Effects.SoundController.Instance?.Play(Platform.SoundEffect.ChestOpen);
         Reward = (ulong)Math.Max(0, Scene.Random.Range(gemReward.X, gemReward.Y));
         CurrencyController.Instance?.Gems.Add(Reward);
 

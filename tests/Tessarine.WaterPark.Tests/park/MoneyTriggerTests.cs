@@ -8,7 +8,7 @@ public class MoneyTriggerTests
 {
     private static readonly Vector3 PoolCentre = new(0f, ParkFixture.H - 0.8f, -5.4f);
 
-    private static MoneyTrigger TriggerOn(Slide piece)
+    internal static MoneyTrigger TriggerOn(Slide piece)
     {
         var go = piece.Scene.CreateObject("money trigger", piece.Transform);
         go.Transform.LocalPosition = new Vector3(0f, ParkFixture.H, 0f);
@@ -18,7 +18,7 @@ public class MoneyTriggerTests
         return go.AddComponent<MoneyTrigger>();
     }
 
-    private static Finish Pool(VisitorsFixture v, Spline? backPath)
+    internal static Finish Pool(VisitorsFixture v, Spline? backPath)
     {
         var go = v.S.CreateObject("pool");
         go.Transform.Position = PoolCentre;
@@ -36,7 +36,7 @@ public class MoneyTriggerTests
         return finish;
     }
 
-    private static Spline BackPath(VisitorsFixture v)
+    internal static Spline BackPath(VisitorsFixture v)
     {
         var go = v.S.CreateObject("back path");
         go.Transform.Position = new Vector3(5f, -1f, 0f);

@@ -1,0 +1,212 @@
+using System;
+using Tessarine.Platform;
+
+namespace Tessarine.Desktop.Audio;
+
+/// <summary>
+/// Makes the game's sounds in code, as mono 16-bit samples: blips, chimes, filtered noise and a short fanfare,
+/// so the game ships no sound files. Every sound starts and ends on silence (no click at either end) and peaks
+/// below full scale, and the same effect always gives the same samples.
+/// </summary>
+internal static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    // the last few milliseconds fade to silence whatever the envelope left there
+    private const double FadeOut = 0.006;
+
+    public static short[] Make(SoundEffect effect) => effect switch
+    {
+        SoundEffect.Click => Click(),
+        SoundEffect.Merge => Merge(),
+        SoundEffect.Purchase => Purchase(),
+        SoundEffect.Coin => Coin(),
+        SoundEffect.Splash => Splash(),
+        SoundEffect.LevelComplete => Fanfare(),
+        SoundEffect.ChestOpen => ChestOpen(),
+        _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "no sound is made for this effect"),
+    };
+
+    // a dry tick: a falling sine with a faint overtone, gone in a few milliseconds
+    private static short[] Click()
+    {
+        var b = new float[Samples(0.045)];
+        Tone(b, 0, 0.045, 1900, 1250, Sine, 0.001, 0.008, 1.0);
+        Tone(b, 0, 0.02, 3800, 3000, Sine, 0.0005, 0.003, 0.25);
+        return Finish(b, 0.45f);
+    }
+
+    // a bubbly pop: a sine that jumps up in pitch, then a small bright blip as it bursts
+    private static short[] Merge()
+    {
+        var b = new float[Samples(0.2)];
+        Tone(b, 0, 0.15, 260, 880, Sine, 0.003, 0.045, 1.0);
+        Tone(b, 0, 0.15, 520, 1760, Sine, 0.003, 0.03, 0.22);
+        Tone(b, 0.07, 0.12, 1250, 1700, Sine, 0.002, 0.025, 0.45);
+        return Finish(b, 0.7f);
+    }
+
+    // a register: a shaker of bright noise, then two bell notes, the second ringing on
+    private static short[] Purchase()
+    {
+        var b = new float[Samples(0.48)];
+        var rng = new NoiseSource(11);
+        Noise(b, 0, 0.05, rng, 6000, 6000, 0.002, 0.012, 0.35, highPass: true);
+        Bell(b, 0.03, 0.16, 1568, 0.05, 0.7);
+        Bell(b, 0.1, 0.38, 2093, 0.13, 0.9);
+        return Finish(b, 0.62f);
+    }
+
+    // the classic two-note coin: a soft square wave, short then long, a fourth apart
+    private static short[] Coin()
+    {
+        var b = new float[Samples(0.28)];
+        Tone(b, 0, 0.075, 988, 988, SoftSquare, 0.002, 0.2, 0.8);
+        Tone(b, 0.07, 0.21, 1319, 1319, SoftSquare, 0.002, 0.075, 1.0);
+        return Finish(b, 0.5f);
+    }
+
+    // water: noise whose brightness falls away, and three bubbles rising through it
+    private static short[] Splash()
+    {
+        var b = new float[Samples(0.5)];
+        var rng = new NoiseSource(23);
+        Noise(b, 0, 0.5, rng, 5200, 500, 0.008, 0.12, 1.0, highPass: false);
+        Noise(b, 0, 0.12, rng, 9000, 9000, 0.002, 0.03, 0.15, highPass: true);
+        Tone(b, 0.11, 0.06, 480, 1150, Sine, 0.003, 0.02, 0.35);
+        Tone(b, 0.19, 0.06, 650, 1400, Sine, 0.003, 0.02, 0.3);
+        Tone(b, 0.28, 0.06, 560, 1300, Sine, 0.003, 0.02, 0.25);
+        return Finish(b, 0.65f);
+    }
+
+    // C-E-G climbing, then the chord held with a little vibrato
+    private static short[] Fanfare()
+    {
+        var b = new float[Samples(1.45)];
+        double[] arpeggio = { 523.25, 659.25, 783.99 };
+        for (int i = 0; i < arpeggio.Length; i++)
+            Brass(b, 0.12 * i, 0.16, arpeggio[i], 0.09, 0.6, vibrato: 0);
+        double[] chord = { 523.25, 659.25, 783.99, 1046.5 };
+        for (int i = 0; i < chord.Length; i++)
+            Brass(b, 0.36, 1.08, chord[i], 0.55, i == chord.Length - 1 ? 0.6 : 0.38, vibrato: 0.004);
+        return Finish(b, 0.8f);
+    }
+
+    // a thump and a creak as the lid lifts, then a climbing sparkle of bells
+    private static short[] ChestOpen()
+    {
+        var b = new float[Samples(0.95)];
+        var rng = new NoiseSource(37);
+        Tone(b, 0, 0.16, 150, 70, Sine, 0.002, 0.05, 0.9);
+        Noise(b, 0.02, 0.26, rng, 400, 3200, 0.06, 0.12, 0.45, highPass: false);
+        double[] sparkle = { 1046.5, 1174.7, 1318.5, 1568.0, 1760.0, 2093.0 };
+        for (int i = 0; i < sparkle.Length; i++)
+            Bell(b, 0.22 + 0.065 * i, 0.95 - 0.22 - 0.065 * i, sparkle[i], 0.12, 0.4);
+        return Finish(b, 0.72f);
+    }
+
+    private static int Samples(double seconds) => (int)Math.Ceiling(seconds * SampleRate);
+
+    private static double Sine(double phase) => Math.Sin(2 * Math.PI * phase);
+
+    // a square wave's first three odd harmonics: its buzz without the harsh edges
+    private static double SoftSquare(double phase) =>
+        Math.Sin(2 * Math.PI * phase) + Math.Sin(6 * Math.PI * phase) / 3 + Math.Sin(10 * Math.PI * phase) / 5;
+
+    // a bell's partials are not whole multiples of its note
+    private static void Bell(float[] b, double start, double duration, double frequency, double decay, double amplitude)
+    {
+        Tone(b, start, duration, frequency, frequency, Sine, 0.002, decay, amplitude);
+        Tone(b, start, duration, frequency * 2.76, frequency * 2.76, Sine, 0.001, decay * 0.5, amplitude * 0.3);
+        Tone(b, start, duration, frequency * 5.4, frequency * 5.4, Sine, 0.001, decay * 0.25, amplitude * 0.12);
+    }
+
+    private static void Brass(float[] b, double start, double duration, double frequency, double decay, double amplitude, double vibrato)
+    {
+        int from = Samples(start), count = Math.Min(Samples(duration), b.Length - from);
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            double t = (double)i / SampleRate;
+            double f = frequency * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t));
+            phase += f / SampleRate;
+            double wave = Math.Sin(2 * Math.PI * phase) + 0.35 * Math.Sin(4 * Math.PI * phase) + 0.12 * Math.Sin(6 * Math.PI * phase);
+            b[from + i] += (float)(amplitude * Envelope(t, duration, 0.012, decay) * wave);
+        }
+    }
+
+    /// <summary>Adds a tone gliding from <paramref name="f0"/> to <paramref name="f1"/> (geometrically, as the ear hears pitch).</summary>
+    private static void Tone(float[] b, double start, double duration, double f0, double f1, Func<double, double> wave,
+        double attack, double decay, double amplitude)
+    {
+        int from = Samples(start), count = Math.Min(Samples(duration), b.Length - from);
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            double t = (double)i / SampleRate;
+            double f = f0 * Math.Pow(f1 / f0, Math.Min(1.0, t / duration));
+            phase += f / SampleRate;
+            b[from + i] += (float)(amplitude * Envelope(t, duration, attack, decay) * wave(phase));
+        }
+    }
+
+    /// <summary>Adds noise through a simple filter whose corner glides from <paramref name="c0"/> to <paramref name="c1"/> Hz.</summary>
+    private static void Noise(float[] b, double start, double duration, NoiseSource rng, double c0, double c1,
+        double attack, double decay, double amplitude, bool highPass)
+    {
+        int from = Samples(start), count = Math.Min(Samples(duration), b.Length - from);
+        double low = 0, lower = 0;
+        for (int i = 0; i < count; i++)
+        {
+            double t = (double)i / SampleRate;
+            double corner = c0 * Math.Pow(c1 / c0, Math.Min(1.0, t / duration));
+            double k = 1 - Math.Exp(-2 * Math.PI * corner / SampleRate);
+            double white = rng.Next();
+            low += k * (white - low);
+            // a second stage for the low side: one alone leaves water sounding like hiss
+            lower += k * (low - lower);
+            double v = highPass ? white - low : lower;
+            b[from + i] += (float)(amplitude * Envelope(t, duration, attack, decay) * v);
+        }
+    }
+
+    // a linear rise, an exponential fall, and a short ramp to zero at the end of the note
+    private static double Envelope(double t, double duration, double attack, double decay)
+    {
+        double rise = attack > 0 ? Math.Min(1.0, t / attack) : 1.0;
+        double fall = Math.Exp(-Math.Max(0, t - attack) / decay);
+        double tail = Math.Clamp((duration - t) / FadeOut, 0, 1);
+        return rise * fall * tail;
+    }
+
+    private static short[] Finish(float[] b, float peak)
+    {
+        float max = 0;
+        foreach (var v in b) max = Math.Max(max, Math.Abs(v));
+        float gain = max > 0 ? peak / max : 0;
+        int fade = Samples(FadeOut);
+        var samples = new short[b.Length];
+        for (int i = 0; i < b.Length; i++)
+        {
+            float tail = Math.Min(1f, (b.Length - 1 - i) / (float)fade);
+            samples[i] = (short)Math.Round(Math.Clamp(b[i] * gain * tail, -1f, 1f) * short.MaxValue);
+        }
+        return samples;
+    }
+
+    /// <summary>Seeded white noise in -1..1, so a sound is the same on every start.</summary>
+    private sealed class NoiseSource
+    {
+        private uint state;
+
+        public NoiseSource(uint seed) => state = seed * 2654435761u | 1u;
+
+        public double Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+}
