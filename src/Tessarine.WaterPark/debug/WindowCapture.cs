@@ -16,7 +16,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 public sealed class WindowCapture : Behaviour
 {
     /// <summary>The names the command line accepts, in the order its usage lists them.</summary>
-    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug" };
+    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug", "visitors" };
 
     public string windowName = "";
 
@@ -65,6 +65,12 @@ public sealed class WindowCapture : Behaviour
                 return true;
             case "newitem":
                 return OpenNewItem();
+            case "visitors":
+                // not a window: the camera glides to the buildings, as the HUD's "Visitors" button does
+                var park = LevelsGenerator.Instance?.CurrentLevel ?? GameManager.Instance?.Level;
+                if (park == null) return false;
+                park.SelectVisitorsZone();
+                return true;
             case "debug":
                 if (DebugMenu.Instance == null) return false;
                 DebugMenu.Instance.Open();
