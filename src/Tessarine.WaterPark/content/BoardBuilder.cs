@@ -157,12 +157,7 @@ public static class BoardBuilder
         buttonHolder.GameObject.AddComponent<CanvasGroup>();
         var button = Button<HyperCasualButton>(scene, "Button", buttonHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(230f, 110f), Color.FromHex("#B86BFF"), null, "0", out var label);
-        if (label != null)
-        {
-            label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
-            var gem = Rect(scene, "Gem", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 4f), new Vector2(70f, 70f));
-            AddImage(gem, UiArt.Gem, Color.White, raycast: false);
-        }
+        if (label != null) PriceLayout.Beside(scene, button.baseRect!, label, UiArt.Gem, 70f, 18f);
         var follower = buttonHolder.GameObject.AddComponent<WorldFollower>();
         follower.target = anchor.Transform;
         // the button lives on the interface but belongs to the cover: it goes away with it
@@ -248,7 +243,13 @@ public static class BoardBuilder
             var moneyVolume = money.AddComponent<BoxCollider>();
             moneyVolume.Size = new Vector3(1.1f, 1.2f, 1.2f);
             moneyVolume.IsTrigger = true;
-            money.AddComponent<Tessarine.Park.MoneyTrigger>().model = model;
+            // what shakes when the piece pays is its flag, not the channel: a swinging channel would leave the route
+            var flagGo = scene.CreateObject("Flag", go.Transform);
+            flagGo.Transform.LocalPosition = SlideArt.FlagPosition(look + 1);
+            var flag = flagGo.AddComponent<MeshRenderer>();
+            flag.Mesh = SlideArt.Flag(look + 1);
+            flag.Material = new Material("Flag", Color.White);
+            money.AddComponent<Tessarine.Park.MoneyTrigger>().model = flag;
 
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
