@@ -99,6 +99,8 @@ public static class BoardBuilder
         ms.idleProgress.initialPrice = numbers.InitialPrice;
         ms.idleProgress.priceIncrement = numbers.PriceIncrement;
         var (button, modelSlot) = PurchaseButton(scene, boardUi);
+        ms.buyReason = ReasonTag(scene, (RectTransform)button.Transform, new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
+            new Vector2(250f, 70f), 40f);
         ms.idleProgress.idleButtonProgress = button;
         ms.idleProgress.itemModelPosition = modelSlot;
         return new Result { MergeSystem = ms, Grid = grid };
@@ -249,7 +251,11 @@ public static class BoardBuilder
             var flag = flagGo.AddComponent<MeshRenderer>();
             flag.Mesh = SlideArt.Flag(look + 1);
             flag.Material = new Material("Flag", Color.White);
-            money.AddComponent<Tessarine.Park.MoneyTrigger>().model = flag;
+            var trigger = money.AddComponent<Tessarine.Park.MoneyTrigger>();
+            trigger.model = flag;
+            var fade = go.AddComponent<LevelLabelFade>();
+            fade.label = label;
+            fade.trigger = trigger;
 
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
@@ -274,6 +280,18 @@ public static class BoardBuilder
             new SplinePoint(slide.ExitLocal, Vector3.UnitY, 1f, color),
         }, SplineSpace.Local);
         return spline;
+    }
+
+    /// <summary>A red tag on a button that says why it is grey when its price does not (see <see cref="ButtonReason"/>); starts hidden.</summary>
+    public static ButtonReason ReasonTag(Scene scene, RectTransform button, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
+    {
+        var tag = Rect(scene, "Reason", button, anchor, pivot, position, size);
+        AddImage(tag, UiArt.Pill, Color.FromHex("#E5484D"), sliced: true, raycast: false);
+        var label = Rect(scene, "Label", tag, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), size - new Vector2(28f, 8f));
+        var reason = tag.GameObject.AddComponent<ButtonReason>();
+        reason.label = AddText(label, "", fontSize, Color.White, TextAlign.Center, 4f);
+        tag.GameObject.SetActive(false);
+        return reason;
     }
 
     private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform boardUi)

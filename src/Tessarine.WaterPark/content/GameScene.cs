@@ -207,6 +207,10 @@ public static class GameScene
             new Vector2(300f, 220f), Color.FromHex("#FF8A3D"), UiArt.MergeIcon, "—", out _);
         merge.isInteractive = false;
         merge.shakeIcon = true;
+        // without three visitors of one level the price is not what holds the merge back: say how many there are
+        var mergeReason = BoardBuilder.ReasonTag(scene, merge.baseRect!, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
+            new Vector2(400f, 100f), 34f);
+        merge.GameObject.AddComponent<VisitorMergeReason>().reason = mergeReason;
         var speed = Button<HyperCasualButton>(scene, "Speed Button", customers, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 70f),
             new Vector2(300f, 220f), Color.FromHex("#38B6FF"), UiArt.SpeedIcon, "—", out _);
         speed.isInteractive = false;

@@ -43,6 +43,11 @@ public sealed partial class MergeSystem : Behaviour
     /// </summary>
     public float dropReach = 1.5f;
 
+    /// <summary>Says "Board full" beside the purchase button while no cell is free, the one grey state its price does not explain.</summary>
+    public Tessarine.Interface.ButtonReason? buyReason;
+
+    public const string BoardFullReason = "Board full";
+
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
     public static event Action<Item, string>? NewItemUnlocked;
 
@@ -314,8 +319,10 @@ public sealed partial class MergeSystem : Behaviour
         if (Grid.FreeCellsCount <= 0)
         {
             idleProgress.UpdateInteractivity(false);
+            buyReason?.Show(BoardFullReason);
             return;
         }
+        buyReason?.Hide();
         ulong gold = CurrencyController.Instance?.Gold.Amount ?? 0;
         idleProgress.UpdateInteractivity(gold >= idleProgress.GetPriceAtLevel(idleProgress.CurrentLevel));
     }

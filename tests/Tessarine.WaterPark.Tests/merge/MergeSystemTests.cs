@@ -1,4 +1,5 @@
 using Tessarine.Engine;
+using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Platform;
 using Tessarine.Util;
@@ -226,17 +227,30 @@ public class MergeSystemTests
     }
 
     [Fact]
-    public void A_full_board_refuses_to_buy_and_charges_nothing()
+    public void A_full_board_refuses_to_buy_charges_nothing_and_says_why()
     {
         using var f = new BoardFixture(cols: 2, rows: 1);
-        f.Spawn(1, 0);
+        var reason = f.W.Scene.CreateObject("reason").AddComponent<ButtonReason>();
+        reason.label = f.W.Scene.CreateUIObject("label").AddComponent<Text>();
+        f.Board.buyReason = reason;
+        var first = f.Spawn(1, 0);
+        Assert.False(reason.IsShown); // a free cell left, and no Gold: the price says it
         f.Spawn(2, 1);
+        Assert.True(reason.IsShown);
+        Assert.Equal(MergeSystem.BoardFullReason, reason.Reason);
+
         f.Money.Gold.Set(1000);
         f.Board.BuyItem();
         Assert.Equal(1000UL, f.Money.Gold.Amount);
         Assert.Equal(2, f.Board.Items.Count);
         f.Board.BuyItemSilent();
         Assert.Equal(2, f.Board.Items.Count);
+        Assert.True(reason.IsShown);
+
+        // a piece that leaves raises no grid change: the next Gold change takes the tag away
+        first.Destruct();
+        f.Money.Gold.Set(0);
+        Assert.False(reason.IsShown);
     }
 
     [Fact]
