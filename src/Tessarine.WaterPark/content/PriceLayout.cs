@@ -39,7 +39,9 @@ internal static class PriceLayout
     {
         var labelRect = (RectTransform)label.Transform;
         var size = button.Size;
-        var iconRect = Rect(scene, "Icon", button, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(inset, 4f), new Vector2(iconSize, iconSize));
+        // on the label's own line: under a button's picture the label sits low
+        var iconRect = Rect(scene, "Icon", button, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(inset, labelRect.AnchoredPosition.Y - 2f),
+            new Vector2(iconSize, iconSize));
         var image = AddImage(iconRect, icon, Color.White, raycast: false);
         float left = inset + iconSize + Gap;
         labelRect.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(left, labelRect.AnchoredPosition.Y),

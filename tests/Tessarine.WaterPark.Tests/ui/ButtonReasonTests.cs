@@ -2,10 +2,12 @@ using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Park;
 using Tessarine.Tests.Park;
+using static Tessarine.Tests.Park.VisitorsFixture;
 
 namespace Tessarine.Tests.Interface;
 
-public class VisitorMergeReasonTests
+/// <summary>The tags that say why a visitors-zone button is grey when its price does not.</summary>
+public class ButtonReasonTests
 {
     [Theory]
     [InlineData(new int[0], "Need 3 alike\nNo visitors yet")]
@@ -44,12 +46,36 @@ public class VisitorMergeReasonTests
         Assert.Equal("Need 3 alike\nLv1 ×2", reason.Reason);
     }
 
-    private static ButtonReason Tag(VisitorsFixture v)
+    [Fact]
+    public void The_speed_button_says_max_speed_once_its_last_level_is_bought()
+    {
+        using var v = new VisitorsFixture();
+        var reason = NewReason(v);
+        var watcher = v.S.CreateObject("watcher").AddComponent<SpeedMaxReason>();
+        watcher.reason = reason;
+        v.Manager.AttachIdleData(Curve(4), Curve(5, lastLevel: 2));
+        v.W.Step();
+        Assert.False(reason.IsShown);
+
+        v.Gold.Set(10_000);
+        Assert.True(v.Manager.TryToBuySpeedUpgrade());
+        v.W.Step();
+        Assert.True(reason.IsShown);
+        Assert.Equal(SpeedMaxReason.Reason, reason.Reason);
+    }
+
+    private static ButtonReason NewReason(VisitorsFixture v)
     {
         var go = v.S.CreateUIObject("reason", v.Canvas.Transform);
         var reason = go.AddComponent<ButtonReason>();
         reason.label = go.AddComponent<Text>();
         go.SetActive(false);
+        return reason;
+    }
+
+    private static ButtonReason Tag(VisitorsFixture v)
+    {
+        var reason = NewReason(v);
         var watcher = v.S.CreateObject("watcher").AddComponent<VisitorMergeReason>();
         watcher.reason = reason;
         return reason;
