@@ -34,6 +34,9 @@ public class BuildingButtonsTests
         {
             var button = s.IsBought ? s.addButton! : s.openButton!;
             Assert.True(button.GameObject.ActiveInHierarchy, button.Name + " of " + s.Name);
+            // drawn with the HUD, over the layer the payments' pop-ups rise in
+            Assert.True(button.Transform.IsChildOf(UI.Instance!.Content!));
+            Assert.False(button.Transform.IsChildOf(UI.Instance.popupLayer!));
             var holder = (RectTransform)button.Transform.Parent!;
             shown.Add(((RectTransform)button.Transform, holder.CanvasPointAt(new Vector2(0.5f, 0f)), s.Name));
         }
