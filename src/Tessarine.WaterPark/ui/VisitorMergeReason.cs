@@ -41,7 +41,7 @@ public sealed class VisitorMergeReason : Behaviour
         }
     }
 
-    // every level below three visitors: two bits a level say the count, so the key changes with any count
+    // only asked while no level has three, so every count is below four and level × 4 + count names each pair
     private static long KeyOf(BotsManager.BotsByLevel bots)
     {
         long key = 17;
