@@ -99,6 +99,8 @@ public static class BoardBuilder
         ms.idleProgress.initialPrice = numbers.InitialPrice;
         ms.idleProgress.priceIncrement = numbers.PriceIncrement;
         var (button, modelSlot) = PurchaseButton(scene, boardUi);
+        ms.buyReason = ReasonTag(scene, (RectTransform)button.Transform, new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
+            new Vector2(250f, 70f), 40f);
         ms.idleProgress.idleButtonProgress = button;
         ms.idleProgress.itemModelPosition = modelSlot;
         return new Result { MergeSystem = ms, Grid = grid };
@@ -157,12 +159,7 @@ public static class BoardBuilder
         buttonHolder.GameObject.AddComponent<CanvasGroup>();
         var button = Button<HyperCasualButton>(scene, "Button", buttonHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(230f, 110f), Color.FromHex("#B86BFF"), null, "0", out var label);
-        if (label != null)
-        {
-            label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
-            var gem = Rect(scene, "Gem", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 4f), new Vector2(70f, 70f));
-            AddImage(gem, UiArt.Gem, Color.White, raycast: false);
-        }
+        if (label != null) PriceLayout.Beside(scene, button.baseRect!, label, UiArt.Gem, 70f, 18f);
         var follower = buttonHolder.GameObject.AddComponent<WorldFollower>();
         follower.target = anchor.Transform;
         // the button lives on the interface but belongs to the cover: it goes away with it
@@ -248,7 +245,17 @@ public static class BoardBuilder
             var moneyVolume = money.AddComponent<BoxCollider>();
             moneyVolume.Size = new Vector3(1.1f, 1.2f, 1.2f);
             moneyVolume.IsTrigger = true;
-            money.AddComponent<Tessarine.Park.MoneyTrigger>().model = model;
+            // what shakes when the piece pays is its flag, not the channel: a swinging channel would leave the route
+            var flagGo = scene.CreateObject("Flag", go.Transform);
+            flagGo.Transform.LocalPosition = SlideArt.FlagPosition(look + 1);
+            var flag = flagGo.AddComponent<MeshRenderer>();
+            flag.Mesh = SlideArt.Flag(look + 1);
+            flag.Material = new Material("Flag", Color.White);
+            var trigger = money.AddComponent<Tessarine.Park.MoneyTrigger>();
+            trigger.model = flag;
+            var fade = go.AddComponent<LevelLabelFade>();
+            fade.label = label;
+            fade.trigger = trigger;
 
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
@@ -273,6 +280,18 @@ public static class BoardBuilder
             new SplinePoint(slide.ExitLocal, Vector3.UnitY, 1f, color),
         }, SplineSpace.Local);
         return spline;
+    }
+
+    /// <summary>A red tag on a button that says why it is grey when its price does not (see <see cref="ButtonReason"/>); starts hidden.</summary>
+    public static ButtonReason ReasonTag(Scene scene, RectTransform button, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
+    {
+        var tag = Rect(scene, "Reason", button, anchor, pivot, position, size);
+        AddImage(tag, UiArt.Pill, Color.FromHex("#E5484D"), sliced: true, raycast: false);
+        var label = Rect(scene, "Label", tag, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), size - new Vector2(28f, 8f));
+        var reason = tag.GameObject.AddComponent<ButtonReason>();
+        reason.label = AddText(label, "", fontSize, Color.White, TextAlign.Center, 4f);
+        tag.GameObject.SetActive(false);
+        return reason;
     }
 
     private static (IdleButtonProgress Button, Transform ModelSlot) PurchaseButton(Scene scene, RectTransform boardUi)

@@ -40,7 +40,8 @@ internal static class CompletedContent
         AddImage(panel, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
         var coin = Rect(scene, "Coin", panel, new Vector2(0f, 0.5f), Centre, new Vector2(100f, 4f), new Vector2(170f, 170f));
         var coinImage = AddImage(coin, UiArt.Coin, Color.White, raycast: false);
-        var amount = Rect(scene, "Amount", panel, Centre, Centre, new Vector2(80f, 4f), new Vector2(400f, 160f));
+        // the amount's rectangle starts where the coin ends, so a long reward shrinks rather than slide under it
+        var amount = Rect(scene, "Amount", panel, Centre, Centre, new Vector2(92f, 4f), new Vector2(396f, 160f));
         var rewardView = panel.GameObject.AddComponent<CurrencyView>();
         rewardView.textField = AddText(amount, "+0", 124f, Color.White, TextAlign.Center, 8f);
         rewardView.image = coinImage;
@@ -106,7 +107,7 @@ internal static class CompletedContent
         AddImage(found, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
         var gem = Rect(scene, "Gem", found, new Vector2(0f, 0.5f), Centre, new Vector2(96f, 4f), new Vector2(160f, 160f));
         AddImage(gem, UiArt.Gem, Color.White, raycast: false);
-        var amount = Rect(scene, "Amount", found, Centre, Centre, new Vector2(70f, 4f), new Vector2(340f, 150f));
+        var amount = Rect(scene, "Amount", found, Centre, Centre, new Vector2(89f, 4f), new Vector2(326f, 150f));
         var counter = amount.GameObject.AddComponent<Counter>();
         counter.format = "+{0}";
         counter.label = AddText(amount, "+0", 120f, Color.White, TextAlign.Center, 8f);

@@ -216,13 +216,23 @@ public static class GameScene
         customers.GameObject.SetActive(false);
         customersGroup.Alpha = 0f;
         var merge = Button<HyperCasualButton>(scene, "Merge Button", customers, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(60f, 70f),
-            new Vector2(300f, 220f), Color.FromHex("#FF8A3D"), UiArt.MergeIcon, "—", out _);
+            new Vector2(300f, 220f), Color.FromHex("#FF8A3D"), UiArt.MergeIcon, "—", out var mergePrice);
         merge.isInteractive = false;
         merge.shakeIcon = true;
+        // without three visitors of one level the price is not what holds the merge back: say how many there are
+        var mergeReason = BoardBuilder.ReasonTag(scene, merge.baseRect!, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
+            new Vector2(400f, 100f), 34f);
+        merge.GameObject.AddComponent<VisitorMergeReason>().reason = mergeReason;
         var speed = Button<HyperCasualButton>(scene, "Speed Button", customers, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 70f),
-            new Vector2(300f, 220f), Color.FromHex("#38B6FF"), UiArt.SpeedIcon, "—", out _);
+            new Vector2(300f, 220f), Color.FromHex("#38B6FF"), UiArt.SpeedIcon, "—", out var speedPrice);
         speed.isInteractive = false;
         speed.shakeIcon = true;
+        var speedReason = BoardBuilder.ReasonTag(scene, speed.baseRect!, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
+            new Vector2(300f, 70f), 38f);
+        speed.GameObject.AddComponent<SpeedMaxReason>().reason = speedReason;
+        // both prices sit beside a coin, as every price does
+        if (mergePrice != null) PriceLayout.Beside(scene, merge.baseRect!, mergePrice, UiArt.Coin, 56f, 58f);
+        if (speedPrice != null) PriceLayout.Beside(scene, speed.baseRect!, speedPrice, UiArt.Coin, 56f, 58f);
 
         var toVisitors = Button<HyperCasualButton>(scene, "Visitors Zone Button", main, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 90f),
             new Vector2(190f, 150f), Color.FromHex("#9B6BFF"), null, "Visitors", out _);

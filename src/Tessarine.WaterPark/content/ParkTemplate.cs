@@ -69,7 +69,8 @@ public static class ParkTemplate
         merge.AddComponent<VirtualCamera>().FieldOfView = MergeCameraFov;
         var visitors = scene.CreateObject("Visitors Zone Camera", root);
         visitors.Transform.Position = new Vector3(0f, 30f, -11f);
-        visitors.Transform.LookAt(new Vector3(0f, 0f, 2.0f));
+        // aimed past the middle of the deck: the buttons over the buildings need the sky above them
+        visitors.Transform.LookAt(new Vector3(0f, 0f, 3.4f));
         visitors.AddComponent<VirtualCamera>().FieldOfView = 60f;
         visitors.SetActive(false);
         return new[] { merge, visitors };

@@ -53,6 +53,44 @@ public static class SlideArt
         return pieces[look] ??= BuildPiece(look);
     }
 
+    /// <summary>
+    /// The pennant on its pole that a piece waves when it pays, for a level: it stands beside the channel on its
+    /// own pivot at the pole's foot, so however hard it swings, the channel never moves. From the canopy levels
+    /// on it stands on the roof.
+    /// </summary>
+    public static Mesh Flag(int level)
+    {
+        int look = Look(level);
+        return flags[look] ??= BuildFlag(look);
+    }
+
+    /// <summary>Where a level's flag stands in the piece: beside the right rim, on the uphill half.</summary>
+    public static Vector3 FlagPosition(int level) => Look(level) >= 8
+        ? new Vector3(0.62f, Lift + 0.96f, 0.55f)
+        : new Vector3(Radius + Wall + 0.1f, 0f, 0.55f);
+
+    private static readonly Mesh?[] flags = new Mesh?[Looks];
+
+    private static Mesh BuildFlag(int look)
+    {
+        float pole = look >= 8 ? 0.6f : 1.2f;
+        var cloth = ladder[(look + 5) % Looks];
+        var parts = new[]
+        {
+            Mesh.Cylinder(0.035f, pole, 8).WithColor(Color.White),
+            Mesh.Sphere(0.06f, 8).WithColor(cloth),
+            Mesh.Box(new Vector3(0.4f, 0.24f, 0.03f)).WithColor(cloth),
+        };
+        var placement = new[]
+        {
+            Matrix4x4.CreateTranslation(0f, pole * 0.5f, 0f),
+            Matrix4x4.CreateTranslation(0f, pole + 0.03f, 0f),
+            // the cloth points out from the channel, so its swing stays over the gap between the lanes
+            Matrix4x4.CreateTranslation(0.22f, pole - 0.14f, 0f),
+        };
+        return Mesh.Combine("Flag L" + (look + 1), parts, placement);
+    }
+
     /// <summary>The water strip inside a piece (transparent, with scrolling texture coordinates).</summary>
     public static Mesh Water => water ??= BuildWater();
 

@@ -15,7 +15,7 @@ public static class VisitorsBuilder
 {
     public const float BuildingZ = 9.7f;
 
-    private static readonly Vector2 ButtonSize = new(176f, 88f);
+    private static readonly Vector2 ButtonSize = new(200f, 112f);
 
     /// <summary>The price of opening spawners 1–3 (spawner 0 is always open).</summary>
     public static readonly ulong[] BuildingPrices = { 0, 450, 6000, 60000 };
@@ -106,21 +106,16 @@ public static class VisitorsBuilder
         boardMesh.Material = new Material("Sign", Color.FromHex("#F2E3C2"));
         board.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
 
+        // the buttons stand over the roof on a stem, so the building stays in sight under its button
         var anchor = scene.CreateObject("Button Anchor", go.Transform);
-        // neighbouring buildings stand two units apart: their buttons take turns low in front and high behind
-        anchor.Transform.LocalPosition = index % 2 == 0 ? new Vector3(0f, 1.7f, 0f) : new Vector3(0f, 4.4f, 1.4f);
+        anchor.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        var hutColor = look.Huts[index % look.Huts.Length];
+        var lift = ButtonLift(index);
 
-        var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform);
-        var open = Button<HyperCasualButton>(scene, "Open", openHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            ButtonSize, Color.FromHex("#3CCB5A"), null, "0", out var openLabel);
-        CoinBeside(scene, open, openLabel);
-        var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform);
-        var add = Button<HyperCasualButton>(scene, "Add", addHolder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            ButtonSize, Color.FromHex("#FF8A3D"), null, "0", out var addLabel);
-        CoinBeside(scene, add, addLabel);
-        var plus = Rect(scene, "Plus", add.baseRect!, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -10f), new Vector2(60f, 60f));
-        AddImage(plus, UiArt.Circle, Color.FromHex("#2C8C3C"), raycast: false);
-        AddText(Rect(scene, "Label", plus, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(60f, 60f)), "+1", 34f, Color.White, TextAlign.Center, 3f);
+        var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform, lift);
+        var open = BuildingButton(scene, openHolder, "Open", lift, Color.FromHex("#3CCB5A"), $"Open path {index + 1}", hutColor, index + 1, out var openLabel);
+        var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform, lift);
+        var add = BuildingButton(scene, addHolder, "Add", lift, Color.FromHex("#FF8A3D"), "+1 visitor", hutColor, index + 1, out var addLabel);
 
         // each button shows with the part of the building it belongs to
         sign.AddComponent<ActiveMirror>().mirror = openHolder.GameObject;
@@ -144,20 +139,57 @@ public static class VisitorsBuilder
         return spawner;
     }
 
-    private static RectTransform Follower(Scene scene, RectTransform ui, string name, Transform target)
+    // Neighbouring buildings stand closer than a button is wide: the inner two buttons ride high, the outer two
+    // low and pushed outwards, so every stem rises in a gap between the buttons it does not belong to.
+    private static Vector2 ButtonLift(int index) => (index % 4) switch
     {
-        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, ButtonSize);
+        0 => new Vector2(-30f, 30f),
+        1 => new Vector2(-58f, 30f + ButtonSize.Y + 16f),
+        2 => new Vector2(58f, 30f + ButtonSize.Y + 16f),
+        _ => new Vector2(30f, 30f),
+    };
+
+    // The holder sits on the roof's point; its stem rises to the button, which hangs off it by `lift`.
+    private static RectTransform Follower(Scene scene, RectTransform ui, string name, Transform target, Vector2 lift)
+    {
+        var holder = Rect(scene, name, ui, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(StemWidth, lift.Y));
         holder.GameObject.AddComponent<CanvasGroup>();
         holder.GameObject.AddComponent<WorldFollower>().target = target;
+        var stem = Stretch(scene, "Stem", holder);
+        stem.OffsetMax = new Vector2(0f, 8f);
+        AddImage(stem, UiArt.Pill, Color.White.WithAlpha(0.9f), sliced: true, raycast: false);
+        var foot = Rect(scene, "Foot", holder, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
+        AddImage(foot, UiArt.Circle, Color.White, raycast: false);
         return holder;
     }
 
-    private static void CoinBeside(Scene scene, HyperCasualButton button, Text? label)
+    private const float StemWidth = 10f;
+
+    /// <summary>
+    /// A building's button: what it does on top ("Open path 2", "+1 visitor"), the price beside its coin below, and a
+    /// chip in the building's colour with its path's number, so the button names the entrance it belongs to.
+    /// </summary>
+    private static HyperCasualButton BuildingButton(Scene scene, RectTransform holder, string name, Vector2 lift, Color body,
+        string caption, Color hutColor, int number, out Text price)
     {
-        if (label == null) return;
-        label.Transform.LocalPosition += new Vector3(20f, 0f, 0f);
-        var coin = Rect(scene, "Coin", button.baseRect!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 4f), new Vector2(60f, 60f));
-        AddImage(coin, UiArt.Coin, Color.White, raycast: false);
+        var button = Button<HyperCasualButton>(scene, name, holder, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(lift.X, 0f),
+            ButtonSize, body, null, null, out _);
+        var rt = button.baseRect!;
+        var top = Rect(scene, "Caption", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(10f, -8f), new Vector2(ButtonSize.X - 44f, 40f));
+        var captionText = AddText(top, caption, 30f, Color.White, TextAlign.Center, 4f);
+        var row = Rect(scene, "Price", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(ButtonSize.X, 56f));
+        (_, price) = PriceLayout.Build(scene, row, UiArt.Coin, 50f, 16f, 44f);
+
+        var chip = Rect(scene, "Path", rt, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(8f, -8f), new Vector2(48f, 48f));
+        AddImage(chip, UiArt.Circle, Ink, raycast: false);
+        var chipFill = Rect(scene, "Fill", chip, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        AddImage(chipFill, UiArt.Circle, hutColor, raycast: false);
+        AddText(Rect(scene, "Number", chip, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(48f, 48f)),
+            number.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, Color.White, TextAlign.Center, 4f);
+
+        button.texts = new[] { captionText, price };
+        button.Text = price;
+        return button;
     }
 
     // The path's pool pays the fall and puts the visitor on the back path; a lid covers it while closed.

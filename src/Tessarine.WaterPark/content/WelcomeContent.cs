@@ -48,7 +48,7 @@ internal static class WelcomeContent
         AddImage(panel, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
         var coin = Rect(scene, "Coin", panel, new Vector2(0f, 0.5f), Centre, new Vector2(104f, 4f), new Vector2(176f, 176f));
         AddImage(coin, UiArt.Coin, Color.White, raycast: false);
-        var amount = Rect(scene, "Amount", panel, Centre, Centre, new Vector2(84f, 4f), new Vector2(440f, 170f));
+        var amount = Rect(scene, "Amount", panel, Centre, Centre, new Vector2(96f, 4f), new Vector2(416f, 170f));
         var goldText = AddText(amount, "+0", 124f, Color.White, TextAlign.Center, 8f);
 
         var note = Rect(scene, "Note", root, Centre, Centre, new Vector2(0f, -210f), new Vector2(960f, 150f));

@@ -16,7 +16,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 public sealed class WindowCapture : Behaviour
 {
     /// <summary>The names the command line accepts, in the order its usage lists them.</summary>
-    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug", "welcome" };
+    public static readonly string[] Names = { "menu", "settings", "completed", "gameover", "newitem", "debug", "welcome", "visitors" };
 
     public string windowName = "";
 
@@ -67,6 +67,12 @@ public sealed class WindowCapture : Behaviour
                 return OpenNewItem();
             case "welcome":
                 return OpenWelcome();
+            case "visitors":
+                // not a window: the camera glides to the buildings, as the HUD's "Visitors" button does
+                var park = LevelsGenerator.Instance?.CurrentLevel ?? GameManager.Instance?.Level;
+                if (park == null) return false;
+                park.SelectVisitorsZone();
+                return true;
             case "debug":
                 if (DebugMenu.Instance == null) return false;
                 DebugMenu.Instance.Open();

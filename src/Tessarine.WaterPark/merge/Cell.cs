@@ -20,6 +20,10 @@ public sealed class Cell : Behaviour
 
     private ICellItem? child;
 
+    // the tile's material as this cell's own copy: a level template hands one material to every park made from
+    // it, and a lock tinted into that one would show on every other park too
+    private Material? ownMaterial;
+
     /// <summary>The item in the cell; an item whose object was destroyed counts as none.</summary>
     public ICellItem? Child => child != null && child.Transform.IsAlive ? child : null;
 
@@ -57,14 +61,23 @@ public sealed class Cell : Behaviour
     public void Lock()
     {
         IsLocked = true;
-        if (bg?.Material != null) bg.Material.Color = LockedColor;
+        Tint(LockedColor);
     }
 
     public void Unlock()
     {
         IsLocked = false;
-        if (bg?.Material != null) bg.Material.Color = UnlockedColor;
+        Tint(UnlockedColor);
     }
+
+    private void Tint(Color color)
+    {
+        if (bg == null || bg.Material == null) return;
+        if (bg.Material != ownMaterial) bg.Material = ownMaterial = bg.Material.Clone();
+        ownMaterial.Color = color;
+    }
+
+    protected override void OnCloned(Cloner cloner) => ownMaterial = null;
 
     /// <summary>The neighbouring cell two units towards <paramref name="point"/>, or none at the board's edge or for the cell's own centre.</summary>
     public Cell? GetSibling(Vector3 point)

@@ -36,6 +36,18 @@ public sealed partial class MergeSystem : Behaviour
     public float pickedItemOffset = 1f;
     public float responsiveness = 0.1f;
 
+    /// <summary>
+    /// How far from a cell's centre, along the board's own axes, a release still counts as a drop on that cell
+    /// (world units). Further out the finger is off the deck, over the park or over a button, and the piece
+    /// goes home instead of jumping to whichever cell happens to be nearest.
+    /// </summary>
+    public float dropReach = 1.5f;
+
+    /// <summary>Says "Board full" beside the purchase button while no cell is free, the one grey state its price does not explain.</summary>
+    public Tessarine.Interface.ButtonReason? buyReason;
+
+    public const string BoardFullReason = "Board full";
+
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
     public static event Action<Item, string>? NewItemUnlocked;
 
@@ -174,6 +186,7 @@ public sealed partial class MergeSystem : Behaviour
         var rig = CameraController.Instance?.Camera;
         var p = rig != null ? rig.GetPlanePoint(Grid.Plane) : held.Transform.Position;
         var target = Grid.GetClosestCell(p);
+        if (target != null && !IsWithinReach(target, p)) target = null;
 
         PrepareCallbacks(held);
         if (target != null && target != held.Cell && !target.IsFree && target.Child is Item t
@@ -200,6 +213,14 @@ public sealed partial class MergeSystem : Behaviour
         HideSellAreas();
         VibrationController.Instance?.TriggerLightImpact();
         return true;
+    }
+
+    // measured in the grid's frame, so a tilted deck keeps square cells
+    private bool IsWithinReach(Cell cell, Vector3 point)
+    {
+        var frame = Grid.Transform;
+        var d = frame.InverseTransformPoint(point) - frame.InverseTransformPoint(cell.Position);
+        return MathF.Abs(d.X) <= dropReach && MathF.Abs(d.Z) <= dropReach;
     }
 
     // The three ways a drop's move can end, made once per item: they act on that item even when another
@@ -298,8 +319,10 @@ public sealed partial class MergeSystem : Behaviour
         if (Grid.FreeCellsCount <= 0)
         {
             idleProgress.UpdateInteractivity(false);
+            buyReason?.Show(BoardFullReason);
             return;
         }
+        buyReason?.Hide();
         ulong gold = CurrencyController.Instance?.Gold.Amount ?? 0;
         idleProgress.UpdateInteractivity(gold >= idleProgress.GetPriceAtLevel(idleProgress.CurrentLevel));
     }

@@ -132,6 +132,9 @@ public sealed class BotsSpawner : Building
     {
         Unlock();
         Load();
+        // the path's last build ran while it was locked, when its sign stays put: build it again so a path
+        // opened with an empty entrance shows its warning
+        if (path != null && path.Parent != null) path.StartPathBuild(false);
     }
 
     public void TryToBuyVisitor()

@@ -18,6 +18,31 @@ public class GridTests
         Assert.Same(g.GetCell(2), g.GetClosestCell(new Vector3(9f, 0, 0)));
     }
 
+    [Fact]
+    public void Locking_a_cell_of_one_park_leaves_the_same_cell_of_another_park_as_it_was()
+    {
+        using var w = new TestWorld();
+        var s = w.Scene;
+        var template = s.CreateTemplate("park");
+        var tile = s.CreateObject("tile", template.Transform).AddComponent<MeshRenderer>();
+        var shared = new Material("Tile", new Color(1f, 1f, 1f, 0.2f));
+        tile.Material = shared;
+        template.AddComponent<Cell>().bg = tile;
+        var a = s.Instantiate(template).GetComponent<Cell>()!;
+        var b = s.Instantiate(template).GetComponent<Cell>()!;
+        w.Step();
+
+        a.Lock();
+        Assert.Equal(new Color(0f, 0f, 0f, 0.2f), a.bg!.Material!.Color);
+        Assert.Equal(new Color(1f, 1f, 1f, 0.2f), b.bg!.Material!.Color);
+        Assert.Equal(new Color(1f, 1f, 1f, 0.2f), shared.Color);
+        b.Lock();
+        a.Unlock();
+        Assert.Equal(new Color(1f, 1f, 1f, 0.2f), a.bg.Material.Color);
+        Assert.Equal(new Color(0f, 0f, 0f, 0.2f), b.bg.Material.Color);
+        Assert.NotSame(a.bg.Material, b.bg.Material);
+    }
+
     [Theory]
     [InlineData(1, 10f, 0f, 2)]   // towards the right neighbour
     [InlineData(1, -10f, 0f, 0)]  // towards the left one

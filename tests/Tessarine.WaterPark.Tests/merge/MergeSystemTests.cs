@@ -1,4 +1,5 @@
 using Tessarine.Engine;
+using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Platform;
 using Tessarine.Util;
@@ -81,7 +82,22 @@ public class MergeSystemTests
         }
     }
 
-    public static TheoryData<string> ReturnCases => new() { "other level", "other kind", "own cell", "locked cell" };
+    [Theory]
+    [InlineData(0.9f, 0f)]
+    [InlineData(1.4f, 0f)]
+    [InlineData(1.4f, -1.4f)]
+    public void A_drop_on_the_deck_s_rim_beside_an_edge_cell_lands_in_it(float dx, float dz)
+    {
+        using var f = new BoardFixture();
+        var a = f.Spawn(2, 0);
+        f.Press(f.ScreenOfCell(0));
+        f.DragAndRelease(f.ScreenOf(f.Grid.GetCell(5).Position + new Vector3(dx, 0f, dz)));
+        f.W.StepSeconds(0.2f);
+        Assert.Same(a, f.Grid.GetCell(5).Child);
+        Assert.True(f.Grid.GetCell(0).IsFree);
+    }
+
+    public static TheoryData<string> ReturnCases => new() { "other level", "other kind", "own cell", "locked cell", "off the deck", "far off" };
 
     [Theory]
     [MemberData(nameof(ReturnCases))]
@@ -97,13 +113,20 @@ public class MergeSystemTests
             case "own cell": target = 0; break;
             case "locked cell": f.Grid.GetCell(1).Lock(); break;
         }
+        // beside the free corner cell 2, past the deck's edge; and far away, where a button over the park would be
+        var release = which switch
+        {
+            "off the deck" => f.ScreenOf(f.Grid.GetCell(2).Position + new Vector3(1.7f, 0f, 0f)),
+            "far off" => f.ScreenOf(f.Grid.GetCell(2).Position + new Vector3(6f, 0f, 5f)),
+            _ => f.ScreenOfCell(target) + new Vector2(3, 0),
+        };
         var dropped = new List<Item>();
         Action<Item> d1 = dropped.Add;
         MergeSystem.OnItemDroped.AddListener(d1);
         try
         {
             f.Press(f.ScreenOfCell(0));
-            f.DragAndRelease(f.ScreenOfCell(target) + new Vector2(3, 0));
+            f.DragAndRelease(release);
             f.W.StepSeconds(0.2f);
             Assert.Same(a, f.Grid.GetCell(0).Child);
             Assert.Equal(f.Grid.GetCell(0).Position, a.Transform.Position);
@@ -204,17 +227,30 @@ public class MergeSystemTests
     }
 
     [Fact]
-    public void A_full_board_refuses_to_buy_and_charges_nothing()
+    public void A_full_board_refuses_to_buy_charges_nothing_and_says_why()
     {
         using var f = new BoardFixture(cols: 2, rows: 1);
-        f.Spawn(1, 0);
+        var reason = f.W.Scene.CreateObject("reason").AddComponent<ButtonReason>();
+        reason.label = f.W.Scene.CreateUIObject("label").AddComponent<Text>();
+        f.Board.buyReason = reason;
+        var first = f.Spawn(1, 0);
+        Assert.False(reason.IsShown); // a free cell left, and no Gold: the price says it
         f.Spawn(2, 1);
+        Assert.True(reason.IsShown);
+        Assert.Equal(MergeSystem.BoardFullReason, reason.Reason);
+
         f.Money.Gold.Set(1000);
         f.Board.BuyItem();
         Assert.Equal(1000UL, f.Money.Gold.Amount);
         Assert.Equal(2, f.Board.Items.Count);
         f.Board.BuyItemSilent();
         Assert.Equal(2, f.Board.Items.Count);
+        Assert.True(reason.IsShown);
+
+        // a piece that leaves raises no grid change: the next Gold change takes the tag away
+        first.Destruct();
+        f.Money.Gold.Set(0);
+        Assert.False(reason.IsShown);
     }
 
     [Fact]

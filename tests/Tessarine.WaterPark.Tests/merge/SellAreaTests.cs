@@ -6,7 +6,7 @@ namespace Tessarine.Tests.Merge;
 public class SellAreaTests
 {
     /// <summary>A board of 3×2 cells with sell areas to the right of it (x = 8), overlapping when asked.</summary>
-    private static (BoardFixture, SellArea[]) Board(int areas = 1)
+    private static (BoardFixture, SellArea[]) Board(int areas = 1, float areaX = 8f)
     {
         var made = new List<SellArea>();
         var f = new BoardFixture(beforeBoard: root =>
@@ -15,7 +15,7 @@ public class SellAreaTests
             for (int i = 0; i < areas; i++)
             {
                 var go = s.CreateObject("sell " + i, root.Transform);
-                go.Transform.Position = new Vector3(8f + i * 0.5f, 1f, 0f);
+                go.Transform.Position = new Vector3(areaX + i * 0.5f, 1f, 0f);
                 var box = go.AddComponent<BoxCollider>();
                 box.Size = new Vector3(3f, 3f, 3f);
                 box.IsTrigger = true;
@@ -106,13 +106,14 @@ public class SellAreaTests
     [Fact]
     public void A_drop_that_merges_inside_an_area_earns_nothing()
     {
-        var (f, areas) = Board();
+        // an area that reaches over the deck's right rim, and a release on that rim beside the twin on the edge cell
+        var (f, areas) = Board(areaX: 6.5f);
         using var _ = f;
-        // the cell nearest the release point must hold the twin: put it on the board's right edge
         f.Spawn(2, 0);
         f.Spawn(2, 2);
         f.Press(f.ScreenOfCell(0));
-        f.DragAndRelease(f.ScreenOf(new Vector3(6.6f, 0, 0)), frames: 20);
+        f.DragAndRelease(f.ScreenOf(new Vector3(5.4f, 0, 0)), frames: 20);
+        Assert.Contains(f.Board.Items[0], areas[0].Items);
         f.W.StepSeconds(0.3f);
         Assert.Equal(0UL, f.Money.Gold.Amount);
         Assert.Equal(3, Assert.Single(f.Board.Items).Level);

@@ -193,6 +193,31 @@ public class BotsSpawnerTests
         Assert.Equal(new[] { 2 }, v.All().Select(b => b.Level).ToArray()); // bought: loaded at once
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Opening_a_building_shows_its_path_s_warning_while_the_entrance_is_empty(bool pieceAtEntrance, bool signShown)
+    {
+        using var v = new VisitorsFixture();
+        var sp = v.Spawner(0, 0, price: 300);
+        sp.Lock();
+        var sign = v.Park.Paths[0].warningSign!;
+        // as a park that starts with this path closed: its build ran while locked, so no sign was ever shown
+        sign.GameObject.SetActive(false);
+        sign.LocalScale = Vector3.Zero;
+        if (pieceAtEntrance) v.Park.Put(1, 0, 0);
+        v.W.Step();
+
+        v.Gold.Set(300);
+        v.W.Click(CentreOf(sp.openButton!));
+        v.W.StepSeconds(0.3f);
+
+        Assert.True(sp.IsBought);
+        Assert.Equal(signShown, sign.GameObject.ActiveSelf);
+        Assert.Equal(signShown ? new Vector3(Path.WarningScale) : Vector3.Zero, sign.LocalScale);
+        Assert.Equal(pieceAtEntrance, v.Park.Paths[0].IsReady);
+    }
+
     [Fact]
     public void Two_spawners_share_one_purchase_event()
     {

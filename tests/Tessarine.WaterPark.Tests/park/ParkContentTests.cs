@@ -1,5 +1,6 @@
 using Tessarine.Content;
 using Tessarine.Game;
+using Tessarine.Engine;
 using Tessarine.Park;
 
 namespace Tessarine.Tests.Park;
@@ -36,5 +37,38 @@ public class ParkContentTests
             Assert.InRange(fall.Landing.Z, pool.Z - ParkBuilder.PoolSize.Y / 2, pool.Z + ParkBuilder.PoolSize.Y / 2);
             Assert.False(path.warningSign!.GameObject.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void A_paying_piece_waves_its_flag_and_its_channel_stays_where_the_route_runs()
+    {
+        using var w = new TestWorld();
+        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey,
+            new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(3, BoardBuilder.CellIndex(1, 2)) });
+        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), new FakeSdk());
+        w.Step(2);
+
+        var piece = (Slide)GameManager.Instance!.MergeSystem!.Items[0];
+        var trigger = piece.GetComponentInChildren<MoneyTrigger>()!;
+        var flag = trigger.model!;
+        Assert.NotSame(piece.Model, flag);
+        Assert.False(piece.Model!.Transform.IsChildOf(flag.Transform));
+        var visitor = BotsManager.Instance!.SpawnBot(trigger.Transform.Position, 1)!;
+        w.Step();
+        Assert.Contains(visitor.GameObject, trigger.currentBots);
+
+        var channel = piece.Model.Transform.Rotation;
+        var swing = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            w.Step();
+            float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(flag.Transform.LocalRotation, Quaternion.Identity)));
+            swing = MathF.Max(swing, 2f * MathF.Acos(dot));
+            Assert.Equal(channel, piece.Model.Transform.Rotation);
+        }
+        Assert.True(swing > 0.2f, $"the flag swung {swing} radians at most");
+        w.StepSeconds(1f);
+        Assert.Equal(Quaternion.Identity, flag.Transform.LocalRotation);
     }
 }

@@ -1,0 +1,32 @@
+using Tessarine.Engine;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// A small tag beside a button that says why it is greyed out when the reason is not its price ("Board full").
+/// It is not one of the button's tinted parts, so it stays legible while the button is grey.
+/// </summary>
+public sealed class ButtonReason : Behaviour
+{
+    /// <summary>The tag shown and hidden; this component's own object when not set.</summary>
+    public GameObject? tag;
+
+    public Text? label;
+
+    public bool IsShown => (tag ?? GameObject).ActiveSelf;
+
+    public string Reason => label?.Value ?? "";
+
+    public void Show(string reason)
+    {
+        if (label != null && label.Value != reason) label.Value = reason;
+        var go = tag ?? GameObject;
+        if (!go.ActiveSelf) go.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        var go = tag ?? GameObject;
+        if (go.ActiveSelf) go.SetActive(false);
+    }
+}
