@@ -27,7 +27,14 @@ public sealed class Animator : Behaviour
     public int PreviousState { get; private set; }
 
     /// <summary>Scaled seconds since <see cref="State"/> was entered, advanced while the animator is enabled.</summary>
-    public float StateTime { get; private set; }
+    public float StateTime => clockRunning ? (float)(Scene.Time.TimeSinceStart - stateStart) : heldStateTime;
+
+    // The state time is read off the scene's clock instead of being added up in an Update: a crowd has
+    // thousands of animators, and a call to each every frame only to add the frame time is a trip through
+    // memory to every one of them. A copy of a running animator keeps its original's start and runs on.
+    private double stateStart;
+    private float heldStateTime;
+    private bool clockRunning;
 
     public int ParameterCount => parameterCount;
 
@@ -50,7 +57,18 @@ public sealed class Animator : Behaviour
         }
     }
 
-    protected internal override void Update() => StateTime += Scene.Time.DeltaTime;
+    protected internal override void OnEnable()
+    {
+        if (clockRunning) return;
+        stateStart = Scene.Time.TimeSinceStart - heldStateTime;
+        clockRunning = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        heldStateTime = StateTime;
+        clockRunning = false;
+    }
 
     /// <summary>Declares a float with a starting value (setting it later works the same without declaring).</summary>
     public void AddFloat(string name, float value = 0f) => Set(StringToHash(name), AnimatorParameterKind.Float, value);
@@ -139,7 +157,8 @@ public sealed class Animator : Behaviour
         if (stateHash == State) return;
         PreviousState = State;
         State = stateHash;
-        StateTime = 0f;
+        heldStateTime = 0f;
+        stateStart = Scene.Time.TimeSinceStart;
     }
 
     public void SetState(string stateName) => SetState(StringToHash(stateName));
