@@ -12,9 +12,16 @@ public sealed class Animator : Behaviour
 {
     private const int InitialCapacity = 8;
 
-    private int[] ids = new int[InitialCapacity];
-    private float[] values = new float[InitialCapacity];
-    private AnimatorParameterKind[] kinds = new AnimatorParameterKind[InitialCapacity];
+    // one array of records rather than one per field: reading a parameter touches one block of memory, which
+    // counts when a crowd's animators are read and written every frame
+    private struct Parameter
+    {
+        public int Id;
+        public float Value;
+        public AnimatorParameterKind Kind;
+    }
+
+    private Parameter[] parameters = new Parameter[InitialCapacity];
     private int parameterCount;
 
     /// <summary>Raised with the trigger's hash every time a trigger is set.</summary>
@@ -89,7 +96,7 @@ public sealed class Animator : Behaviour
     public AnimatorParameterKind? GetParameterKind(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? kinds[i] : null;
+        return i >= 0 ? parameters[i].Kind : null;
     }
 
     public void SetFloat(int id, float value) => Set(id, AnimatorParameterKind.Float, float.IsNaN(value) ? 0f : value);
@@ -99,7 +106,7 @@ public sealed class Animator : Behaviour
     public float GetFloat(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? values[i] : 0f;
+        return i >= 0 ? parameters[i].Value : 0f;
     }
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
@@ -111,7 +118,7 @@ public sealed class Animator : Behaviour
     public bool GetBool(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && values[i] != 0f;
+        return i >= 0 && parameters[i].Value != 0f;
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
@@ -128,7 +135,7 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i >= 0) values[i] = 0f;
+        if (i >= 0) parameters[i].Value = 0f;
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
@@ -137,15 +144,15 @@ public sealed class Animator : Behaviour
     public bool IsTriggerSet(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && values[i] != 0f;
+        return i >= 0 && parameters[i].Value != 0f;
     }
 
     /// <summary>Whether the trigger was set; it is cleared either way, so only the first reader sees it.</summary>
     public bool ConsumeTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i < 0 || values[i] == 0f) return false;
-        values[i] = 0f;
+        if (i < 0 || parameters[i].Value == 0f) return false;
+        parameters[i].Value = 0f;
         return true;
     }
 
@@ -167,7 +174,7 @@ public sealed class Animator : Behaviour
     {
         // a handful of parameters: a straight scan beats hashing
         for (int i = 0; i < parameterCount; i++)
-            if (ids[i] == id) return i;
+            if (parameters[i].Id == id) return i;
         return -1;
     }
 
@@ -176,17 +183,11 @@ public sealed class Animator : Behaviour
         int i = IndexOf(id);
         if (i < 0)
         {
-            if (parameterCount == ids.Length)
-            {
-                int size = ids.Length * 2;
-                Array.Resize(ref ids, size);
-                Array.Resize(ref values, size);
-                Array.Resize(ref kinds, size);
-            }
+            if (parameterCount == parameters.Length) Array.Resize(ref parameters, parameters.Length * 2);
             i = parameterCount++;
-            ids[i] = id;
-            kinds[i] = kind;
+            parameters[i].Id = id;
+            parameters[i].Kind = kind;
         }
-        values[i] = value;
+        parameters[i].Value = value;
     }
 }
