@@ -61,7 +61,13 @@ public sealed class ScoreTextUI : ScoreText
         playing = true;
     }
 
-    protected override void OnDisable() => playing = false;
+    // hidden mid-play (its layer or the canvas went away): it would come back frozen half faded, so it ends now
+    protected override void OnDisable()
+    {
+        if (!playing) return;
+        playing = false;
+        if (!IsDestroyed) Finish();
+    }
 
     protected override void Update()
     {

@@ -132,6 +132,22 @@ public class ScoreTextTests
     }
 
     [Fact]
+    public void A_pop_up_hidden_mid_play_ends_and_does_not_come_back_half_faded()
+    {
+        using var f = new Fixture();
+        var popup = f.Spawner.ShowUIText(Vector3.Zero, "+1")!;
+        var parent = popup.Transform.Parent!.GameObject;
+        f.W.StepSeconds(0.35f);
+        parent.SetActive(false);
+        f.W.Step();
+        parent.SetActive(true);
+        f.W.Step();
+        Assert.True(Gone(f, popup));
+        Assert.Same(popup, f.Spawner.ShowUIText(Vector3.Zero, "+2"));
+        Assert.Equal(1f, popup.textField!.Color.A, 3);
+    }
+
+    [Fact]
     public void The_hidden_pop_ups_go_with_their_spawner_and_one_still_playing_removes_itself()
     {
         using var f = new Fixture();
