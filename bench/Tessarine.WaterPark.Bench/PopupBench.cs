@@ -5,7 +5,7 @@ using Tessarine.Interface;
 
 namespace Tessarine.Bench;
 
-/// <summary>One "+amount" pop-up: made from its template over a world point, played, and later removed.</summary>
+/// <summary>One "+amount" pop-up over a world point: taken from the spawner's pool (made once), played, and later handed back.</summary>
 [MemoryDiagnoser]
 public class PopupBench
 {
@@ -25,7 +25,7 @@ public class PopupBench
     public ScoreText? ShowPopup()
     {
         var popup = spawner.ShowUIText(new Vector3(0f, 1f, 2f), "+27");
-        // let the scene remove finished pop-ups now and then, so the canvas does not grow without bound
+        // let the pop-ups play out now and then, so they go back to the pool instead of piling up
         if (++made % 64 == 0) for (int i = 0; i < 60; i++) scene.Frame(1f / 60f);
         return popup;
     }

@@ -12,9 +12,16 @@ public sealed class Animator : Behaviour
 {
     private const int InitialCapacity = 8;
 
-    private int[] ids = new int[InitialCapacity];
-    private float[] values = new float[InitialCapacity];
-    private AnimatorParameterKind[] kinds = new AnimatorParameterKind[InitialCapacity];
+    // one array of records rather than one per field: reading a parameter touches one block of memory, which
+    // counts when a crowd's animators are read and written every frame
+    private struct Parameter
+    {
+        public int Id;
+        public float Value;
+        public AnimatorParameterKind Kind;
+    }
+
+    private Parameter[] parameters = new Parameter[InitialCapacity];
     private int parameterCount;
 
     /// <summary>Raised with the trigger's hash every time a trigger is set.</summary>
@@ -27,7 +34,14 @@ public sealed class Animator : Behaviour
     public int PreviousState { get; private set; }
 
     /// <summary>Scaled seconds since <see cref="State"/> was entered, advanced while the animator is enabled.</summary>
-    public float StateTime { get; private set; }
+    public float StateTime => clockRunning ? (float)(Scene.Time.TimeSinceStart - stateStart) : heldStateTime;
+
+    // The state time is read off the scene's clock instead of being added up in an Update: a crowd has
+    // thousands of animators, and a call to each every frame only to add the frame time is a trip through
+    // memory to every one of them. A copy of a running animator keeps its original's start and runs on.
+    private double stateStart;
+    private float heldStateTime;
+    private bool clockRunning;
 
     public int ParameterCount => parameterCount;
 
@@ -50,7 +64,18 @@ public sealed class Animator : Behaviour
         }
     }
 
-    protected internal override void Update() => StateTime += Scene.Time.DeltaTime;
+    protected internal override void OnEnable()
+    {
+        if (clockRunning) return;
+        stateStart = Scene.Time.TimeSinceStart - heldStateTime;
+        clockRunning = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        heldStateTime = StateTime;
+        clockRunning = false;
+    }
 
     /// <summary>Declares a float with a starting value (setting it later works the same without declaring).</summary>
     public void AddFloat(string name, float value = 0f) => Set(StringToHash(name), AnimatorParameterKind.Float, value);
@@ -71,7 +96,7 @@ public sealed class Animator : Behaviour
     public AnimatorParameterKind? GetParameterKind(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? kinds[i] : null;
+        return i >= 0 ? parameters[i].Kind : null;
     }
 
     public void SetFloat(int id, float value) => Set(id, AnimatorParameterKind.Float, float.IsNaN(value) ? 0f : value);
@@ -81,7 +106,7 @@ public sealed class Animator : Behaviour
     public float GetFloat(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? values[i] : 0f;
+        return i >= 0 ? parameters[i].Value : 0f;
     }
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
@@ -93,7 +118,7 @@ public sealed class Animator : Behaviour
     public bool GetBool(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && values[i] != 0f;
+        return i >= 0 && parameters[i].Value != 0f;
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
@@ -110,7 +135,7 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i >= 0) values[i] = 0f;
+        if (i >= 0) parameters[i].Value = 0f;
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
@@ -119,15 +144,15 @@ public sealed class Animator : Behaviour
     public bool IsTriggerSet(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && values[i] != 0f;
+        return i >= 0 && parameters[i].Value != 0f;
     }
 
     /// <summary>Whether the trigger was set; it is cleared either way, so only the first reader sees it.</summary>
     public bool ConsumeTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i < 0 || values[i] == 0f) return false;
-        values[i] = 0f;
+        if (i < 0 || parameters[i].Value == 0f) return false;
+        parameters[i].Value = 0f;
         return true;
     }
 
@@ -139,7 +164,8 @@ public sealed class Animator : Behaviour
         if (stateHash == State) return;
         PreviousState = State;
         State = stateHash;
-        StateTime = 0f;
+        heldStateTime = 0f;
+        stateStart = Scene.Time.TimeSinceStart;
     }
 
     public void SetState(string stateName) => SetState(StringToHash(stateName));
@@ -148,7 +174,7 @@ public sealed class Animator : Behaviour
     {
         // a handful of parameters: a straight scan beats hashing
         for (int i = 0; i < parameterCount; i++)
-            if (ids[i] == id) return i;
+            if (parameters[i].Id == id) return i;
         return -1;
     }
 
@@ -157,17 +183,11 @@ public sealed class Animator : Behaviour
         int i = IndexOf(id);
         if (i < 0)
         {
-            if (parameterCount == ids.Length)
-            {
-                int size = ids.Length * 2;
-                Array.Resize(ref ids, size);
-                Array.Resize(ref values, size);
-                Array.Resize(ref kinds, size);
-            }
+            if (parameterCount == parameters.Length) Array.Resize(ref parameters, parameters.Length * 2);
             i = parameterCount++;
-            ids[i] = id;
-            kinds[i] = kind;
+            parameters[i].Id = id;
+            parameters[i].Kind = kind;
         }
-        values[i] = value;
+        parameters[i].Value = value;
     }
 }

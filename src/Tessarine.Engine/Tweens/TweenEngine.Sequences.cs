@@ -75,9 +75,9 @@ public sealed partial class TweenEngine
     }
 
     // Keeps entries ordered by start; equal starts stay in the order they were added, so a later Join wins.
-    private static void AddEntry(TweenCore seq, SeqEntry entry)
+    private void AddEntry(TweenCore seq, SeqEntry entry)
     {
-        if (seq.Entries == null) seq.Entries = new SeqEntry[8];
+        if (seq.Entries == null) seq.Entries = spareEntries.Count > 0 ? spareEntries.Pop() : new SeqEntry[8];
         else if (seq.EntryCount == seq.Entries.Length) Array.Resize(ref seq.Entries, seq.EntryCount * 2);
         int i = seq.EntryCount;
         while (i > 0 && seq.Entries[i - 1].Start > entry.Start)

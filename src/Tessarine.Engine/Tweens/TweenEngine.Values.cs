@@ -46,7 +46,10 @@ public sealed partial class TweenEngine
                 break;
         }
         if (c.Kind is TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale)
+        {
+            if (c.Points == null && sparePoints.Count > 0) c.Points = sparePoints.Pop();
             Oscillation.FillShake(c, V3(c.End), scene.Random);
+        }
     }
 
     // Writes the value at `local` seconds into loop `loop`.

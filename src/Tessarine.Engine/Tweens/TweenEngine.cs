@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Tessarine.Engine;
 
@@ -15,6 +16,12 @@ public sealed partial class TweenEngine
     private readonly Scene scene;
     private readonly List<TweenCore> cores = new();
     private readonly Stack<int> free = new();
+
+    // A freed record hands its arrays back here rather than keeping them: slots are taken in whatever order
+    // they come free, so with arrays kept per slot every slot would have to make its own before a busy
+    // scene stopped allocating.
+    private readonly Stack<Vector3[]> sparePoints = new();
+    private readonly Stack<SeqEntry[]> spareEntries = new();
 
     // Top-level tweens in creation order. Killed ones stay (Dead) until the next step drops them, so that
     // callbacks run during the step never see the list reshuffled and no slot is reused while listed.
@@ -278,6 +285,8 @@ public sealed partial class TweenEngine
 
     private void Free(TweenCore c)
     {
+        if (c.Points != null) { sparePoints.Push(c.Points); c.Points = null; }
+        if (c.Entries != null) { spareEntries.Push(c.Entries); c.Entries = null; }
         c.State = TweenState.Free;
         free.Push(c.Slot);
     }

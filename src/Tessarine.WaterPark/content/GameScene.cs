@@ -156,6 +156,8 @@ public static class GameScene
         var popups = Stretch(scene, "Score Popups", canvasRect);
         // pop-ups are placed from the canvas's own origin, its bottom-left corner
         popups.Pivot = Vector2.Zero;
+        // pop-ups never take a touch: the pointer's walk skips the layer however many are showing
+        popups.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var content = Stretch(scene, "Content", canvasRect);
         var hud = BuildHud(scene, content, balance);
         // the current level's signs and buttons show with their zone's group, under the HUD's own buttons

@@ -19,7 +19,8 @@ public sealed class Finish : Behaviour, ILockable
     public GameObject? activeSetup;
     public GameObject? unactiveSetup;
     public Path? path;
-    public List<GameObject> currentBots = new();
+    // a set, not a list: a big crowd puts hundreds inside one volume, and every enter and exit looks it up
+    public HashSet<GameObject> currentBots = new();
     public Vector3 initialScale = Vector3.One;
 
     /// <summary>The level's back path; without one, the path's level or the visitor's own route tells it.</summary>
@@ -56,8 +57,7 @@ public sealed class Finish : Behaviour, ILockable
     protected override void OnTriggerEnter(Component other)
     {
         var go = other.GameObject;
-        if (IsLocked || !go.CompareTag(MoneyTrigger.BotTag) || currentBots.Contains(go)) return;
-        currentBots.Add(go);
+        if (IsLocked || !go.CompareTag(MoneyTrigger.BotTag) || !currentBots.Add(go)) return;
         var bot = go.GetComponent<Bot>() ?? go.GetComponentInParent<Bot>();
         if (bot == null) return;
         SoundController.Instance?.Play(Platform.SoundEffect.Splash);

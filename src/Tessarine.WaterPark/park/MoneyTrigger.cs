@@ -19,7 +19,8 @@ public sealed class MoneyTrigger : Behaviour
     /// <summary>The piece this trigger belongs to, found among the object's ancestors.</summary>
     public Slide? parent;
 
-    public List<GameObject> currentBots = new();
+    // a set, not a list: a big crowd puts hundreds inside one volume, and every enter and exit looks it up
+    public HashSet<GameObject> currentBots = new();
 
     private static readonly Vector3 ShakeStrength = new(0f, -80f, 0f);
 
@@ -33,8 +34,7 @@ public sealed class MoneyTrigger : Behaviour
     protected override void OnTriggerEnter(Component other)
     {
         var go = other.GameObject;
-        if (!go.CompareTag(BotTag) || currentBots.Contains(go)) return;
-        currentBots.Add(go);
+        if (!go.CompareTag(BotTag) || !currentBots.Add(go)) return;
         var bot = go.GetComponent<Bot>() ?? go.GetComponentInParent<Bot>();
         if (bot != null && parent != null && parent.IsAlive && parent.Level > 0) bot.GiveMoney((ulong)parent.Level);
         Shake();

@@ -2,7 +2,7 @@ using Tessarine.Engine;
 
 namespace Tessarine.Interface;
 
-/// <summary>A short text that shows over a point of the park, drifts up, shrinks, fades and removes itself.</summary>
+/// <summary>A short text that shows over a point of the park, drifts up, shrinks, fades and is gone.</summary>
 public abstract class ScoreText : Behaviour
 {
     public Text? textField;
@@ -10,6 +10,22 @@ public abstract class ScoreText : Behaviour
     public float duration = 0.5f;
     public float finalScale = 0.5f;
     public float fadingStartOffset = 0.5f;
+
+    /// <summary>The spawner that keeps this pop-up for reuse once it has faded; without one it removes itself.</summary>
+    public ScoreTextSpawner? Spawner { get; internal set; }
+
+    /// <summary>Hidden in its spawner's pool; a pop-up played by hand while it waits there leaves it.</summary>
+    public bool InPool { get; internal set; }
+
+    // the look it had when made, which a reused pop-up gets back before it plays again
+    private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
+    private float restTextAlpha = 1f;
+
+    protected override void Awake()
+    {
+        restScale = Transform.LocalScale;
+        if (textField != null) restTextAlpha = textField.Color.A;
+    }
 
     /// <summary>Plays the pop-up over a world point with the text it has.</summary>
     public abstract void Play(System.Numerics.Vector3 worldPosition);
@@ -28,5 +44,19 @@ public abstract class ScoreText : Behaviour
             textField.Color = color;
         }
         Play(worldPosition);
+    }
+
+    /// <summary>Puts back the size and opacity the last play faded away.</summary>
+    public virtual void Rewind()
+    {
+        Transform.LocalScale = restScale;
+        if (textField != null) textField.Color = textField.Color.WithAlpha(restTextAlpha);
+    }
+
+    /// <summary>The end of a play: back to the spawner's pool, or removed when no spawner keeps it.</summary>
+    protected void Finish()
+    {
+        if (Spawner != null && Spawner.Return(this)) return;
+        Scene.Destroy(GameObject);
     }
 }

@@ -6,15 +6,44 @@ using Tessarine.Util;
 
 namespace Tessarine.Interface;
 
-/// <summary>The interface-canvas pop-up: placed over the world point through the rig's camera.</summary>
+/// <summary>
+/// The interface-canvas pop-up: placed over the world point through the rig's camera, then it rises for its
+/// whole duration and, from its fading offset on, shrinks and fades (in-sine) until it is gone.
+/// </summary>
+/// <remarks>
+/// It moves itself instead of starting tweens: a big park shows thousands of these a second, and five tweens
+/// each, filed by tag and target, cost more than the crowd that earns them.
+/// </remarks>
 public sealed class ScoreTextUI : ScoreText
 {
     public CanvasGroup? canvasGroup;
 
-    private Action? destroySelf;
+    private float restGroupAlpha = 1f;
+    private bool playing;
+    private float elapsed;
+    private Vector3 startPosition;
+    private Vector3 startScale;
+    private float startTextAlpha;
+    private float startGroupAlpha;
+
+    /// <summary>Whether a play is running (it ends when the pop-up has faded out).</summary>
+    public bool IsPlaying => playing;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (canvasGroup != null) restGroupAlpha = canvasGroup.Alpha;
+    }
+
+    public override void Rewind()
+    {
+        base.Rewind();
+        if (canvasGroup != null) canvasGroup.Alpha = restGroupAlpha;
+    }
 
     public override void Play(Vector3 worldPosition)
     {
+        InPool = false;
         var ui = UI.Instance;
         var camera = CameraController.CurrentCamera(Scene);
         if (ui != null && camera != null)
@@ -24,17 +53,42 @@ public sealed class ScoreTextUI : ScoreText
         }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
 
-        var start = Transform.LocalPosition;
-        var tw = Scene.Tweens;
-        tw.Kill(Transform);
-        tw.MoveLocal(Transform, start + new Vector3(0f, moveUpDistance, 0f), duration).SetEase(Ease.Linear).SetId(Transform);
+        startPosition = Transform.LocalPosition;
+        startScale = Transform.LocalScale;
+        startTextAlpha = textField != null ? textField.Color.A : 1f;
+        startGroupAlpha = canvasGroup != null ? canvasGroup.Alpha : 1f;
+        elapsed = 0f;
+        playing = true;
+    }
 
-        float fadeTime = duration * (1f - fadingStartOffset);
-        var fade = tw.Sequence().SetId(Transform)
-            .AppendInterval(duration * fadingStartOffset)
-            .Append(tw.Scale(Transform, finalScale, fadeTime).SetEase(Ease.InSine));
-        if (textField != null) fade.Join(tw.Fade(textField, 0f, fadeTime).SetEase(Ease.InSine));
-        if (canvasGroup != null) fade.Join(tw.Fade(canvasGroup, 0f, fadeTime).SetEase(Ease.InSine));
-        fade.OnComplete(destroySelf ??= () => Scene.Destroy(GameObject));
+    // hidden mid-play (its layer or the canvas went away): it would come back frozen half faded, so it ends now
+    protected override void OnDisable()
+    {
+        if (!playing) return;
+        playing = false;
+        if (!IsDestroyed) Finish();
+    }
+
+    protected override void Update()
+    {
+        if (!playing) return;
+        elapsed += Scene.Time.DeltaTime;
+        float length = MathF.Max(duration, 0f);
+        bool done = elapsed >= length - 1e-5f;
+        float rise = done || length <= 0f ? 1f : elapsed / length;
+        Transform.LocalPosition = startPosition + new Vector3(0f, moveUpDistance * rise, 0f);
+
+        float fadeStart = length * fadingStartOffset;
+        float fadeTime = length - fadeStart;
+        if (done || elapsed > fadeStart)
+        {
+            float k = done || fadeTime <= 0f ? 1f : Easing.Evaluate(Ease.InSine, (elapsed - fadeStart) / fadeTime);
+            Transform.LocalScale = Vector3.Lerp(startScale, new Vector3(finalScale), k);
+            if (textField != null) textField.Color = textField.Color.WithAlpha(startTextAlpha * (1f - k));
+            if (canvasGroup != null) canvasGroup.Alpha = startGroupAlpha * (1f - k);
+        }
+        if (!done) return;
+        playing = false;
+        Finish();
     }
 }

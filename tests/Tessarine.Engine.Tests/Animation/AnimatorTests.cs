@@ -115,6 +115,20 @@ public class AnimatorTests
         scene.Time.TimeScale = 0.5f;
         for (int i = 0; i < 60; i++) scene.Frame(1f / 60f);
         Assert.Equal(0.5f, animator.StateTime, 3);
+
+        // the clock stops while the animator is off and runs on from there when it is back
+        scene.Time.TimeScale = 1f;
+        animator.GameObject.SetActive(false);
+        for (int i = 0; i < 30; i++) scene.Frame(1f / 60f);
+        Assert.Equal(0.5f, animator.StateTime, 3);
+        animator.GameObject.SetActive(true);
+        for (int i = 0; i < 15; i++) scene.Frame(1f / 60f);
+        Assert.Equal(0.75f, animator.StateTime, 3);
+        // a copy of a running animator is as far into its state as its original
+        var copy = scene.Instantiate(animator);
+        Assert.Equal(animator.StateTime, copy.StateTime, 3);
+        for (int i = 0; i < 15; i++) scene.Frame(1f / 60f);
+        Assert.Equal(1f, copy.StateTime, 3);
     }
 
     [Fact]

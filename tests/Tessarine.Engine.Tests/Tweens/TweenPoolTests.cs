@@ -63,4 +63,31 @@ public class TweenPoolTests
         // 5 a frame living 6 frames: about 30 alive at once, never 1500 records
         Assert.InRange(scene.Tweens.PoolSize, 30, 40);
     }
+
+    // A park shakes its few pieces again and again while hundreds of short tweens come and go around them and
+    // take the pooled records in every order: the shakes' offsets and the sequences' entries must not be made
+    // anew each time one lands on a record that never shook or sequenced before.
+    [Fact]
+    public void Shakes_and_sequences_among_a_churn_of_short_tweens_stop_allocating_once_warm()
+    {
+        var scene = new Scene(seed: 1);
+        var tw = scene.Tweens;
+        var pieces = new Transform[4];
+        for (int i = 0; i < pieces.Length; i++) pieces[i] = scene.NewTransform();
+        var other = scene.NewTransform();
+        long before = 0;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            if (frame == 600) before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) tw.MoveLocal(other, Vector3.One, TweenKit.Dt * (1 + (frame * 7 + i * 13) % 40));
+            var p = pieces[frame % pieces.Length];
+            tw.Kill(p);
+            tw.Sequence()
+                .Append(tw.ShakeRotation(p, 0.5f, new Vector3(0f, -80f, 0f), 10, 90f))
+                .Append(tw.RotateLocal(p, Quaternion.Identity, 0.2f))
+                .SetId(p);
+            Step(scene);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,0 +1,79 @@
+#!/usr/bin/env python3
+"""Measures how the headless frame grows with the crowd: the big park of big-park-save.py at several visitor
+counts, run with --headless --frames N --bench, in interleaved rounds, and the medians per count.
+
+    python3 tools/crowd-scaling.py [--rounds 5] [--frames 1200] [--visitors 0,1000,2000,4000,8000] [BUILD ...]
+
+A BUILD is the game's Desktop dll (default: this tree's Release build). Give two to compare them side by side:
+every round runs each count on each build in turn, so a machine busy with other work slows all of them alike.
+The table shows per build and count the median frame_ms_p50, what the crowd adds over an empty park, the
+frame against the count before (a doubling of the crowd should cost about 2x, not more) and the median
+alloc_bytes_per_frame.
+"""
+import argparse
+import json
+import os
+import statistics
+import subprocess
+import sys
+import tempfile
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+DEFAULT_BUILD = os.path.join(HERE, "..", "src", "Tessarine.WaterPark.Desktop", "bin", "Release", "net10.0",
+                             "Tessarine.WaterPark.Desktop.dll")
+
+
+def run_once(build, visitors, frames, workdir):
+    save_dir = os.path.join(workdir, "park-%d" % visitors)
+    # the game saves over the park when it quits: write it again so every run starts alike
+    subprocess.run([sys.executable, os.path.join(HERE, "big-park-save.py"), save_dir, "--visitors", str(visitors)],
+                   check=True, stdout=subprocess.DEVNULL)
+    out = subprocess.run(["dotnet", build, "--headless", "--frames", str(frames), "--bench", "--save-dir", save_dir],
+                         check=True, capture_output=True, text=True).stdout
+    for line in reversed(out.splitlines()):
+        line = line.strip()
+        if line.startswith("{") and "frame_ms_p50" in line:
+            return json.loads(line)
+    raise RuntimeError("no --bench line from %s at %d visitors" % (build, visitors))
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("builds", nargs="*", help="Desktop dll(s) to measure (default: this tree's Release build)")
+    parser.add_argument("--rounds", type=int, default=5)
+    parser.add_argument("--frames", type=int, default=1200)
+    parser.add_argument("--visitors", default="0,1000,2000,4000,8000", help="comma-separated visitor counts")
+    args = parser.parse_args()
+    builds = [os.path.abspath(b) for b in (args.builds or [DEFAULT_BUILD])]
+    counts = [int(v) for v in args.visitors.split(",")]
+    for b in builds:
+        if not os.path.isfile(b):
+            parser.error("no build at %s (dotnet build src/Tessarine.WaterPark.Desktop -c Release)" % b)
+
+    results = {(b, n): [] for b in builds for n in counts}
+    with tempfile.TemporaryDirectory(prefix="crowd-scaling-") as workdir:
+        for r in range(args.rounds):
+            for n in counts:
+                for b in builds:
+                    results[(b, n)].append(run_once(b, n, args.frames, workdir))
+            print("round %d of %d done" % (r + 1, args.rounds), file=sys.stderr)
+
+    for i, b in enumerate(builds):
+        print("build %d: %s" % (i + 1, b))
+        print("%9s %12s %10s %10s %14s" % ("visitors", "p50 ms", "added ms", "x before", "alloc B/frame"))
+        empty = prev = None
+        prev_count = 0
+        for n in counts:
+            p50 = statistics.median(x["frame_ms_p50"] for x in results[(b, n)])
+            alloc = statistics.median(x["alloc_bytes_per_frame"] for x in results[(b, n)])
+            if empty is None:
+                empty = p50
+            # against an empty park the ratio says nothing
+            ratio = "%.2f" % (p50 / prev) if prev and prev_count > 0 else "-"
+            print("%9d %12.3f %10.3f %10s %14.0f" % (n, p50, p50 - empty, ratio, alloc))
+            prev, prev_count = p50, n
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
