@@ -131,7 +131,10 @@ internal static class BalanceReportWriter
                 var mark = plot.Add.VerticalLine(minute, 1.5f, Colors.Black.WithAlpha(0.4));
                 mark.LinePattern = LinePattern.Dashed;
                 if (plot != economy) continue;
-                Label(plot, $"level {n}", minute + end * 0.004, economyTop * 0.95, Colors.Black, Alignment.UpperLeft);
+                // beside its line, on the left near the right edge so it is not cut off
+                bool left = minute > end * 0.93;
+                Label(plot, $"level {n}", minute + (left ? -1 : 1) * end * 0.004, economyTop * 0.95, Colors.Black,
+                    left ? Alignment.UpperRight : Alignment.UpperLeft);
             }
             // the same margins in both panels, so their minutes line up
             plot.Layout.Fixed(new PixelPadding(90, 80, 60, 50));
