@@ -25,6 +25,9 @@ public sealed class CommandLineOptions
     public bool Bench { get; init; }
     public string? OpenWindow { get; init; }
 
+    /// <summary>The balance report's CSV; its chart goes beside it (<see cref="BalanceReportWriter.ChartPathFor"/>).</summary>
+    public string? Report { get; init; }
+
     /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
     public static string DefaultSaveDirectory()
     {
@@ -68,6 +71,12 @@ public sealed class CommandLineOptions
             Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
             HelpName = "NAME",
         };
+        var report = new Option<string?>("--report")
+        {
+            Description = "With --headless --autoplay: write a CSV of the park's figures once a game minute and at every step reached, and a PNG chart beside it",
+            HelpName = "FILE",
+        };
+        report.Validators.Add(r => NotEmpty(r, "--report", "a file name"));
         open.Validators.Add(r =>
         {
             var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -77,12 +86,15 @@ public sealed class CommandLineOptions
 
         var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
         {
-            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open,
+            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
+            // the report measures the scripted player's game, run as fast as it can
+            if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
+                r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
         });
 
         var result = root.Parse(args);
@@ -116,6 +128,7 @@ public sealed class CommandLineOptions
             Autoplay = result.GetValue(autoplay),
             Bench = result.GetValue(bench),
             OpenWindow = result.GetValue(open),
+            Report = result.GetValue(report) is string csv ? Path.GetFullPath(csv) : null,
         };
         return null;
     }

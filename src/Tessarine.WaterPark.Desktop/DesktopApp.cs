@@ -27,6 +27,8 @@ public sealed class DesktopApp
     private readonly RaylibAudio? audio;
     // only --bench measures frames
     private readonly FrameRecorder? recorder;
+    // only --report watches the run for the balance report
+    private readonly Debug.BalanceReport? report;
     private readonly Action render;
     private readonly Action<bool> setFocus;
     private SceneRenderer? renderer;
@@ -44,6 +46,7 @@ public sealed class DesktopApp
         this.game = game;
         this.sdk = sdk;
         recorder = options.Bench ? new FrameRecorder() : null;
+        if (options.Report != null) report = game.Scene.CreateObject("Balance Report").AddComponent<Debug.BalanceReport>();
         render = Render;
         setFocus = game.SetFocus;
     }
@@ -130,7 +133,11 @@ public sealed class DesktopApp
             game.Frame(FixedDelta, null);
             recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
         }
-        return Finish();
+        int code = Finish();
+        if (report == null) return code;
+        if (BalanceReportWriter.Write(report.Rows, options.Report!, AssetPath("fonts", "TessarineUI.otf")) is not string problem) return code;
+        Console.Error.WriteLine(problem);
+        return 1;
     }
 
     private int RunWindowed()

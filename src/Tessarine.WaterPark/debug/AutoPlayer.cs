@@ -249,7 +249,7 @@ public sealed class AutoPlayer
 
     // Grows the shortest open route by a piece in its first gap: visitors on a route without pieces earn
     // nothing, so every open path gets its slide before any one grows long. The piece comes from storage, else
-    // from lower down the same path, else off the end of the longest route when that one is two pieces longer.
+    // from below a gap on any open path, else off the end of the longest route when that one is two pieces longer.
     private bool TryExtendRoute(MergeSystem board, Game.Level level, Camera cam)
     {
         var builder = level.slidesBuilder;
@@ -272,12 +272,17 @@ public sealed class AutoPlayer
             Tidies++;
             return true;
         }
-        for (int row = shortLength + 1; row < shortest.cells.Length; row++)
+        // a piece below a gap earns nothing where it stands, on this path or another
+        foreach (var path in builder.paths)
         {
-            if (shortest.cells[row].Child is not Item below || !IsResting(below)) continue;
-            Drag(Screen(cam, below.Transform.Position), Screen(cam, gap.Position));
-            Tidies++;
-            return true;
+            if (path == null || path.IsLocked) continue;
+            for (int row = RouteLength(path) + 1; row < path.cells.Length; row++)
+            {
+                if (path.cells[row].Child is not Item below || !IsResting(below)) continue;
+                Drag(Screen(cam, below.Transform.Position), Screen(cam, gap.Position));
+                Tidies++;
+                return true;
+            }
         }
         if (longest != null && longest != shortest && longLength >= shortLength + 2
             && longest.cells[longLength - 1].Child is Item tail && IsResting(tail))
