@@ -32,7 +32,9 @@ public sealed class WindowCapture : Behaviour
     {
         if (done) return;
         var level = LevelController.Instance;
-        if (level == null || !level.IsOnLevel || HUD.Instance is not { IsOpen: true })
+        // a welcome back that took the screen at start gives way to the asked-for window (its offer is kept)
+        bool ready = HUD.Instance is { IsOpen: true } || (windowName != "welcome" && WelcomeWindow.Instance is { IsOpen: true });
+        if (level == null || !level.IsOnLevel || !ready)
         {
             playing = 0f;
             return;
