@@ -247,7 +247,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litMat.Maps[0].Color = ToRl(color);
         litMat.Maps[0].Texture = TextureOf(mat);
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
-        Counter.Add(pass, 1);
+        Counter.Add(pass, 1, gpu.TriangleCount);
     }
 
     private Vector2 lastUv, lastScale;
