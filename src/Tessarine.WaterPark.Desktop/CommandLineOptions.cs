@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
 using Tessarine.Debug;
+using Tessarine.Desktop.Rendering;
 
 namespace Tessarine.Desktop;
 
@@ -24,6 +25,7 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; init; }
     public bool Bench { get; init; }
     public string? OpenWindow { get; init; }
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Fxaa;
 
     /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
     public static string DefaultSaveDirectory()
@@ -66,6 +68,12 @@ public sealed class CommandLineOptions
             Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
             HelpName = "NAME",
         };
+        var antiAliasing = new Option<AntiAliasing>("--antialias")
+        {
+            Description = "How the park's edges are smoothed: fxaa (a pass over the picture), msaa (4 samples a pixel) or off",
+            HelpName = "fxaa|msaa|off",
+            DefaultValueFactory = _ => AntiAliasing.Fxaa,
+        };
         open.Validators.Add(r =>
         {
             var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -75,7 +83,7 @@ public sealed class CommandLineOptions
 
         var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
         {
-            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open,
+            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, antiAliasing,
         };
         root.Validators.Add(r =>
         {
@@ -113,6 +121,7 @@ public sealed class CommandLineOptions
             Autoplay = result.GetValue(autoplay),
             Bench = result.GetValue(bench),
             OpenWindow = result.GetValue(open),
+            AntiAliasing = result.GetValue(antiAliasing),
         };
         return null;
     }

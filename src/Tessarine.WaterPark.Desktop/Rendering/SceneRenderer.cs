@@ -40,15 +40,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private LitUniforms litLocs;
 
     private readonly Action<string> warn;
+    private readonly EdgeSmoothing? smoothing;
+    // the framebuffer the 3D passes draw into: the smoothing pass's, or 0 for the window's
+    private uint worldFbo;
     private readonly Sprite ripples = Ripples.Make();
     private MeshRenderer[] transparent = new MeshRenderer[64];
     private float[] transparentKeys = new float[64];
     private WorldLabel[] labels = new WorldLabel[64];
     private float[] labelKeys = new float[64];
 
-    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn)
+    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
         this.warn = warn;
+        if (antiAliasing == AntiAliasing.Fxaa)
+        {
+            smoothing = new EdgeSmoothing();
+            if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
+        }
         meshes.Warn = warn;
         font = new UiFont(fontPath, charsetPath);
         canvas = new CanvasRenderer(uiTextures, font, this);
@@ -90,8 +98,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(rs.SkyHorizon));
         if (cam != null)
         {
+            bool smooth = smoothing is { Available: true };
+            if (smooth)
+            {
+                worldFbo = smoothing!.Begin(w, h);
+                Raylib.ClearBackground(ToRl(rs.SkyHorizon));
+            }
             DrawSky(cam, rs, w, h);
             Draw3D(scene, cam, rs, w, h);
+            if (smooth)
+            {
+                smoothing!.End();
+                worldFbo = 0;
+            }
             DrawLabels(scene, cam, h);
         }
         BeginInterfaceModels(scene);
@@ -320,7 +339,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
+        if (worldFbo != 0) Rlgl.EnableFramebuffer(worldFbo);
+        else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -409,6 +429,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         font.Unload();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        smoothing?.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         UnloadInstancing();
