@@ -21,6 +21,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // soft filtered shadows need no more, and software GL (CI, remote desktops) pays per texel
     private const int ShadowSize = 1024;
 
+    // a mesh this small on screen (its bounding sphere's radius in pixels) loses nothing to its coarse stand-in
+    internal const float CoarseRadiusPixels = 18f;
+
     private readonly MeshCache meshes = new();
     private readonly TextureCache meshTextures = new(TextureWrap.Repeat);
     private readonly TextureCache uiTextures = new(TextureWrap.Clamp);
@@ -150,7 +153,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightVP = lightView * lightProj;
         }
 
-        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos);
+        // pixels a unit of size covers one unit in front of the camera
+        float pixelsAtOne = h * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos, pixelsAtOne);
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
         if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
@@ -197,8 +202,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Sorts this frame's renderers into the shadow batches, the lit batches and the transparent list, leaving
     /// out what neither the camera nor the sun's map can see; returns how many transparent ones there are.
     /// </summary>
-    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos)
+    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos, float pixelsAtOne)
     {
+        // under this radius on screen a mesh draws its coarse stand-in, in every pass
+        float coarseBelow = CoarseRadiusPixels / pixelsAtOne;
         shadowBatches.Clear();
         litBatches.Clear();
         int transparentCount = 0;
@@ -224,6 +231,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 transparentKeys[transparentCount++] = -Vector3.DistanceSquared(model.Translation, camPos);
                 continue;
             }
+            if (radius < coarseBelow * Vector3.Distance(centre, camPos)) entry = meshes.CoarseOf(r.Mesh, entry);
             // only a closed mesh's draws are culled by facing, and only for them does mirroring matter
             bool mirrored = entry.Closed && Determinant3(model) < 0f;
             if (seen) litBatches.Add(entry, mat, r.ReceiveShadows, mirrored, model);
@@ -266,7 +274,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litMat.Maps[0].Color = ToRl(color);
         litMat.Maps[0].Texture = TextureOf(mat);
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
-        Counter.Add(pass, 1, gpu.TriangleCount);
+        Counter.Add(pass, 1, gpu.TriangleCount, gpu.TriangleCount);
     }
 
     private Vector2 lastUv, lastScale;
