@@ -88,8 +88,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadowFbo == 0) return;
         shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        shadowsReady = Rlgl.FramebufferComplete(shadowFbo);
+        // the lit shaders read the map through a comparing sampler, which only the GL call rlgl lacks can set
+        shadowsReady = Rlgl.FramebufferComplete(shadowFbo) && GlStencil.Available;
         Rlgl.DisableFramebuffer();
+        if (!shadowsReady) return;
+        Rlgl.EnableTexture(shadowTex);
+        GlStencil.CompareDepth();
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Draws the frame into the current back buffer (between BeginDrawing and EndDrawing).</summary>
