@@ -14,6 +14,8 @@ public static class Program
         {
             case "render": return RenderComparison.Run(args[1..]);
             case "bare-loop": return BareLoop.Run(args[1..]);
+            case "startup": return StartupComparison.Run(args[1..]);
+            case "bare-window": return StartupComparison.BareWindow();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
