@@ -83,8 +83,9 @@ internal static class MeshSimplifier
             positions[k] = sumPos[k] / count[k];
             normals[k] = sumNormal[k].LengthSquared() > 1e-12f ? Vector3.Normalize(sumNormal[k]) : Vector3.UnitY;
         }
-        // clustering can leave slivers and open seams, so the stand-in is drawn from both sides
-        return new EngineMesh(mesh.Name + " (coarse)", positions, normals, uv.ToArray(), indices.ToArray(), keptColors?.ToArray()) { Closed = false };
+        // a closed mesh's stand-in keeps skipping its far side: what clustering opens there is a pixel or two
+        // of a few-pixel figure
+        return new EngineMesh(mesh.Name + " (coarse)", positions, normals, uv.ToArray(), indices.ToArray(), keptColors?.ToArray()) { Closed = mesh.Closed };
     }
 
     private static (int, int, int) Sorted(int a, int b, int c)

@@ -30,7 +30,7 @@ public class MeshSimplifierTests
         Assert.True(coarse != null, $"{name}: no stand-in");
         Assert.Null(coarse!.Validate());
         Assert.True(coarse.TriangleCount <= mesh.TriangleCount * MeshSimplifier.MaxShare, $"{name}: {mesh.TriangleCount} -> {coarse.TriangleCount} triangles");
-        Assert.False(coarse.Closed);
+        Assert.Equal(mesh.Closed, coarse.Closed);
 
         var (min, max) = mesh.GetBounds();
         foreach (var v in coarse.Vertices)
