@@ -29,9 +29,6 @@ internal sealed unsafe class MeshCache
 
         /// <summary>What draws in this mesh's place when it covers a few pixels: a coarse stand-in, or this entry itself.</summary>
         internal Entry? Coarse;
-
-        /// <summary>This entry is a coarse stand-in for another.</summary>
-        public bool IsCoarse;
     }
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -80,7 +77,6 @@ internal sealed unsafe class MeshCache
         var coarse = new Entry();
         Upload(simple, coarse);
         coarse.FullTriangles = e.FullTriangles;
-        coarse.IsCoarse = true;
         coarse.Closed = simple.Closed;
         coarse.LastUsed = frame;
         return e.Coarse = coarse.Valid ? coarse : e;

@@ -176,7 +176,6 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawOutlineBatches(in Matrix4x4 viewProj, Vector3 camPos, RenderSettings rs)
     {
-        bool frontsClockwise = FrontsClockwise(viewProj);
         Rlgl.EnableShader(outlineInstanced.Id);
         Rlgl.SetUniformMatrix(locOutInstViewProj, Matrix4x4.Transpose(viewProj));
         SetUniform(locOutInstViewPos, camPos);
@@ -190,9 +189,7 @@ internal sealed unsafe partial class SceneRenderer
             var c = ToRl(mat.OutlineColor);
             SetUniform(locOutInstColor, new Vector4(c.R, c.G, c.B, c.A) / 255f);
             SetUniform(locOutInstWidth, mat.OutlineWidth);
-            // a few-pixel figure's rim is its hull's far side alone: the near faces' kept fragments (a line
-            // under a chin) are under a pixel there
-            DrawBatch(b, DrawCounter.Pass.Outline, b.Mesh.IsCoarse ? !frontsClockwise : null, 1, 2);
+            DrawBatch(b, DrawCounter.Pass.Outline, null, 1, 2);
         }
         Rlgl.DisableShader();
     }
