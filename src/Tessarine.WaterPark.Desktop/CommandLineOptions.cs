@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
 using Tessarine.Debug;
+using Tessarine.Desktop.Rendering;
 
 namespace Tessarine.Desktop;
 
@@ -24,6 +25,7 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; init; }
     public bool Bench { get; init; }
     public string? OpenWindow { get; init; }
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Fxaa;
 
     /// <summary>The balance report's CSV; its chart goes beside it (<see cref="BalanceReportWriter.ChartPathFor"/>).</summary>
     public string? Report { get; init; }
@@ -77,6 +79,12 @@ public sealed class CommandLineOptions
             HelpName = "FILE",
         };
         report.Validators.Add(r => NotEmpty(r, "--report", "a file name"));
+        var antiAliasing = new Option<AntiAliasing>("--antialias")
+        {
+            Description = "How the park's edges are smoothed: fxaa (a pass over the picture), msaa (4 samples a pixel) or off",
+            HelpName = "fxaa|msaa|off",
+            DefaultValueFactory = _ => AntiAliasing.Fxaa,
+        };
         open.Validators.Add(r =>
         {
             var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -86,7 +94,7 @@ public sealed class CommandLineOptions
 
         var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
         {
-            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report,
+            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report, antiAliasing,
         };
         root.Validators.Add(r =>
         {
@@ -129,6 +137,7 @@ public sealed class CommandLineOptions
             Bench = result.GetValue(bench),
             OpenWindow = result.GetValue(open),
             Report = result.GetValue(report) is string csv ? Path.GetFullPath(csv) : null,
+            AntiAliasing = result.GetValue(antiAliasing),
         };
         return null;
     }

@@ -143,7 +143,8 @@ public sealed class DesktopApp
     private int RunWindowed()
     {
         var scene = game.Scene;
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (scene.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -159,7 +160,7 @@ public sealed class DesktopApp
         input.Start();
         try
         {
-            renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn);
+            renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn, options.AntiAliasing);
         }
         catch (IOException e)
         {

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Tessarine.Desktop.Rendering;
 
 /// <summary>
-/// Mesh draw calls and the objects they drew, per pass, for the --bench report: what a frame asks of the
+/// Mesh draw calls, the objects they drew and their triangles, per pass, for the --bench report: what a frame asks of the
 /// driver, which frame times alone do not show. Counting allocates nothing.
 /// </summary>
 internal sealed class DrawCounter
@@ -18,15 +18,22 @@ internal sealed class DrawCounter
     private readonly int[] objects = new int[Passes];
     private readonly long[] callSum = new long[Passes];
     private readonly long[] objectSum = new long[Passes];
+    private readonly long[] triangles = new long[Passes];
+    private readonly long[] triangleSum = new long[Passes];
+    private readonly long[] fullTriangles = new long[Passes];
+    private readonly long[] fullTriangleSum = new long[Passes];
     private int frames;
 
     /// <summary>Frames ended while this is on are added to the totals.</summary>
     public bool Measuring { get; set; }
 
-    public void Add(Pass pass, int objectsDrawn)
+    /// <summary>One draw call of <paramref name="objectsDrawn"/> objects, each of <paramref name="trianglesEach"/> triangles, standing in for meshes of <paramref name="fullTrianglesEach"/>.</summary>
+    public void Add(Pass pass, int objectsDrawn, int trianglesEach, int fullTrianglesEach)
     {
+        fullTriangles[(int)pass] += (long)objectsDrawn * fullTrianglesEach;
         calls[(int)pass]++;
         objects[(int)pass] += objectsDrawn;
+        triangles[(int)pass] += (long)objectsDrawn * trianglesEach;
     }
 
     public int CallsThisFrame
@@ -47,22 +54,29 @@ internal sealed class DrawCounter
             {
                 callSum[i] += calls[i];
                 objectSum[i] += objects[i];
+                triangleSum[i] += triangles[i];
+                fullTriangleSum[i] += fullTriangles[i];
             }
             frames++;
         }
         Array.Clear(calls);
         Array.Clear(objects);
+        Array.Clear(triangles);
+        Array.Clear(fullTriangles);
     }
 
-    /// <summary>One line: mean draw calls and objects per measured frame, in total and by pass.</summary>
+    /// <summary>
+    /// One line: mean draw calls, objects and triangles per measured frame, in total and by pass; a pass is
+    /// [calls, objects, triangles drawn, triangles of the same objects at full detail].
+    /// </summary>
     public string Report()
     {
         double f = Math.Max(1, frames);
-        long allCalls = 0, allObjects = 0;
-        for (int i = 0; i < Passes; i++) { allCalls += callSum[i]; allObjects += objectSum[i]; }
-        var line = string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{frames},\"draw_calls\":{allCalls / f:0.#},\"objects\":{allObjects / f:0.#}");
+        long allCalls = 0, allObjects = 0, allTriangles = 0;
+        for (int i = 0; i < Passes; i++) { allCalls += callSum[i]; allObjects += objectSum[i]; allTriangles += triangleSum[i]; }
+        var line = string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{frames},\"draw_calls\":{allCalls / f:0.#},\"objects\":{allObjects / f:0.#},\"triangles\":{allTriangles / f:0}");
         for (int i = 0; i < Passes; i++)
-            line += string.Create(CultureInfo.InvariantCulture, $",\"{names[i]}\":[{callSum[i] / f:0.#},{objectSum[i] / f:0.#}]");
+            line += string.Create(CultureInfo.InvariantCulture, $",\"{names[i]}\":[{callSum[i] / f:0.#},{objectSum[i] / f:0.#},{triangleSum[i] / f:0},{fullTriangleSum[i] / f:0}]");
         return line + "}";
     }
 }

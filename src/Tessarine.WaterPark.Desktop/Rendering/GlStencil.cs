@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tessarine.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL stencil and depth calls rlgl does not wrap, loaded from the system GL library. When it
+/// The few OpenGL stencil, depth and depth-texture calls rlgl does not wrap, loaded from the system GL library. When it
 /// cannot be loaded, <see cref="Available"/> is false: inverted-mask graphics draw unclipped and interface
 /// models share the depth the 3D world left behind.
 /// </summary>
@@ -22,6 +22,7 @@ internal static unsafe class GlStencil
     private static delegate* unmanaged<int, void> glClearStencil;
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<int, void> glDepthFunc;
+    private static delegate* unmanaged<int, int, int, void> glTexParameteri;
 
     public static bool Available { get; private set; }
 
@@ -35,7 +36,7 @@ internal static unsafe class GlStencil
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (!Get(lib, "glEnable", out var enable) || !Get(lib, "glDisable", out var disable) || !Get(lib, "glStencilFunc", out var func)
                 || !Get(lib, "glStencilOp", out var op) || !Get(lib, "glStencilMask", out var mask) || !Get(lib, "glClearStencil", out var clearValue)
-                || !Get(lib, "glClear", out var clear) || !Get(lib, "glDepthFunc", out var depthFunc))
+                || !Get(lib, "glClear", out var clear) || !Get(lib, "glDepthFunc", out var depthFunc) || !Get(lib, "glTexParameteri", out var texParameter))
                 continue;
             glEnable = (delegate* unmanaged<int, void>)enable;
             glDisable = (delegate* unmanaged<int, void>)disable;
@@ -45,6 +46,7 @@ internal static unsafe class GlStencil
             glClearStencil = (delegate* unmanaged<int, void>)clearValue;
             glClear = (delegate* unmanaged<uint, void>)clear;
             glDepthFunc = (delegate* unmanaged<int, void>)depthFunc;
+            glTexParameteri = (delegate* unmanaged<int, int, int, void>)texParameter;
             Available = true;
             return;
         }
@@ -63,6 +65,20 @@ internal static unsafe class GlStencil
     public static void ClearDepth() => glClear(DepthBufferBit);
 
     public static void DepthFunc(int func) => glDepthFunc(func);
+
+    /// <summary>
+    /// Makes the bound 2D depth texture answer lookups with a comparison against the given depth, filtered
+    /// over the four texels around the point: a soft shadow edge from one lookup.
+    /// </summary>
+    public static void CompareDepth()
+    {
+        const int texture2D = 0x0DE1, compareMode = 0x884C, compareFunc = 0x884D, compareRefToTexture = 0x884E;
+        const int minFilter = 0x2801, magFilter = 0x2800, linear = 0x2601;
+        glTexParameteri(texture2D, compareMode, compareRefToTexture);
+        glTexParameteri(texture2D, compareFunc, LessOrEqual);
+        glTexParameteri(texture2D, minFilter, linear);
+        glTexParameteri(texture2D, magFilter, linear);
+    }
 
     public static void Enable() => glEnable(StencilTest);
     public static void Disable() => glDisable(StencilTest);

@@ -23,6 +23,12 @@ internal sealed unsafe class MeshCache
 
         /// <summary>The mesh's <see cref="EngineMesh.Closed"/> when it was last asked for.</summary>
         public bool Closed;
+
+        /// <summary>The triangles of the mesh at full detail (a coarse stand-in's are fewer).</summary>
+        public int FullTriangles;
+
+        /// <summary>What draws in this mesh's place when it covers a few pixels: a coarse stand-in, or this entry itself.</summary>
+        internal Entry? Coarse;
     }
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -51,11 +57,40 @@ internal sealed unsafe class MeshCache
         else if (e.Version != mesh.Version)
         {
             if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+            DropCoarse(e);
             Upload(mesh, e);
         }
         e.LastUsed = frame;
         e.Closed = mesh.Closed;
         return e;
+    }
+
+    /// <summary>
+    /// The entry to draw for <paramref name="e"/> (uploaded from <paramref name="mesh"/>) when it is small on
+    /// screen: its coarse stand-in, made on first ask, or the entry itself when simplifying saves too little.
+    /// </summary>
+    public Entry CoarseOf(EngineMesh mesh, Entry e)
+    {
+        if (e.Coarse != null) return e.Coarse;
+        var simple = e.Valid ? MeshSimplifier.Simplify(mesh) : null;
+        if (simple == null) return e.Coarse = e;
+        var coarse = new Entry();
+        Upload(simple, coarse);
+        coarse.FullTriangles = e.FullTriangles;
+        coarse.Closed = simple.Closed;
+        coarse.LastUsed = frame;
+        return e.Coarse = coarse.Valid ? coarse : e;
+    }
+
+    private static void DropCoarse(Entry e)
+    {
+        if (e.Coarse != null && e.Coarse != e)
+        {
+            if (e.Coarse.Valid) Raylib.UnloadMesh(e.Coarse.Mesh);
+            // a batch may still hold it: it must not draw the unloaded buffers
+            e.Coarse.Valid = false;
+        }
+        e.Coarse = null;
     }
 
     private void Upload(EngineMesh mesh, Entry e)
@@ -101,6 +136,7 @@ internal sealed unsafe class MeshCache
         e.Centre = (min + max) * 0.5f;
         e.Radius = (max - min).Length() * 0.5f;
         e.Mesh = m;
+        e.FullTriangles = m.TriangleCount;
         e.Valid = true;
     }
 
@@ -116,6 +152,7 @@ internal sealed unsafe class MeshCache
         {
             var e = entries[mesh];
             if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+            DropCoarse(e);
             // a batch may still hold the entry: it must not draw the unloaded buffers
             e.Valid = false;
             entries.Remove(mesh);
@@ -128,6 +165,7 @@ internal sealed unsafe class MeshCache
         {
             if (kv.Value.Valid) Raylib.UnloadMesh(kv.Value.Mesh);
             kv.Value.Valid = false;
+            DropCoarse(kv.Value);
         }
         entries.Clear();
     }

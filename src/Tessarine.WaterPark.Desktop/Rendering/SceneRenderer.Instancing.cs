@@ -128,7 +128,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         if (cull) Rlgl.DisableBackfaceCulling();
-        Counter.Add(pass, b.Count);
+        Counter.Add(pass, b.Count, gpu.TriangleCount, b.Mesh.FullTriangles);
     }
 
     // shadow instances are one model-view-projection each; lit ones a model matrix and a model-view-projection

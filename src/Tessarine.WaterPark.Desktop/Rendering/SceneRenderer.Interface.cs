@@ -81,7 +81,7 @@ internal sealed unsafe partial class SceneRenderer
                 if (meshes.TryGet(modelParts[i].Mesh!, out var gpu))
                 {
                     Raylib.DrawMesh(gpu, depthMat, Matrix4x4.Transpose(modelParts[i].Transform.LocalToWorld * worldToCanvas));
-                    Counter.Add(DrawCounter.Pass.Interface, 1);
+                    Counter.Add(DrawCounter.Pass.Interface, 1, gpu.TriangleCount, gpu.TriangleCount);
                 }
             Rlgl.ColorMask(true, true, true, true);
         }

@@ -21,6 +21,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // soft filtered shadows need no more, and software GL (CI, remote desktops) pays per texel
     private const int ShadowSize = 1024;
 
+    // a mesh this small on screen (its bounding sphere's radius in pixels) loses nothing to its coarse stand-in
+    internal const float CoarseRadiusPixels = 18f;
+
     private readonly MeshCache meshes = new();
     private readonly TextureCache meshTextures = new(TextureWrap.Repeat);
     private readonly TextureCache uiTextures = new(TextureWrap.Clamp);
@@ -40,15 +43,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private LitUniforms litLocs;
 
     private readonly Action<string> warn;
+    private readonly EdgeSmoothing? smoothing;
+    // the framebuffer the 3D passes draw into: the smoothing pass's, or 0 for the window's
+    private uint worldFbo;
     private readonly Sprite ripples = Ripples.Make();
     private MeshRenderer[] transparent = new MeshRenderer[64];
     private float[] transparentKeys = new float[64];
     private WorldLabel[] labels = new WorldLabel[64];
     private float[] labelKeys = new float[64];
 
-    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn)
+    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
         this.warn = warn;
+        if (antiAliasing == AntiAliasing.Fxaa)
+        {
+            smoothing = new EdgeSmoothing();
+            if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
+        }
         meshes.Warn = warn;
         font = new UiFont(fontPath, charsetPath);
         canvas = new CanvasRenderer(uiTextures, font, this);
@@ -77,8 +88,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadowFbo == 0) return;
         shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        shadowsReady = Rlgl.FramebufferComplete(shadowFbo);
+        // the lit shaders read the map through a comparing sampler, which only the GL call rlgl lacks can set
+        shadowsReady = Rlgl.FramebufferComplete(shadowFbo) && GlStencil.Available;
         Rlgl.DisableFramebuffer();
+        if (!shadowsReady) return;
+        Rlgl.EnableTexture(shadowTex);
+        GlStencil.CompareDepth();
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Draws the frame into the current back buffer (between BeginDrawing and EndDrawing).</summary>
@@ -90,8 +106,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(rs.SkyHorizon));
         if (cam != null)
         {
+            bool smooth = smoothing is { Available: true };
+            if (smooth)
+            {
+                worldFbo = smoothing!.Begin(w, h);
+                Raylib.ClearBackground(ToRl(rs.SkyHorizon));
+            }
             DrawSky(cam, rs, w, h);
             Draw3D(scene, cam, rs, w, h);
+            if (smooth)
+            {
+                smoothing!.End();
+                worldFbo = 0;
+            }
             DrawLabels(scene, cam, h);
         }
         BeginInterfaceModels(scene);
@@ -131,7 +158,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightVP = lightView * lightProj;
         }
 
-        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos);
+        // pixels a unit of size covers one unit in front of the camera
+        float pixelsAtOne = h * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos, pixelsAtOne);
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
         if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
@@ -178,8 +207,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Sorts this frame's renderers into the shadow batches, the lit batches and the transparent list, leaving
     /// out what neither the camera nor the sun's map can see; returns how many transparent ones there are.
     /// </summary>
-    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos)
+    private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos, float pixelsAtOne)
     {
+        // under this radius on screen a mesh draws its coarse stand-in, in every pass
+        float coarseBelow = CoarseRadiusPixels / pixelsAtOne;
         shadowBatches.Clear();
         litBatches.Clear();
         int transparentCount = 0;
@@ -205,6 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 transparentKeys[transparentCount++] = -Vector3.DistanceSquared(model.Translation, camPos);
                 continue;
             }
+            if (radius < coarseBelow * Vector3.Distance(centre, camPos)) entry = meshes.CoarseOf(r.Mesh, entry);
             // only a closed mesh's draws are culled by facing, and only for them does mirroring matter
             bool mirrored = entry.Closed && Determinant3(model) < 0f;
             if (seen) litBatches.Add(entry, mat, r.ReceiveShadows, mirrored, model);
@@ -247,7 +279,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litMat.Maps[0].Color = ToRl(color);
         litMat.Maps[0].Texture = TextureOf(mat);
         Raylib.DrawMesh(gpu, litMat, Matrix4x4.Transpose(model));
-        Counter.Add(pass, 1);
+        Counter.Add(pass, 1, gpu.TriangleCount, gpu.TriangleCount);
     }
 
     private Vector2 lastUv, lastScale;
@@ -320,7 +352,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
+        if (worldFbo != 0) Rlgl.EnableFramebuffer(worldFbo);
+        else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -409,6 +442,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         font.Unload();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        smoothing?.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         UnloadInstancing();

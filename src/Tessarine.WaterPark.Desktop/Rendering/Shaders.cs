@@ -89,7 +89,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
         uniform float receiveShadows;
         uniform float unlit;
@@ -97,10 +97,8 @@ internal static class Shaders
         uniform float exposure;
         out vec4 finalColor;
 
-        const vec2 disk[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+        // four lookups, each a filtered comparison of the four texels around it: sixteen texels of soft edge
+        const vec2 taps[4] = vec2[](vec2(-0.9, -1.6), vec2(1.6, -0.9), vec2(0.9, 1.6), vec2(-1.6, 0.9));
 
         float sunVisibility(vec3 pos, vec3 n, float ndl)
         {
@@ -110,12 +108,8 @@ internal static class Shaders
             vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float lit = 0.0;
-            for (int i = 0; i < 12; i++)
-            {
-                float d = texture(shadowMap, c.xy + disk[i] * shadowTexel * 2.2).r;
-                lit += c.z - 0.0012 > d ? 0.0 : 1.0;
-            }
-            return lit / 12.0;
+            for (int i = 0; i < 4; i++) lit += texture(shadowMap, vec3(c.xy + taps[i] * shadowTexel, c.z - 0.0012));
+            return lit * 0.25;
         }
 
         void main()

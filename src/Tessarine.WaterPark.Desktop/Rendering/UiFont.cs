@@ -98,6 +98,9 @@ internal sealed unsafe class UiFont
         EngineColor color, float outline, EngineColor outlineColor, float pixelScale)
     {
         if (s.Length == 0 || size <= 0f) return;
+        // laid out once; the outline's copies are the same quads moved on screen
+        int glyphs = Layout(s, rectMin, rectSize, size, halign, valign, toScreen);
+        if (glyphs == 0) return;
         if (outline > 0f && outlineColor.A > 0f)
         {
             // enough copies that a thick outline has no gaps at the pixel size it is drawn
@@ -106,13 +109,17 @@ internal sealed unsafe class UiFont
             {
                 float a = MathF.PI * 2f * k / n;
                 var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                DrawPass(s, rectMin + off, rectSize, size, halign, valign, toScreen, outlineColor);
+                Emit(glyphs, Vector2.TransformNormal(off, toScreen), outlineColor);
             }
         }
-        DrawPass(s, rectMin, rectSize, size, halign, valign, toScreen, color);
+        Emit(glyphs, Vector2.Zero, color);
     }
 
-    private void DrawPass(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen, EngineColor color)
+    // the laid-out text: four screen corners and the atlas rectangle (u0, v0, u1, v1) of each visible glyph
+    private Vector2[] corners = new Vector2[64];
+    private Vector4[] uvs = new Vector4[16];
+
+    private int Layout(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen)
     {
         var (_, lines) = Measure(s);
         float lineAdvance = size * LineSpacing;
@@ -126,11 +133,9 @@ internal sealed unsafe class UiFont
             _ => rectMin.Y + rectSize.Y * 0.5f + block * 0.5f - capHeight * 0.5f * size,
         };
         float s2 = size * pxToEm; // local units per atlas pixel
-        byte r = MeshCache.Byte(color.R), g = MeshCache.Byte(color.G), b = MeshCache.Byte(color.B), al = MeshCache.Byte(color.A);
-        if (al == 0) return;
         float tw = font.Texture.Width, th = font.Texture.Height;
         int pad = font.GlyphPadding;
-        int i = 0;
+        int i = 0, count = 0;
         while (i < s.Length)
         {
             float lineW = LineWidth(s, i, out _) * size;
@@ -143,29 +148,51 @@ internal sealed unsafe class UiFont
                 var rec = font.Recs[gi];
                 if (rec.Width > 0 && rec.Height > 0)
                 {
+                    if (count == uvs.Length)
+                    {
+                        Array.Resize(ref uvs, count * 2);
+                        Array.Resize(ref corners, count * 8);
+                    }
                     float gx = x + (gl.OffsetX - pad) * s2;
                     float gyTop = baseline + ascent * size - (gl.OffsetY - pad) * s2;
                     float gw = (rec.Width + 2 * pad) * s2, gh = (rec.Height + 2 * pad) * s2;
-                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
-                    float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                    var p0 = Vector2.Transform(new Vector2(gx, gyTop), toScreen);
-                    var p1 = Vector2.Transform(new Vector2(gx, gyTop - gh), toScreen);
-                    var p2 = Vector2.Transform(new Vector2(gx + gw, gyTop - gh), toScreen);
-                    var p3 = Vector2.Transform(new Vector2(gx + gw, gyTop), toScreen);
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.SetTexture(font.Texture.Id);
-                    Rlgl.Color4ub(r, g, b, al);
-                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
-                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p1.X, p1.Y);
-                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
-                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p3.X, p3.Y);
-                    Rlgl.End();
+                    uvs[count] = new Vector4((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+                    corners[count * 4] = Vector2.Transform(new Vector2(gx, gyTop), toScreen);
+                    corners[count * 4 + 1] = Vector2.Transform(new Vector2(gx, gyTop - gh), toScreen);
+                    corners[count * 4 + 2] = Vector2.Transform(new Vector2(gx + gw, gyTop - gh), toScreen);
+                    corners[count * 4 + 3] = Vector2.Transform(new Vector2(gx + gw, gyTop), toScreen);
+                    count++;
                 }
                 x += (gl.AdvanceX != 0 ? gl.AdvanceX : rec.Width) * s2;
             }
             baseline -= lineAdvance;
         }
+        return count;
+    }
+
+    // one copy of the laid-out quads, moved by a screen offset, in one batch: a crowd's pop-ups are
+    // thousands of glyph copies a frame, and every call into rlgl counts
+    private void Emit(int glyphs, Vector2 offset, EngineColor color)
+    {
+        byte r = MeshCache.Byte(color.R), g = MeshCache.Byte(color.G), b = MeshCache.Byte(color.B), al = MeshCache.Byte(color.A);
+        if (al == 0) return;
+        Rlgl.CheckRenderBatchLimit(4 * glyphs);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Color4ub(r, g, b, al);
+        for (int k = 0; k < glyphs; k++)
+        {
+            var uv = uvs[k];
+            var p0 = corners[k * 4] + offset;
+            var p1 = corners[k * 4 + 1] + offset;
+            var p2 = corners[k * 4 + 2] + offset;
+            var p3 = corners[k * 4 + 3] + offset;
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(p2.X, p2.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        }
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 }

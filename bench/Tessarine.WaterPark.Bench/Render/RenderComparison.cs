@@ -1,0 +1,138 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text.Json;
+
+namespace Tessarine.Bench.Render;
+
+/// <summary>
+/// The game's window against the bare loop on the big park, in interleaved rounds so that whatever else the
+/// machine is doing weighs on both alike. Each round runs the game with --bench at every visitor count and,
+/// right after each, the bare loop with that run's draw calls and full-detail triangles; the medians of the
+/// frame times and their ratio come out as one table.
+/// </summary>
+internal static class RenderComparison
+{
+    /// <summary>render [--visitors 0,200,1000] [--rounds 3] [--frames 200]</summary>
+    public static int Run(string[] args)
+    {
+        var visitors = new List<int> { 0, 200, 1000 };
+        int rounds = 3, frames = 200;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = args[i + 1];
+            switch (args[i])
+            {
+                case "--visitors":
+                    visitors.Clear();
+                    foreach (var s in v.Split(',')) visitors.Add(int.Parse(s, CultureInfo.InvariantCulture));
+                    break;
+                case "--rounds": rounds = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"render: unknown option '{args[i]}'");
+                    return 2;
+            }
+        }
+        var repo = Repo.Root();
+        var game = Repo.GameDll(repo);
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"render: build the game first (dotnet build src/Tessarine.WaterPark.Desktop -c Release); no {game}");
+            return 1;
+        }
+
+        var gameMs = new Dictionary<int, List<double>>();
+        var bareMs = new Dictionary<int, List<double>>();
+        var loads = new Dictionary<int, string>();
+        foreach (var v in visitors) { gameMs[v] = new(); bareMs[v] = new(); }
+        var saves = Path.Combine(Path.GetTempPath(), "tessarine-render-bench-" + Environment.ProcessId);
+        try
+        {
+            for (int round = 1; round <= rounds; round++)
+                foreach (var v in visitors)
+                {
+                    var dir = Path.Combine(saves, v.ToString(CultureInfo.InvariantCulture));
+                    Repo.WriteBigPark(repo, dir, v);
+                    var (bench, renderer) = RunGame(game, dir, frames);
+                    double g = bench.GetProperty("frame_ms_p50").GetDouble();
+                    var load = LoadOf(renderer);
+                    var bare = Repo.RunSelf($"bare-loop {load.ToArgs()} --frames {frames}");
+                    using var bareJson = JsonDocument.Parse(LastJsonLine(bare, "bare loop"));
+                    double b = bareJson.RootElement.GetProperty("frame_ms_p50").GetDouble();
+                    gameMs[v].Add(g);
+                    bareMs[v].Add(b);
+                    loads[v] = load.ToArgs();
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"round {round}, {v} visitors: game {g:0.0} ms, bare loop {b:0.0} ms ({load.ToArgs()})"));
+                }
+        }
+        finally
+        {
+            try { Directory.Delete(saves, recursive: true); } catch (IOException) { }
+        }
+
+        Console.Out.WriteLine("visitors  game_ms  bare_ms  ratio  game_fps");
+        foreach (var v in visitors)
+        {
+            double g = Median(gameMs[v]), b = Median(bareMs[v]);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{v,8}  {g,7:0.0}  {b,7:0.0}  {g / b,5:0.00}  {1000.0 / g,8:0.0}"));
+        }
+        return 0;
+    }
+
+    private static (JsonElement Bench, JsonElement Renderer) RunGame(string game, string saveDir, int frames)
+    {
+        var p = Repo.Run("dotnet", $"\"{game}\" --save-dir \"{saveDir}\" --frames {frames} --fixed-dt --bench");
+        using var bench = JsonDocument.Parse(LastJsonLine(p.Stdout, "game"));
+        const string prefix = "renderer: per frame ";
+        string? line = null;
+        foreach (var l in p.Stderr.Split('\n')) if (l.StartsWith(prefix, StringComparison.Ordinal)) line = l[prefix.Length..];
+        if (line == null) throw new InvalidOperationException($"the game printed no draw report:\n{p.Stderr}");
+        using var renderer = JsonDocument.Parse(line);
+        return (bench.RootElement.Clone(), renderer.RootElement.Clone());
+    }
+
+    /// <summary>
+    /// The bare loop's frame: the game's shadow pass as its shadow pass, and every other mesh draw of the game
+    /// (lit, outline, transparent, interface) as its lit pass, with the triangles the park has at full detail.
+    /// </summary>
+    internal static BareLoop.Load LoadOf(JsonElement renderer)
+    {
+        static (int Calls, int Objects, long Triangles) Pass(JsonElement r, string name)
+        {
+            var p = r.GetProperty(name);
+            // [calls, objects, triangles drawn, triangles at full detail]
+            long full = p.GetArrayLength() > 3 ? (long)p[3].GetDouble() : (long)p[2].GetDouble();
+            return ((int)Math.Round(p[0].GetDouble()), (int)Math.Round(p[1].GetDouble()), full);
+        }
+        var shadow = Pass(renderer, "shadow");
+        int calls = 0, objects = 0;
+        long triangles = 0;
+        foreach (var name in new[] { "lit", "outline", "transparent", "interface" })
+        {
+            var p = Pass(renderer, name);
+            calls += p.Calls;
+            objects += p.Objects;
+            triangles += p.Triangles;
+        }
+        return new BareLoop.Load(shadow.Calls, shadow.Objects, shadow.Triangles, calls, objects, triangles);
+    }
+
+    internal static string LastJsonLine(string output, string who)
+    {
+        string? last = null;
+        foreach (var l in output.Split('\n')) if (l.StartsWith('{')) last = l;
+        return last ?? throw new InvalidOperationException($"the {who} printed no figures:\n{output}");
+    }
+
+    internal static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n == 0 ? double.NaN : n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}

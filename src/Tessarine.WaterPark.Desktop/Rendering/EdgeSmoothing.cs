@@ -1,0 +1,93 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tessarine.Desktop.Rendering;
+
+/// <summary>
+/// The 3D picture drawn into a texture of the window's size, then copied to the window through a shader that
+/// blends each pixel on a hard edge with its neighbours along the edge. Flat areas, most of the frame, leave
+/// after five lookups. The interface is drawn afterwards straight into the window: its sprites and glyphs are
+/// smooth already.
+/// </summary>
+internal sealed class EdgeSmoothing : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 centre = at(uv);
+            float m = luma(centre);
+            float nw = luma(at(uv + vec2(-1.0, -1.0) * texel));
+            float ne = luma(at(uv + vec2(1.0, -1.0) * texel));
+            float sw = luma(at(uv + vec2(-1.0, 1.0) * texel));
+            float se = luma(at(uv + vec2(1.0, 1.0) * texel));
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            // too little contrast to be a visible stair
+            if (hi - lo < max(0.03, hi * 0.1)) { finalColor = vec4(centre, 1.0); return; }
+            // blend along the edge, across the steepest change of brightness
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float bias = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-6.0), vec2(6.0)) * texel;
+            vec3 near = 0.5 * (at(uv - dir / 6.0) + at(uv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float w = luma(wide);
+            // the wide blend ran past the edge into something else: keep the narrow one
+            finalColor = vec4(w < lo || w > hi ? near : wide, 1.0);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int texelLoc;
+    private RenderTexture2D target;
+    private int width, height;
+
+    /// <summary>Whether the pass is ready; when its shader did not build the renderer draws without it.</summary>
+    public bool Available { get; }
+
+    public EdgeSmoothing()
+    {
+        shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        texelLoc = Raylib.GetShaderLocation(shader, "texel");
+        Available = texelLoc >= 0;
+    }
+
+    /// <summary>The framebuffer the 3D picture goes into this frame, made or remade for the window's size.</summary>
+    public uint Begin(int w, int h)
+    {
+        if (w != width || h != height || target.Id == 0)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            (width, height) = (w, h);
+        }
+        Raylib.BeginTextureMode(target);
+        return target.Id;
+    }
+
+    /// <summary>Ends the 3D picture and draws it, smoothed, over the whole window.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        // render textures are stored bottom row first
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(shader);
+    }
+}
