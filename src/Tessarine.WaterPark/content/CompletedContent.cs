@@ -135,21 +135,7 @@ internal static class CompletedContent
     // the same Gold and Gems pills as the HUD's, in the same places, so the top bar stays put while a window is up
     private static void TopBar(Scene scene, RectTransform root)
     {
-        Pill<CurrencyViewGold>(scene, root, "Gold", new Vector2(40f, -44f));
-        Pill<CurrencyViewGems>(scene, root, "Gems", new Vector2(430f, -44f));
-    }
-
-    private static void Pill<T>(Scene scene, RectTransform parent, string name, Vector2 position) where T : CurrencyViewMono, new()
-    {
-        var topLeft = new Vector2(0f, 1f);
-        var pill = Rect(scene, name + " Pill", parent, topLeft, topLeft, position, new Vector2(360f, 112f));
-        AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
-        var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), Centre, new Vector2(52f, 0f), new Vector2(118f, 118f));
-        var iconImage = AddImage(icon, null, Color.White, raycast: false);
-        var label = Rect(scene, "Amount", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 2f), new Vector2(220f, 90f));
-        var view = pill.GameObject.AddComponent<T>();
-        view.textField = AddText(label, "0", 62f, Color.White, TextAlign.Left);
-        view.image = iconImage;
+        CurrencyPills(scene, root);
     }
 
     private static Text Ribbon(Scene scene, RectTransform root, string label, Color colour)

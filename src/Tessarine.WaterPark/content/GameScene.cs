@@ -202,8 +202,7 @@ public static class GameScene
         root.GameObject.AddComponent<CanvasGroup>();
 
         // top bar: currency pills and the settings button
-        Pill<CurrencyViewGold>(scene, root, "Gold", new Vector2(40f, -44f));
-        Pill<CurrencyViewGems>(scene, root, "Gems", new Vector2(430f, -44f));
+        CurrencyPills(scene, root);
         var settings = Button<HyperCasualButton>(scene, "Settings Button", root, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -36f),
             new Vector2(136f, 136f), Color.FromHex("#5B6B8C"), UiArt.Gear, null, out _);
         // the level goal and its bar under the pills, shown in both zones
@@ -251,19 +250,6 @@ public static class GameScene
         hud.animTime = balance.WindowAnimTime;
         hud.closeOnStart = true;
         return hud;
-    }
-
-    private static void Pill<T>(Scene scene, RectTransform parent, string name, Vector2 position) where T : CurrencyViewMono, new()
-    {
-        var pill = Rect(scene, name + " Pill", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, new Vector2(360f, 112f));
-        AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
-        var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(52f, 0f), new Vector2(118f, 118f));
-        var iconImage = AddImage(icon, null, Color.White, raycast: false);
-        var label = Rect(scene, "Amount", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 2f), new Vector2(220f, 90f));
-        var text = AddText(label, "0", 62f, Color.White, TextAlign.Left);
-        var view = pill.GameObject.AddComponent<T>();
-        view.textField = text;
-        view.image = iconImage;
     }
 
     private static LoadingWindow BuildLoading(Scene scene, RectTransform canvas, Balance balance)

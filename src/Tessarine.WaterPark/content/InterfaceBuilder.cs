@@ -82,5 +82,24 @@ internal static class InterfaceBuilder
         return button;
     }
 
+    /// <summary>The Gold and Gems pills in the top bar's places; windows that pay out show them where the HUD does.</summary>
+    public static void CurrencyPills(Scene scene, RectTransform parent)
+    {
+        Pill<CurrencyViewGold>(scene, parent, "Gold", new Vector2(40f, -44f));
+        Pill<CurrencyViewGems>(scene, parent, "Gems", new Vector2(430f, -44f));
+    }
+
+    private static void Pill<T>(Scene scene, RectTransform parent, string name, Vector2 position) where T : CurrencyViewMono, new()
+    {
+        var pill = Rect(scene, name + " Pill", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, new Vector2(360f, 112f));
+        AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
+        var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(52f, 0f), new Vector2(118f, 118f));
+        var iconImage = AddImage(icon, null, Color.White, raycast: false);
+        var label = Rect(scene, "Amount", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 2f), new Vector2(220f, 90f));
+        var view = pill.GameObject.AddComponent<T>();
+        view.textField = AddText(label, "0", 62f, Color.White, TextAlign.Left);
+        view.image = iconImage;
+    }
+
     private static float MathFMin(float a, float b) => a < b ? a : b;
 }

@@ -23,8 +23,7 @@ internal static class WelcomeContent
     {
         var root = Stretch(scene, "Welcome Window", canvas);
         root.GameObject.AddComponent<CanvasGroup>();
-        Pill<CurrencyViewGold>(scene, root, "Gold", new Vector2(40f, -44f));
-        Pill<CurrencyViewGems>(scene, root, "Gems", new Vector2(430f, -44f));
+        CurrencyPills(scene, root);
 
         var ribbon = Rect(scene, "Ribbon", root, Centre, Centre, new Vector2(0f, 640f), new Vector2(1000f, CompletedArt.RibbonHeight));
         AddImage(ribbon, CompletedArt.Ribbon, RibbonTeal, sliced: true, raycast: false);
@@ -76,18 +75,5 @@ internal static class WelcomeContent
         if (System.MathF.Abs(factor - 0.25f) < 1e-4f) return "a quarter";
         if (System.MathF.Abs(factor - 1f) < 1e-4f) return "all";
         return System.MathF.Round(factor * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
-    }
-
-    private static void Pill<T>(Scene scene, RectTransform parent, string name, Vector2 position) where T : CurrencyViewMono, new()
-    {
-        var topLeft = new Vector2(0f, 1f);
-        var pill = Rect(scene, name + " Pill", parent, topLeft, topLeft, position, new Vector2(360f, 112f));
-        AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
-        var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), Centre, new Vector2(52f, 0f), new Vector2(118f, 118f));
-        var iconImage = AddImage(icon, null, Color.White, raycast: false);
-        var label = Rect(scene, "Amount", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 2f), new Vector2(220f, 90f));
-        var view = pill.GameObject.AddComponent<T>();
-        view.textField = AddText(label, "0", 62f, Color.White, TextAlign.Left);
-        view.image = iconImage;
     }
 }
