@@ -2,7 +2,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 // The real executable ended from outside: by a signal, or killed outright in the middle of its saves.
 public sealed class QuitAndKillTests : IDisposable

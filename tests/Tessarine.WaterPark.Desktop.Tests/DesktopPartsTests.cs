@@ -2,7 +2,7 @@ using System.IO;
 using Tessarine.Desktop;
 using Tessarine.Platform;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 public class DesktopPartsTests
 {

@@ -1,7 +1,7 @@
 using System.IO;
 using System.Text.Json;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 /// <summary>A fact that runs only where a window can be opened (CI runs the tests under xvfb-run).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using Tessarine.Desktop.Rendering;
 using Tessarine.Engine;
 
-namespace Tessarine.WaterPark.Tests.Desktop.Rendering;
+namespace Tessarine.Desktop.Tests.Rendering;
 
 public class FrustumTests
 {

@@ -4,7 +4,7 @@ using Tessarine.Desktop.Audio;
 using Tessarine.Effects;
 using Tessarine.Platform;
 
-namespace Tessarine.WaterPark.Tests.Desktop.Audio;
+namespace Tessarine.Desktop.Tests.Audio;
 
 public class SoundSynthTests
 {

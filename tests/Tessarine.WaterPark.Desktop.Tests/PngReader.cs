@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO;
 using System.IO.Compression;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 /// <summary>Decodes the 8-bit RGB/RGBA, non-interlaced PNGs the game writes, enough to look at their pixels.</summary>
 internal static class PngReader

@@ -1,7 +1,7 @@
 using System.IO;
 using System.Text.Json;
 
-namespace Tessarine.WaterPark.Tests.Desktop.Rendering;
+namespace Tessarine.Desktop.Tests.Rendering;
 
 public sealed class CrowdDrawTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Tessarine.Desktop.Rendering;
 using Material = Tessarine.Engine.Material;
 
-namespace Tessarine.WaterPark.Tests.Desktop.Rendering;
+namespace Tessarine.Desktop.Tests.Rendering;
 
 public class InstanceBatchesTests
 {

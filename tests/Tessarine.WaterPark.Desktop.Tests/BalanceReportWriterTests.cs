@@ -3,7 +3,7 @@ using System.Linq;
 using Tessarine.Desktop;
 using Row = Tessarine.Debug.BalanceReport.Row;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 public sealed class BalanceReportWriterTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.IO;
 
-namespace Tessarine.WaterPark.Tests.Desktop;
+namespace Tessarine.Desktop.Tests;
 
 /// <summary>Runs the real desktop executable, built beside these tests, as a separate process.</summary>
 internal static class DesktopProcess
@@ -11,7 +11,7 @@ internal static class DesktopProcess
     /// <summary>The executable's build folder: same configuration as this test assembly.</summary>
     public static string BuildFolder()
     {
-        // tests/Tessarine.WaterPark.Tests/bin/<Configuration>/net10.0/
+        // tests/Tessarine.WaterPark.Desktop.Tests/bin/<Configuration>/net10.0/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name, configuration = here.Parent!.Name;
         var root = here;
