@@ -48,7 +48,8 @@ internal static class CompletedArt
         c.Fill(Tails, tailShade);
         // the folds where the band turns under into each tail
         var leftFold = new[] { new Vector2(70, 170), new Vector2(150, 170), new Vector2(150, 204) };
-        c.Fill(p => MathF.Min(SdfCanvas.Polygon(p, leftFold), SdfCanvas.Polygon(p, Mirror(leftFold, w))), foldShade);
+        var rightFold = Mirror(leftFold, w);
+        c.Fill(p => MathF.Min(SdfCanvas.Polygon(p, leftFold), SdfCanvas.Polygon(p, rightFold)), foldShade);
         // the band with a darker lower edge, like the buttons
         c.Fill(Band, lipShade);
         c.Fill(p => SdfCanvas.RoundRect(p, new Vector2(w * 0.5f, 92), new Vector2(w * 0.5f - 70f, 74), 28),
@@ -176,11 +177,14 @@ internal static class CompletedArt
         var coins = new[] { new Vector2(cx - 120, 246), new Vector2(cx - 60, 232), new Vector2(cx + 70, 236), new Vector2(cx + 130, 248), new Vector2(cx + 10, 246) };
         foreach (var at in coins)
         {
-            c.Fill(p => SdfCanvas.Circle(p, at, 30) - 4f, Outline);
-            c.Fill(p => SdfCanvas.Circle(p, at, 30), GoldDark);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 26), Gold);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 14), GoldDark);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 10), Gold);
+            // every ring of a coin lies within its outline's reach
+            var min = at - new Vector2(36);
+            var max = at + new Vector2(36);
+            c.Fill(p => SdfCanvas.Circle(p, at, 30) - 4f, Outline, min, max);
+            c.Fill(p => SdfCanvas.Circle(p, at, 30), GoldDark, min, max);
+            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 26), Gold, min, max);
+            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 14), GoldDark, min, max);
+            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 10), Gold, min, max);
         }
         Gem(c, new Vector2(cx - 20, 196), 46f);
         Gem(c, new Vector2(cx - 108, 214), 32f);
@@ -193,9 +197,12 @@ internal static class CompletedArt
         var outline = new[] { P(-0.55f, -0.55f), P(0.55f, -0.55f), P(1f, -0.1f), P(0f, 0.95f), P(-1f, -0.1f) };
         var crown = new[] { P(-0.55f, -0.55f), P(0.55f, -0.55f), P(1f, -0.1f), P(-1f, -0.1f) };
         var table = new[] { P(-0.3f, -0.55f), P(0.3f, -0.55f), P(0.45f, -0.1f), P(-0.45f, -0.1f) };
-        c.Fill(p => SdfCanvas.Polygon(p, outline) - 5f, Outline);
-        c.Fill(p => SdfCanvas.Polygon(p, outline), new Color(0.78f, 0.12f, 0.50f));
-        c.Fill(p => SdfCanvas.Polygon(p, crown), new Color(1.00f, 0.52f, 0.78f));
-        c.Fill(p => SdfCanvas.Polygon(p, table), new Color(1.00f, 0.72f, 0.89f));
+        // the outline reaches 5 pixels past the corners, its soft edge one more
+        var min = centre - new Vector2(size + 7f);
+        var max = centre + new Vector2(size + 7f);
+        c.Fill(p => SdfCanvas.Polygon(p, outline) - 5f, Outline, min, max);
+        c.Fill(p => SdfCanvas.Polygon(p, outline), new Color(0.78f, 0.12f, 0.50f), min, max);
+        c.Fill(p => SdfCanvas.Polygon(p, crown), new Color(1.00f, 0.52f, 0.78f), min, max);
+        c.Fill(p => SdfCanvas.Polygon(p, table), new Color(1.00f, 0.72f, 0.89f), min, max);
     }
 }

@@ -55,13 +55,15 @@ public static class MenuArt
         var tail = new Color(0.70f, 0.70f, 0.74f);
         var fold = new Color(0.46f, 0.46f, 0.52f);
         // the tails sit lower than the band and end in a notch
-        c.Fill(p => MathF.Max(SdfCanvas.RoundRect(p, new Vector2(89, 120), new Vector2(81, 66), 10),
-            -SdfCanvas.Polygon(p, new[] { new Vector2(-1, 54), new Vector2(58, 120), new Vector2(-1, 186) })), tail);
-        c.Fill(p => MathF.Max(SdfCanvas.RoundRect(p, new Vector2(751, 120), new Vector2(81, 66), 10),
-            -SdfCanvas.Polygon(p, new[] { new Vector2(841, 54), new Vector2(782, 120), new Vector2(841, 186) })), tail);
+        var leftNotch = new[] { new Vector2(-1, 54), new Vector2(58, 120), new Vector2(-1, 186) };
+        var rightNotch = new[] { new Vector2(841, 54), new Vector2(782, 120), new Vector2(841, 186) };
+        c.Fill(p => MathF.Max(SdfCanvas.RoundRect(p, new Vector2(89, 120), new Vector2(81, 66), 10), -SdfCanvas.Polygon(p, leftNotch)), tail);
+        c.Fill(p => MathF.Max(SdfCanvas.RoundRect(p, new Vector2(751, 120), new Vector2(81, 66), 10), -SdfCanvas.Polygon(p, rightNotch)), tail);
         // where a tail folds back under the band
-        c.Fill(p => SdfCanvas.Polygon(p, new[] { new Vector2(104, 150), new Vector2(172, 150), new Vector2(172, 186) }), fold);
-        c.Fill(p => SdfCanvas.Polygon(p, new[] { new Vector2(736, 150), new Vector2(668, 150), new Vector2(668, 186) }), fold);
+        var leftFold = new[] { new Vector2(104, 150), new Vector2(172, 150), new Vector2(172, 186) };
+        var rightFold = new[] { new Vector2(736, 150), new Vector2(668, 150), new Vector2(668, 186) };
+        c.Fill(p => SdfCanvas.Polygon(p, leftFold), fold);
+        c.Fill(p => SdfCanvas.Polygon(p, rightFold), fold);
         // the band with a darker lower lip, as the buttons have
         c.Fill(p => SdfCanvas.RoundRect(p, new Vector2(420, 88), new Vector2(320, 72), 30), new Color(0.66f, 0.66f, 0.70f));
         c.Fill(p => SdfCanvas.RoundRect(p, new Vector2(420, 78), new Vector2(320, 68), 30),

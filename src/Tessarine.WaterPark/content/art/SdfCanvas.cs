@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Threading.Tasks;
 using Tessarine.Engine;
 
 namespace Tessarine.Content;
@@ -23,10 +24,25 @@ internal sealed class SdfCanvas
     }
 
     /// <summary>Paints a shape: <paramref name="distance"/> gives the signed distance at a pixel centre, <paramref name="color"/> its colour there.</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f)
+    /// <remarks>Large canvases are painted a row per thread: each pixel depends only on itself, so the result is
+    /// the same as a plain loop, as long as the functions are pure, as every shape here is.</remarks>
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f) =>
+        Fill(distance, color, Vector2.Zero, new Vector2(Width, Height), softness);
+
+    /// <summary>
+    /// Paints a shape that lies, with its soft edge, inside the box from <paramref name="min"/> to <paramref name="max"/>
+    /// (pixels), so a small shape on a large canvas costs only its own pixels.
+    /// </summary>
+    public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max, float softness = 1f) =>
+        Fill(distance, _ => color, min, max, softness);
+
+    private void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max, float softness)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(max.X));
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y));
+        EachRow(y0, y1, (x1 - x0) * (y1 - y0), y =>
+        {
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = distance(p);
@@ -35,6 +51,7 @@ internal sealed class SdfCanvas
                 var c = color(p);
                 Over(x, y, c.R, c.G, c.B, c.A * cover);
             }
+        });
     }
 
     public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f) => Fill(distance, _ => color, softness);
@@ -42,7 +59,8 @@ internal sealed class SdfCanvas
     /// <summary>Cuts a shape out of what is painted so far.</summary>
     public void Erase(Func<Vector2, float> distance)
     {
-        for (int y = 0; y < Height; y++)
+        EachRow(0, Height, Width * Height, y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 float d = distance(new Vector2(x + 0.5f, y + 0.5f));
@@ -51,6 +69,20 @@ internal sealed class SdfCanvas
                 int i = (y * Width + x) * 4;
                 px[i + 3] *= 1f - cover;
             }
+        });
+    }
+
+    // small canvases are not worth the hand-over to other threads
+    private const int ParallelPixels = 8 * 1024;
+
+    private static void EachRow(int from, int to, int pixels, Action<int> row)
+    {
+        if (pixels < ParallelPixels)
+        {
+            for (int y = from; y < to; y++) row(y);
+            return;
+        }
+        Parallel.For(from, to, row);
     }
 
     private void Over(int x, int y, float r, float g, float b, float a)
