@@ -315,19 +315,7 @@ public static class BoardBuilder
         priceView.textField = priceText;
         priceView.image = coinImage;
 
-        var barRect = Rect(scene, "Progress", rt, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(250f, 30f), new Vector2(350f, 52f));
-        AddImage(barRect, UiArt.Pill, new Color(0.05f, 0.25f, 0.12f, 0.55f), sliced: true, raycast: false);
-        var fillRect = Rect(scene, "Fill", barRect, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0f, 1f);
-        fillRect.OffsetMin = new Vector2(4f, 4f);
-        fillRect.OffsetMax = new Vector2(-4f, -4f);
-        var fill = AddImage(fillRect, UiArt.Pill, Color.FromHex("#FFE066"), sliced: true, raycast: false);
-        var barLabel = Stretch(scene, "Label", barRect);
-        var barText = AddText(barLabel, "0 / 5", 38f, Color.White, TextAlign.Center, 4f);
-        var bar = barRect.GameObject.AddComponent<ProgressBar>();
-        bar.fill = fill;
-        bar.text = barText;
+        var bar = Bar(scene, rt, new Vector2(250f, 30f), new Vector2(350f, 52f), new Color(0.05f, 0.25f, 0.12f, 0.55f), 4f, "0 / 5");
 
         var button = rt.GameObject.AddComponent<IdleButtonProgress>();
         button.baseRect = rt;

@@ -34,19 +34,7 @@ public static class GoalContent
         var titleRect = Rect(scene, "Title", panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(146f, -10f), new Vector2(590f, 62f));
         var title = AddText(titleRect, "Goal", 50f, Color.White, TextAlign.Left, 5f);
 
-        var barRect = Rect(scene, "Progress", panel, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(146f, 16f), new Vector2(590f, 54f));
-        AddImage(barRect, UiArt.Pill, new Color(0.02f, 0.05f, 0.16f, 0.7f), sliced: true, raycast: false);
-        var fillRect = Rect(scene, "Fill", barRect, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0f, 1f);
-        fillRect.OffsetMin = new Vector2(5f, 5f);
-        fillRect.OffsetMax = new Vector2(-5f, -5f);
-        var fill = AddImage(fillRect, UiArt.Pill, Color.FromHex("#FFE066"), sliced: true, raycast: false);
-        var barLabel = Stretch(scene, "Label", barRect);
-        var barText = AddText(barLabel, "0 / 0", 38f, Color.White, TextAlign.Center, 4f);
-        var bar = barRect.GameObject.AddComponent<ProgressBar>();
-        bar.fill = fill;
-        bar.text = barText;
+        var bar = Bar(scene, panel, new Vector2(146f, 16f), new Vector2(590f, 54f), new Color(0.02f, 0.05f, 0.16f, 0.7f), 5f, "0 / 0");
 
         var view = panel.GameObject.AddComponent<GoalView>();
         view.title = title;

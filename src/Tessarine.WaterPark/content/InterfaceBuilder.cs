@@ -82,6 +82,22 @@ internal static class InterfaceBuilder
         return button;
     }
 
+    /// <summary>A rounded track anchored at the parent's bottom left, with a yellow fill and a count written over it.</summary>
+    public static ProgressBar Bar(Scene scene, RectTransform parent, Vector2 position, Vector2 size, Color track, float inset, string label)
+    {
+        var barRect = Rect(scene, "Progress", parent, Vector2.Zero, Vector2.Zero, position, size);
+        AddImage(barRect, UiArt.Pill, track, sliced: true, raycast: false);
+        var fillRect = Rect(scene, "Fill", barRect, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.OffsetMin = new Vector2(inset, inset);
+        fillRect.OffsetMax = new Vector2(-inset, -inset);
+        var bar = barRect.GameObject.AddComponent<ProgressBar>();
+        bar.fill = AddImage(fillRect, UiArt.Pill, Color.FromHex("#FFE066"), sliced: true, raycast: false);
+        bar.text = AddText(Stretch(scene, "Label", barRect), label, 38f, Color.White, TextAlign.Center, 4f);
+        return bar;
+    }
+
     /// <summary>The Gold and Gems pills in the top bar's places; windows that pay out show them where the HUD does.</summary>
     public static void CurrencyPills(Scene scene, RectTransform parent)
     {
