@@ -17,8 +17,6 @@ public static class DebugContent
     public const int MenuSortOrder = 100;
     public const int OverlaySortOrder = 110;
 
-    private static readonly Color PanelRim = Color.FromHex("#1D4486");
-    private static readonly Color PanelFill = Color.FromHex("#2A5DB0");
     private static readonly Color Shade = new(0.04f, 0.08f, 0.18f, 0.72f);
     private static readonly Color Caption = Color.FromHex("#CFE3FF");
     private static readonly Color Starting = Color.FromHex("#38B6FF");
@@ -55,7 +53,7 @@ public static class DebugContent
         content.GameObject.SetActive(false);
         // takes every press that misses the panel, so nothing under the menu answers while it is open
         AddImage(Stretch(scene, "Shade", content), null, Shade);
-        var panel = Panel(scene, content, new Vector2(0f, -10f), new Vector2(960f, 1420f));
+        var panel = MenuContent.Panel(scene, content, new Vector2(0f, -10f), new Vector2(960f, 1420f));
         var ribbon = Rect(scene, "Ribbon", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(706f, 168f));
         AddImage(ribbon, MenuArt.Ribbon, Color.FromHex("#FFB938"), raycast: false);
         AddText(Rect(scene, "Title", ribbon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(500f, 100f)),
@@ -149,19 +147,6 @@ public static class DebugContent
     {
         var rt = Rect(scene, "Caption", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(880f, 60f));
         AddText(rt, text, 40f, Caption, TextAlign.Left, 3f);
-    }
-
-    /// <summary>A rounded two-tone panel with a soft shadow, like the other dialogs; returns the outer rect.</summary>
-    private static RectTransform Panel(Scene scene, RectTransform root, Vector2 position, Vector2 size)
-    {
-        var centre = new Vector2(0.5f, 0.5f);
-        var shadow = Rect(scene, "Panel Shadow", root, centre, centre, position + new Vector2(0f, -26f), size + new Vector2(90f, 90f));
-        AddImage(shadow, UiArt.Shadow, Color.White, sliced: true, raycast: false);
-        var rim = Rect(scene, "Panel", root, centre, centre, position, size);
-        AddImage(rim, UiArt.RoundedPanel, PanelRim, sliced: true);
-        var fill = Rect(scene, "Panel Fill", rim, centre, centre, new Vector2(0f, 6f), size - new Vector2(32f, 44f));
-        AddImage(fill, UiArt.RoundedPanel, PanelFill, sliced: true, raycast: false);
-        return rim;
     }
 
     private static GameObject BuildOverlay(Scene scene, out DeveloperMenu developer)

@@ -149,8 +149,8 @@ public static class MenuContent
         return window;
     }
 
-    /// <summary>A rounded two-tone panel with a soft shadow, centred at <paramref name="position"/>; returns the inner rect.</summary>
-    private static RectTransform Panel(Scene scene, RectTransform root, Vector2 position, Vector2 size)
+    /// <summary>A rounded two-tone panel with a soft shadow, centred at <paramref name="position"/>; the dialogs' body. Returns the rim.</summary>
+    internal static RectTransform Panel(Scene scene, RectTransform root, Vector2 position, Vector2 size)
     {
         var centre = new Vector2(0.5f, 0.5f);
         var shadow = Rect(scene, "Panel Shadow", root, centre, centre, position + new Vector2(0f, -26f), size + new Vector2(90f, 90f));
