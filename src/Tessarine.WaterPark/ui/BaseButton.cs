@@ -22,6 +22,14 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The click event.</summary>
     public GameEvent OnClickUp => onClicked;
 
+    // The cloner copies references: without this a copy would share its original's events, and a click on one
+    // would run the handlers of every copy.
+    protected override void OnCloned(Cloner cloner)
+    {
+        onClicked = new GameEvent();
+        OnClickDown = new GameEvent();
+    }
+
     /// <summary>The last release completed a click.</summary>
     public bool IsClicked { get; private set; }
 

@@ -153,9 +153,6 @@ public sealed class DebugMenu : Behaviour
     {
         if (prefab == null) return;
         var button = Scene.Instantiate(prefab, container);
-        // a copied button shares its template's event objects; each level button needs its own
-        button.onClicked = new GameEvent();
-        button.OnClickDown = new GameEvent();
         button.GameObject.SetActive(true);
         if (button.Text != null) button.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0}", index + 1);
         button.OnClickUp.AddListener(onClick);
