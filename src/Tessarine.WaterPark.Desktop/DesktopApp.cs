@@ -77,6 +77,9 @@ public sealed class DesktopApp
         // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
         using var quitSignals = QuitSignals.Listen();
 
+        // a window draws the interface art, so it is painted on a thread of its own while the game is built;
+        // headless, nothing draws it and nothing paints it
+        if (!options.Headless) Content.ArtPainter.Start();
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
         IHostedGame game;
