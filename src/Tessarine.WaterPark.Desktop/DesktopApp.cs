@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
@@ -77,11 +78,9 @@ public sealed class DesktopApp
         // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
         using var quitSignals = QuitSignals.Listen();
 
-        // a window draws the interface art, so it is painted on a thread of its own while the game is built;
-        // headless, nothing draws it and nothing paints it
-        if (!options.Headless) Content.ArtPainter.Start();
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
+        if (!options.Headless) return StartWindowed(options, sdk, audio);
         IHostedGame game;
         try
         {
@@ -92,16 +91,87 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cannot start: {e.Message}");
             return 1;
         }
+        return Play(new DesktopApp(options, game, sdk, audio), windowed: false);
+    }
 
+    private static int Play(DesktopApp app, bool windowed)
+    {
         try
         {
-            var app = new DesktopApp(options, game, sdk, audio);
-            return options.Headless ? app.RunHeadless() : app.RunWindowed();
+            return windowed ? app.RunWindowed() : app.RunHeadless();
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"stopped: {e.Message}");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// Builds the game and rasterizes the interface font on other threads while this one opens the window, which
+    /// takes about as long. Each is handed over whole: this thread touches the scene and the atlas only after
+    /// they are done, and neither touches anything of the window's.
+    /// </summary>
+    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio)
+    {
+        // a window draws the interface art, so it is painted on a thread of its own meanwhile (headless, nothing
+        // draws it and nothing paints it)
+        Content.ArtPainter.Start();
+        var building = Task.Run(() => GameFactory.Create(options, sdk, audio));
+        var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // no vsync hint: the game's own choice is not known yet, and the first frame applies it
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
+            Built(building)?.Shutdown();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer(rasterizing.GetAwaiter().GetResult(), Warn, options.AntiAliasing);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            Raylib.CloseWindow();
+            Built(building)?.Shutdown();
+            return 1;
+        }
+
+        IHostedGame game;
+        try
+        {
+            game = building.GetAwaiter().GetResult();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+        return Play(new DesktopApp(options, game, sdk, audio) { renderer = renderer }, windowed: true);
+    }
+
+    /// <summary>The game once its build has ended, or null when the build failed (the start is given up anyway).</summary>
+    private static IHostedGame? Built(Task<IHostedGame> building)
+    {
+        try
+        {
+            return building.GetAwaiter().GetResult();
+        }
+        catch (ContentException)
+        {
+            return null;
         }
     }
 
@@ -146,32 +216,10 @@ public sealed class DesktopApp
     private int RunWindowed()
     {
         var scene = game.Scene;
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (scene.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
-            game.Shutdown();
-            return 1;
-        }
-        int vsync = scene.Time.VSyncCount;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+        var renderer = this.renderer!;
+        // the window opened without vsync; a game that asks for it gets it at the first frame
+        int vsync = 0;
         input.Start();
-        try
-        {
-            renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn, options.AntiAliasing);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"cannot start: {e.Message}");
-            Raylib.CloseWindow();
-            game.Shutdown();
-            return 1;
-        }
 
         int frames = options.Frames ?? int.MaxValue;
         long last = Stopwatch.GetTimestamp();
