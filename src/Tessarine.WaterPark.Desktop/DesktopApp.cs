@@ -69,7 +69,8 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cannot use save folder '{options.SaveDirectory}': another game is running on it ({holder}); close that one or pick another folder with --save-dir");
             return 1;
         }
-        if (!options.Headless && DisplayProbe.Problem() is string noDisplay)
+        DisplayProbe? display = null;
+        if (!options.Headless && DisplayProbe.Problem(out display) is string noDisplay)
         {
             Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
             return 1;
@@ -80,7 +81,7 @@ public sealed class DesktopApp
 
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
-        if (!options.Headless) return StartWindowed(options, sdk, audio);
+        if (!options.Headless) return StartWindowed(options, sdk, audio, display);
         IHostedGame game;
         try
         {
@@ -112,7 +113,7 @@ public sealed class DesktopApp
     /// takes about as long. Each is handed over whole: this thread touches the scene and the atlas only after
     /// they are done, and neither touches anything of the window's.
     /// </summary>
-    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio)
+    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DisplayProbe? display)
     {
         // a window draws the interface art, so it is painted on a thread of its own meanwhile (headless, nothing
         // draws it and nothing paints it)
@@ -126,6 +127,7 @@ public sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
