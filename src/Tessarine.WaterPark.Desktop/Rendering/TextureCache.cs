@@ -22,6 +22,7 @@ internal sealed unsafe class TextureCache
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> evict = new();
     private readonly TextureWrap wrap;
+    private byte[] chain = Array.Empty<byte>();
     private int frame;
 
     public TextureCache(TextureWrap wrap) => this.wrap = wrap;
@@ -46,7 +47,10 @@ internal sealed unsafe class TextureCache
     private Texture2D Upload(Sprite sprite)
     {
         Texture2D tex;
-        var chain = MipChain(sprite.Pixels, sprite.Width, sprite.Height, 4, out int levels);
+        int length = ChainLength(sprite.Width, sprite.Height, 4, out int levels);
+        // one buffer for every upload: the driver copies the levels out of it
+        if (chain.Length < length) chain = new byte[length];
+        MipChain(sprite.Pixels, sprite.Width, sprite.Height, 4, chain);
         fixed (byte* p = chain)
         {
             var image = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -64,18 +68,10 @@ internal sealed unsafe class TextureCache
     /// then of the two. That is how software GL's glGenerateMipmap filters, byte for byte (checked against it on
     /// every interface sprite and the font atlas).
     /// </summary>
-    internal static byte[] MipChain(byte[] image, int width, int height, int channels, out int levels)
+    internal static void MipChain(ReadOnlySpan<byte> image, int width, int height, int channels, Span<byte> chain)
     {
-        int total = width * height * channels;
-        levels = 1;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += w * h * channels;
-        }
-        var chain = new byte[total];
-        Buffer.BlockCopy(image, 0, chain, 0, width * height * channels);
+        ChainLength(width, height, channels, out int levels);
+        image[..(width * height * channels)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
         for (int level = 1; level < levels; level++)
         {
@@ -101,7 +97,20 @@ internal sealed unsafe class TextureCache
             sw = dw;
             sh = dh;
         }
-        return chain;
+    }
+
+    /// <summary>Bytes of an image of this size with all its mipmaps, and how many levels that is.</summary>
+    internal static int ChainLength(int width, int height, int channels, out int levels)
+    {
+        int total = width * height * channels;
+        levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * channels;
+        }
+        return total;
     }
 
     // where texel i of a level of n texels samples the level above, of m: the two texels either side and the weight of the second

@@ -74,12 +74,10 @@ internal sealed unsafe class UiFont
     private static void AddMipmaps(ref Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return;
-        var level0 = new byte[image.Width * image.Height * 2];
-        fixed (byte* p = level0) Buffer.MemoryCopy(image.Data, p, level0.Length, level0.Length);
-        var chain = TextureCache.MipChain(level0, image.Width, image.Height, 2, out int levels);
+        int length = TextureCache.ChainLength(image.Width, image.Height, 2, out int levels);
         // raylib frees the image's data with its own allocator
-        var data = (byte*)Raylib.MemAlloc((uint)chain.Length);
-        fixed (byte* p = chain) Buffer.MemoryCopy(p, data, chain.Length, chain.Length);
+        var data = (byte*)Raylib.MemAlloc((uint)length);
+        TextureCache.MipChain(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, 2, new Span<byte>(data, length));
         Raylib.UnloadImage(image);
         image.Data = data;
         image.Mipmaps = levels;

@@ -22,7 +22,8 @@ public class MipChainTests
     [MemberData(nameof(Chains))]
     public void Each_level_is_the_rounded_bilinear_sample_of_the_one_above(string name, int width, int height, byte[] image, byte[] expected)
     {
-        var chain = TextureCache.MipChain(image, width, height, 1, out int levels);
+        var chain = new byte[TextureCache.ChainLength(width, height, 1, out int levels)];
+        TextureCache.MipChain(image, width, height, 1, chain);
         Assert.Equal(expected, chain);
         int count = 1;
         for (int w = width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) count++;
@@ -33,7 +34,8 @@ public class MipChainTests
     public void Channels_are_filtered_apart()
     {
         // two texels of RGBA: each channel is the rounded mean of its own two values
-        var chain = TextureCache.MipChain([10, 20, 30, 255, 11, 40, 0, 0], 2, 1, 4, out int levels);
+        var chain = new byte[TextureCache.ChainLength(2, 1, 4, out int levels)];
+        TextureCache.MipChain(new byte[] { 10, 20, 30, 255, 11, 40, 0, 0 }, 2, 1, 4, chain);
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 11, 30, 15, 128 }, chain[8..]);
     }
