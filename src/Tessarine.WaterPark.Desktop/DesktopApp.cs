@@ -120,9 +120,9 @@ public sealed class DesktopApp
     /// </summary>
     private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DisplayProbe? display)
     {
-        // a window draws the interface art, so it is painted on a thread of its own meanwhile (headless, nothing
-        // draws it and nothing paints it)
-        Content.ArtPainter.Start();
+        // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
+        // (headless, nothing draws them and nothing paints them)
+        Content.ArtPainter.Collect();
         var picture = new FirstPicture();
         var starting = Task.Run(() => BuildAndStep(options, sdk, audio, picture));
         var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
@@ -134,6 +134,8 @@ public sealed class DesktopApp
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         display?.Dispose();
+        // only now: painting beside the window's opening slowed that by a tenth
+        Content.ArtPainter.Start();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
