@@ -15,6 +15,10 @@ public class Transform : Component
 
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // the inverse of worldMatrix, valid while the transform is clean: every visitor placed under the crowd's
+    // parent asks that parent for it on every step
+    private Matrix4x4 inverseMatrix;
+    private bool inverseValid;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
@@ -85,8 +89,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            var world = LocalToWorld;
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(world, out inverseMatrix);
+                inverseValid = true;
+            }
+            return inverseMatrix;
         }
     }
 
@@ -201,6 +210,7 @@ public class Transform : Component
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
+        inverseValid = false;
         Version++;
         for (int i = 0; i < children.Count; i++)
         {
@@ -222,6 +232,7 @@ public class Transform : Component
         localRotation = src.localRotation;
         localScale = src.localScale;
         worldDirty = true;
+        inverseValid = false;
         Version++;
     }
 }

@@ -32,6 +32,9 @@ public sealed class CharacterPose : Behaviour
     private float phase;
     private float stride;
     private System.Action<int>? onTrigger;
+    // the pose the parts were last given
+    private Pose applied;
+    private bool hasApplied;
 
     /// <summary>Run cycle position, 0..1.</summary>
     public float Phase => phase;
@@ -42,6 +45,9 @@ public sealed class CharacterPose : Behaviour
         if (model != null) modelRest = model.LocalPosition;
         onTrigger = OnTrigger;
     }
+
+    // a copy writes all its parts once, whatever its original last gave them
+    protected override void OnCloned(Cloner cloner) => hasApplied = false;
 
     protected override void OnEnable()
     {
@@ -110,19 +116,32 @@ public sealed class CharacterPose : Behaviour
         return default;
     }
 
+    // A part is written only when its angles differ from the ones it was last given: a seated rider's legs
+    // and head hold still for the whole slide, and each part is an object of its own, somewhere else in
+    // memory, that a crowd would otherwise visit every frame for nothing. Nothing else moves these parts.
     private void Apply(in Pose p)
     {
-        if (model != null)
+        bool all = !hasApplied;
+        ref var was = ref applied;
+        if (model != null && (all || Differs(p.Lift, was.Lift) || Differs(p.Lean, was.Lean)))
         {
             model.LocalPosition = modelRest + new Vector3(0f, p.Lift, 0f);
             model.LocalRotation = MathX.Euler(p.Lean, 0f, 0f);
         }
-        if (head != null) head.LocalRotation = MathX.Euler(p.Head, 0f, 0f);
-        if (armLeft != null) armLeft.LocalRotation = MathX.Euler(p.ArmLeftPitch, 0f, -p.ArmLeftOut);
-        if (armRight != null) armRight.LocalRotation = MathX.Euler(p.ArmRightPitch, 0f, p.ArmRightOut);
-        if (legLeft != null) legLeft.LocalRotation = MathX.Euler(p.LegLeftPitch, 0f, -p.LegOut);
-        if (legRight != null) legRight.LocalRotation = MathX.Euler(p.LegRightPitch, 0f, p.LegOut);
+        if (head != null && (all || Differs(p.Head, was.Head))) head.LocalRotation = MathX.Euler(p.Head, 0f, 0f);
+        if (armLeft != null && (all || Differs(p.ArmLeftPitch, was.ArmLeftPitch) || Differs(p.ArmLeftOut, was.ArmLeftOut)))
+            armLeft.LocalRotation = MathX.Euler(p.ArmLeftPitch, 0f, -p.ArmLeftOut);
+        if (armRight != null && (all || Differs(p.ArmRightPitch, was.ArmRightPitch) || Differs(p.ArmRightOut, was.ArmRightOut)))
+            armRight.LocalRotation = MathX.Euler(p.ArmRightPitch, 0f, p.ArmRightOut);
+        bool legOut = Differs(p.LegOut, was.LegOut);
+        if (legLeft != null && (all || legOut || Differs(p.LegLeftPitch, was.LegLeftPitch))) legLeft.LocalRotation = MathX.Euler(p.LegLeftPitch, 0f, -p.LegOut);
+        if (legRight != null && (all || legOut || Differs(p.LegRightPitch, was.LegRightPitch))) legRight.LocalRotation = MathX.Euler(p.LegRightPitch, 0f, p.LegOut);
+        applied = p;
+        hasApplied = true;
     }
+
+    // bit for bit, so a NaN is always written and −0 is not taken for 0
+    private static bool Differs(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
 
     // Angles in degrees. Limbs hang down from their pivots: a negative pitch swings them forward, "Out" lifts
     // them sideways away from the body; a positive lean tips the figure forward.
