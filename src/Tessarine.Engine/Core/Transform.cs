@@ -16,9 +16,18 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
     // the inverse of worldMatrix, valid while the transform is clean: every visitor placed under the crowd's
-    // parent asks that parent for it on every step
-    private Matrix4x4 inverseMatrix;
+    // parent asks that parent for it on every step. Kept aside, so that only a transform asked for it pays
+    // for its room, not each of a crowd's thousands
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+    }
+
+    private Inverse? inverse;
     private bool inverseValid;
+    // whether a child may have computed its world matrix since this transform last marked its children dirty;
+    // while none has, they are all dirty still and a move need not visit them
+    private bool anyChildClean;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
@@ -80,6 +89,7 @@ public class Transform : Component
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 worldMatrix = parent == null ? local : local * parent.LocalToWorld;
                 worldDirty = false;
+                if (parent != null) parent.anyChildClean = true;
             }
             return worldMatrix;
         }
@@ -90,12 +100,13 @@ public class Transform : Component
         get
         {
             var world = LocalToWorld;
+            inverse ??= new Inverse();
             if (!inverseValid)
             {
-                Matrix4x4.Invert(world, out inverseMatrix);
+                Matrix4x4.Invert(world, out inverse.Matrix);
                 inverseValid = true;
             }
-            return inverseMatrix;
+            return inverse.Matrix;
         }
     }
 
@@ -212,6 +223,10 @@ public class Transform : Component
         worldDirty = true;
         inverseValid = false;
         Version++;
+        // a figure's limbs, posed every frame and read only when drawn, stay dirty in a headless run: the
+        // body's every step would otherwise visit each of them
+        if (!anyChildClean) return;
+        anyChildClean = false;
         for (int i = 0; i < children.Count; i++)
         {
             // a child still dirty has had nothing below it recomputed or read since it was marked, so its subtree
