@@ -30,7 +30,31 @@ public class Transform : Component
     private bool anyChildClean;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Settle();
+            return version;
+        }
+    }
+
+    private int version;
+
+    // a pose written later, when this transform is next read or written (see SetDeferredPose)
+    private IDeferredPose? deferred;
+
+    /// <summary>
+    /// Leaves the writing of this transform's local pose to <paramref name="writer"/>, which is flushed before
+    /// anything reads or writes this transform; null takes it back. A crowd's limbs, posed every frame and
+    /// read only when drawn, are then never visited in a frame nobody draws.
+    /// </summary>
+    public void SetDeferredPose(IDeferredPose? writer) => deferred = writer;
+
+    private void Settle()
+    {
+        if (deferred != null) deferred.Flush();
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -51,26 +75,26 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { Settle(); return localPosition; }
+        set { Settle(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        get { Settle(); return localRotation; }
+        set { Settle(); localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { Settle(); return localScale; }
+        set { Settle(); localScale = value; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathX.ToEuler(localRotation);
+        get => MathX.ToEuler(LocalRotation);
         set => LocalRotation = MathX.Euler(value);
     }
 
@@ -84,6 +108,7 @@ public class Transform : Component
     {
         get
         {
+            Settle();
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
@@ -122,7 +147,11 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        get
+        {
+            Settle();
+            return parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        }
         set
         {
             if (parent == null) LocalRotation = value;
@@ -131,7 +160,14 @@ public class Transform : Component
     }
 
     /// <summary>Approximate world scale (exact without skew).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Settle();
+            return parent == null ? localScale : localScale * parent.LossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -214,7 +250,7 @@ public class Transform : Component
     protected void MarkDirty()
     {
         // a dirty transform's descendants are dirty too: nothing below can have recomputed since
-        if (worldDirty) { Version++; return; }
+        if (worldDirty) { version++; return; }
         MarkDirtyRecursive();
     }
 
@@ -222,7 +258,7 @@ public class Transform : Component
     {
         worldDirty = true;
         inverseValid = false;
-        Version++;
+        version++;
         // a figure's limbs, posed every frame and read only when drawn, stay dirty in a headless run: the
         // body's every step would otherwise visit each of them
         if (!anyChildClean) return;
@@ -233,7 +269,7 @@ public class Transform : Component
             // needs no second walk: a visitor's limbs, posed every frame and only read when drawn, would
             // otherwise be walked on every step it takes
             var child = children[i];
-            if (child.worldDirty) child.Version++;
+            if (child.worldDirty) child.version++;
             else child.MarkDirtyRecursive();
         }
     }
@@ -243,11 +279,12 @@ public class Transform : Component
     /// <summary>Copies the pose (and, in subclasses, layout) of another transform; used when cloning.</summary>
     protected internal virtual void CopyFrom(Transform src)
     {
+        src.Settle();
         localPosition = src.localPosition;
         localRotation = src.localRotation;
         localScale = src.localScale;
         worldDirty = true;
         inverseValid = false;
-        Version++;
+        version++;
     }
 }
