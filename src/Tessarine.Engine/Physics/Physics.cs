@@ -276,7 +276,6 @@ public sealed class Physics
     /// <summary>One physics step: finds every trigger overlap, then reports the exits and enters since the last step.</summary>
     internal void Step()
     {
-        int cc0 = contacts.EnsureCapacity(0), ec0 = enters.Capacity, xc0 = exits.Capacity;
         try
         {
             SyncTransforms();
@@ -299,7 +298,6 @@ public sealed class Physics
         }
         finally
         {
-            if (cc0 != contacts.EnsureCapacity(0) || ec0 != enters.Capacity || xc0 != exits.Capacity) System.Console.Error.WriteLine($"PROBE contacts {contacts.Count} {enters.Count} {exits.Count}");
             // don't keep destroyed objects alive until the next step
             enters.Clear();
             exits.Clear();

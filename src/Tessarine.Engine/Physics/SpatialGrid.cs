@@ -54,6 +54,7 @@ internal sealed class SpatialGrid
     // chunk slots a new cell starts with: room for every entry the grid expects, so a cell never regrows its table
     private int chunkTableSize = 4;
     private int entryCount;
+    private int chunksMade;
 
     public SpatialGrid(float cellSize) => Reset(cellSize);
 
@@ -86,7 +87,9 @@ internal sealed class SpatialGrid
             if (cell.Chunks.Length < chunkTableSize) Array.Resize(ref cell.Chunks, chunkTableSize);
         // every cell's last chunk may be part full: one each on top of the entries' own
         int chunks = entries / GridCell.ChunkSize + cells.Count + cellRoom;
-        while (freeChunks.Count < chunks) freeChunks.Push(new CellEntry[GridCell.ChunkSize]);
+        while (freeChunks.Count < chunks) freeChunks.Push(NewChunk());
+        // every chunk may come back at once, the ones in use now among them
+        freeChunks.EnsureCapacity(chunksMade);
     }
 
     public int CellOf(float v)
@@ -118,15 +121,15 @@ internal sealed class SpatialGrid
                     long key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var cell))
                     {
-                        if (spareCells.Count == 0) System.Console.Error.WriteLine($"PROBE newcell f={c.Scene.Time.FrameCount}"); cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell(chunkTableSize);
+                        cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell(chunkTableSize);
                         cells.Add(key, cell);
                     }
                     int i = cell.Count;
                     int chunk = i >> GridCell.ChunkShift;
                     if ((i & GridCell.ChunkMask) == 0)
                     {
-                        if (freeChunks.Count == 0) System.Console.Error.WriteLine($"PROBE newchunk f={c.Scene.Time.FrameCount}"); if (chunk == cell.Chunks.Length) Array.Resize(ref cell.Chunks, cell.Chunks.Length * 2);
-                        cell.Chunks[chunk] = freeChunks.Count > 0 ? freeChunks.Pop() : new CellEntry[GridCell.ChunkSize];
+                        if (chunk == cell.Chunks.Length) Array.Resize(ref cell.Chunks, cell.Chunks.Length * 2);
+                        cell.Chunks[chunk] = freeChunks.Count > 0 ? freeChunks.Pop() : NewChunk();
                     }
                     cell.Chunks[chunk][i & GridCell.ChunkMask] = new CellEntry(c, into.Count);
                     cell.Count = i + 1;
@@ -167,6 +170,12 @@ internal sealed class SpatialGrid
         }
         from.Clear();
         slots.Clear();
+    }
+
+    private CellEntry[] NewChunk()
+    {
+        chunksMade++;
+        return new CellEntry[GridCell.ChunkSize];
     }
 
     /// <summary>Entries over all cells (a collider counts once per cell it covers).</summary>
