@@ -25,6 +25,8 @@ public class Transform : Component
 
     private Inverse? inverse;
     private bool inverseValid;
+    private Quaternion worldRotation;
+    private bool rotationValid;
     // whether a child may have computed its world matrix since this transform last marked its children dirty;
     // while none has, they are all dirty still and a move need not visit them
     private bool anyChildClean;
@@ -150,7 +152,16 @@ public class Transform : Component
         get
         {
             Settle();
-            return parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+            if (parent == null) return localRotation;
+            // worked out once while the transform is clean: a visitor asks for it several times a frame
+            if (!worldDirty && rotationValid) return worldRotation;
+            var r = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+            if (!worldDirty)
+            {
+                worldRotation = r;
+                rotationValid = true;
+            }
+            return r;
         }
         set
         {
@@ -258,6 +269,7 @@ public class Transform : Component
     {
         worldDirty = true;
         inverseValid = false;
+        rotationValid = false;
         version++;
         // a figure's limbs, posed every frame and read only when drawn, stay dirty in a headless run: the
         // body's every step would otherwise visit each of them
@@ -285,6 +297,7 @@ public class Transform : Component
         localScale = src.localScale;
         worldDirty = true;
         inverseValid = false;
+        rotationValid = false;
         version++;
     }
 }
