@@ -167,11 +167,13 @@ public sealed class Physics
     public void Reserve(int count)
     {
         if (count <= 0) return;
-        // a small collider straddles a cell boundary now and then: three entries a collider is plenty
-        grid.Reserve(grid.EntryCount + count * 3);
+        // the ones registered already count too: a crowd restored in parts (a spawner at a time) registers
+        // each part at once but is placed in the grid only at the next step
         int expected = colliders.Count + count;
+        // a small collider straddles a cell boundary now and then: three entries a collider is plenty
+        grid.Reserve(Math.Max(grid.EntryCount, expected * 3));
         colliders.EnsureCapacity(expected);
-        contacts.EnsureCapacity(contacts.Count + count * 2);
+        contacts.EnsureCapacity(expected * 2);
         enters.EnsureCapacity(expected);
         exits.EnsureCapacity(expected);
     }

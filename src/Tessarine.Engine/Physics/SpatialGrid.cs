@@ -70,8 +70,8 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// Makes room up front for about <paramref name="entries"/> entries over the cells made so far and as
-    /// many again, so that filling them later takes nothing new from the heap.
+    /// Makes room up front for about <paramref name="entries"/> entries in all, over the cells made so far and
+    /// as many again, so that filling them later takes nothing new from the heap.
     /// </summary>
     public void Reserve(int entries)
     {
@@ -87,7 +87,7 @@ internal sealed class SpatialGrid
             if (cell.Chunks.Length < chunkTableSize) Array.Resize(ref cell.Chunks, chunkTableSize);
         // every cell's last chunk may be part full: one each on top of the entries' own
         int chunks = entries / GridCell.ChunkSize + cells.Count + cellRoom;
-        while (freeChunks.Count < chunks) freeChunks.Push(NewChunk());
+        while (chunksMade < chunks) freeChunks.Push(NewChunk());
         // every chunk may come back at once, the ones in use now among them
         freeChunks.EnsureCapacity(chunksMade);
     }
