@@ -171,6 +171,10 @@ public sealed class BotsSpawner : Building
         if (manager == null) return;
         var route = Route;
         var at = route?.Spline != null ? route.Spline.EvaluatePosition(0.0) : Transform.Position;
+        int restoring = 0;
+        for (int r = 0; r < saved.Count; r++) restoring += saved[r].count;
+        // the whole crowd is known now: the collision grid makes room for it before it spreads out
+        Scene.Physics.Reserve(restoring);
         for (int r = 0; r < saved.Count; r++)
         {
             var record = saved[r];
@@ -183,6 +187,22 @@ public sealed class BotsSpawner : Building
                 bot.StartSlideAtRandomPoint();
             }
         }
+        ReserveRiders(restoring);
+    }
+
+    // any of the path's visitors may be inside one volume at once, bunched up at a queue
+    private void ReserveRiders(int count)
+    {
+        if (path == null || count <= 0) return;
+        var triggers = new List<MoneyTrigger>();
+        for (int i = 0; i < path.Slides.Count; i++)
+        {
+            var slide = path.Slides[i];
+            if (slide == null || slide.IsDestroyed) continue;
+            slide.GameObject.GetComponentsInChildren(triggers, includeInactive: true);
+        }
+        for (int i = 0; i < triggers.Count; i++) triggers[i].ReserveRiders(count);
+        if (path.finish is Finish pool) pool.ReserveRiders(count);
     }
 
     protected override void OnEnable()
