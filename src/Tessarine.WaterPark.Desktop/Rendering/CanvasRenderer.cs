@@ -413,7 +413,7 @@ internal sealed class CanvasRenderer
 
     private void DrawText(Text text, RectTransform rt, in Matrix3x2 m, EngineColor color, float alpha)
     {
-        var value = text.Value;
+        var value = text.Chars;
         if (value.Length == 0 || color.A <= 0.001f) return;
         var (min, size) = rt.LocalRect;
         float em = text.FontSize;

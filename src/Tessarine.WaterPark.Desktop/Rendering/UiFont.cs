@@ -129,7 +129,7 @@ internal sealed unsafe class UiFont
 
     private int Glyph(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallback;
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i++];
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
@@ -137,7 +137,7 @@ internal sealed unsafe class UiFont
     }
 
     /// <summary>Advance width of one line (up to a newline or the end) starting at <paramref name="start"/>, in ems.</summary>
-    private float LineWidth(string s, int start, out int next)
+    private float LineWidth(ReadOnlySpan<char> s, int start, out int next)
     {
         float w = 0f;
         int i = start;
@@ -153,7 +153,7 @@ internal sealed unsafe class UiFont
     }
 
     /// <summary>Widest line and the line count, in ems.</summary>
-    public (float Width, int Lines) Measure(string s)
+    public (float Width, int Lines) Measure(ReadOnlySpan<char> s)
     {
         float widest = 0f;
         int lines = 0, i = 0;
@@ -173,7 +173,7 @@ internal sealed unsafe class UiFont
     /// Draws text in a rectangle of a y-up local space mapped to screen pixels by <paramref name="toScreen"/>.
     /// <paramref name="size"/> is the em size in local units; <paramref name="halign"/> and <paramref name="valign"/> are −1, 0 or 1.
     /// </summary>
-    public void Draw(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen,
+    public void Draw(ReadOnlySpan<char> s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen,
         EngineColor color, float outline, EngineColor outlineColor, float pixelScale)
     {
         if (s.Length == 0 || size <= 0f) return;
@@ -198,7 +198,7 @@ internal sealed unsafe class UiFont
     private Vector2[] corners = new Vector2[64];
     private Vector4[] uvs = new Vector4[16];
 
-    private int Layout(string s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen)
+    private int Layout(ReadOnlySpan<char> s, Vector2 rectMin, Vector2 rectSize, float size, int halign, int valign, in Matrix3x2 toScreen)
     {
         var (_, lines) = Measure(s);
         float lineAdvance = size * LineSpacing;

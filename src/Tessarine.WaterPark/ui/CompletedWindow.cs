@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using Tessarine.Economy;
 using Tessarine.Engine;
@@ -117,8 +118,19 @@ public sealed class CompletedWindow : UIWindowGroups
         // the strings are rebuilt only when the zone changes, not every frame
         if (m == shownMultiplier) return;
         shownMultiplier = m;
-        if (multiRewardButton.Text != null) multiRewardButton.Text.Value = "Claim x" + m.ToString(CultureInfo.InvariantCulture);
-        rewardView?.SetText("+" + (Reward * m).ToString(CultureInfo.InvariantCulture));
+        // the arrow crosses a zone several times a second: the texts are written into the labels' own buffers
+        Span<char> text = stackalloc char[32];
+        int n = Prefixed(text, "Claim x", m);
+        multiRewardButton.Text?.SetChars(text[..n]);
+        n = Prefixed(text, "+", Reward * m);
+        rewardView?.SetChars(text[..n]);
+    }
+
+    private static int Prefixed(Span<char> into, string prefix, ulong value)
+    {
+        prefix.AsSpan().CopyTo(into);
+        value.TryFormat(into[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        return prefix.Length + written;
     }
 
     protected override void SignEvents() => multiRewardButton?.OnClickUp.AddListener(OnMultiRewardButtonClick);

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Text;
 using Tessarine.Engine;
 
 namespace Tessarine.Interface;
@@ -29,8 +30,20 @@ public sealed class Counter : Behaviour
         Scene.Tweens.Float(old, v, duration, x => Show((int)MathF.Floor(x))).SetEase(Ease.Linear).SetId(this);
     }
 
+    // parsed once per format; a count shows a new number every frame, written into the label's own buffer
+    private CompositeFormat? parsed;
+    private string? parsedFrom;
+
     private void Show(int n)
     {
-        if (label != null) label.Value = string.Format(CultureInfo.InvariantCulture, format, n);
+        if (label == null) return;
+        if (!ReferenceEquals(parsedFrom, format))
+        {
+            parsed = CompositeFormat.Parse(format);
+            parsedFrom = format;
+        }
+        Span<char> buffer = stackalloc char[128];
+        if (buffer.TryWrite(CultureInfo.InvariantCulture, parsed!, out int written, n)) label.SetChars(buffer[..written]);
+        else label.Value = string.Format(CultureInfo.InvariantCulture, parsed!, n);
     }
 }

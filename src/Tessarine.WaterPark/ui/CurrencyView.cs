@@ -34,6 +34,9 @@ public class CurrencyView : Behaviour
         if (textField != null) textField.Value = text;
     }
 
+    /// <summary>Shows characters as they are, without making a string of them.</summary>
+    public void SetChars(ReadOnlySpan<char> text) => textField?.SetChars(text);
+
     /// <summary>Shows an amount abbreviated and remembers it.</summary>
     public void SetText(ulong amount)
     {
@@ -77,15 +80,14 @@ public class CurrencyView : Behaviour
 
     protected bool IsTextVisible => textField != null && textField.IsActiveAndEnabled;
 
-    // Most frames of a count show the text of the frame before (the digits that change are cut off by the
-    // abbreviation), so the text is compared before a new string is made.
+    // written into the label's own buffer: a count that changes its figure every frame makes no string
     private void ShowAbbreviated(ulong amount)
     {
         if (textField == null) return;
         Span<char> text = stackalloc char[Utilities.AbbreviationBufferLength];
         int n = Utilities.WriteAbbreviation(amount, text);
         if (n < 0) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount);
-        else if (!text[..n].SequenceEqual(textField.Value)) textField.Value = new string(text[..n]);
+        else textField.SetChars(text[..n]);
     }
 
     // The count from the last amount to a new one, one step a frame. A plain object rather than an iterator

@@ -104,13 +104,8 @@ public sealed class GoalView : Behaviour
         return s.Length;
     }
 
-    // the text object is replaced only when the characters differ, so a payment that leaves the shown
-    // abbreviation as it was allocates nothing
-    private static void SetText(Text? text, ReadOnlySpan<char> value)
-    {
-        if (text == null || text.Value.AsSpan().SequenceEqual(value)) return;
-        text.Value = new string(value);
-    }
+    // into the label's own buffer: a figure that changes every second makes no string
+    private static void SetText(Text? text, ReadOnlySpan<char> value) => text?.SetChars(value);
 
     private void StartPulse()
     {

@@ -187,5 +187,13 @@ public class CurrencyViewTests
         Assert.InRange(mid, 5, 10);
         w.StepSeconds(1.1f);
         Assert.Equal("#5", label.Value);
+
+        // a leaderboard's rank counts for seconds: its frames make nothing new once the count has begun
+        counter.SetCount(3000, 1f);
+        w.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(int.Parse(counter.label!.Chars[1..]), 1000, 2999);
     }
 }

@@ -1,0 +1,38 @@
+using Tessarine.Engine;
+
+namespace Tessarine.Engine.Tests.UI;
+
+public class TextTests
+{
+    [Fact]
+    public void Characters_set_into_the_label_read_back_as_its_text_and_a_changing_figure_allocates_nothing()
+    {
+        var scene = new Scene(1);
+        var text = scene.CreateUIObject("label").AddComponent<Text>();
+        text.Value = "Goal: earn 25k";
+        text.SetChars("12.3k / 25k");
+        Assert.Equal("12.3k / 25k", text.Value);
+        Assert.Equal("12.3k / 25k", text.Chars.ToString());
+
+        // a readout counting up: the buffer holds the longest figure shown, so no later figure makes anything
+        Span<char> figure = stackalloc char[16];
+        text.SetChars("99.9k / 25k");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            int n = 0;
+            (i % 100).TryFormat(figure, out n);
+            text.SetChars(figure[..n]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("99", text.Value);
+
+        // a copy shows the same text from a buffer of its own
+        var copy = scene.Instantiate(text.GameObject).GetComponent<Text>()!;
+        text.SetChars("1");
+        Assert.Equal("99", copy.Value);
+        Assert.Equal("1", text.Value);
+        text.Value = "plain";
+        Assert.Equal("plain", text.Chars.ToString());
+    }
+}
