@@ -9,10 +9,16 @@ every round runs each count on each build in turn, so a machine busy with other 
 The table shows per build and count the median frame_ms_p50, what the crowd adds over an empty park, the
 frame against the count before (a doubling of the crowd should cost about 2x, not more) and the median
 alloc_bytes_per_frame.
+
+The game brings back at most saveLimits.maxVisitorsPerSpawner visitors a path (500 in content/balance.json), so
+a bigger crowd would silently run as 2,000. Each build is therefore run from a twin folder in the temporary
+directory: hard links to (or, across file systems, copies of) its files, with a balance.json whose limit fits
+the largest count asked for. The build itself is left as it is.
 """
 import argparse
 import json
 import os
+import shutil
 import statistics
 import subprocess
 import sys
@@ -23,17 +29,44 @@ DEFAULT_BUILD = os.path.join(HERE, "..", "src", "Tessarine.WaterPark.Desktop", "
                              "Tessarine.WaterPark.Desktop.dll")
 
 
+SPAWNERS = 4
+
+
+def twin_build(build, workdir, index, largest):
+    """A copy of the build's folder whose balance.json lets every path bring back its share of the largest crowd."""
+    src = os.path.dirname(build)
+    dst = os.path.join(workdir, "build-%d" % index)
+    try:
+        shutil.copytree(src, dst, copy_function=os.link)
+    except OSError:
+        shutil.rmtree(dst, ignore_errors=True)
+        shutil.copytree(src, dst)
+    balance = os.path.join(dst, "content", "balance.json")
+    with open(balance) as f:
+        data = json.load(f)
+    per_path = -(-largest // SPAWNERS)
+    limits = data.setdefault("saveLimits", {})
+    limits["maxVisitorsPerSpawner"] = max(int(limits.get("maxVisitorsPerSpawner", 0)), per_path)
+    os.unlink(balance)  # a hard link: write a file of its own, not the build's
+    with open(balance, "w") as f:
+        json.dump(data, f, indent=2)
+    return os.path.join(dst, os.path.basename(build))
+
+
 def run_once(build, visitors, frames, workdir):
     save_dir = os.path.join(workdir, "park-%d" % visitors)
     # the game saves over the park when it quits: write it again so every run starts alike
     subprocess.run([sys.executable, os.path.join(HERE, "big-park-save.py"), save_dir, "--visitors", str(visitors)],
                    check=True, stdout=subprocess.DEVNULL)
-    out = subprocess.run(["dotnet", build, "--headless", "--frames", str(frames), "--bench", "--save-dir", save_dir],
-                         check=True, capture_output=True, text=True).stdout
-    for line in reversed(out.splitlines()):
+    run = subprocess.run(["dotnet", build, "--headless", "--frames", str(frames), "--bench", "--save-dir", save_dir],
+                         check=True, capture_output=True, text=True)
+    for line in reversed(run.stdout.splitlines()):
         line = line.strip()
         if line.startswith("{") and "frame_ms_p50" in line:
-            return json.loads(line)
+            figures = json.loads(line)
+            if figures.get("visitors") != visitors:
+                raise RuntimeError("%s ran %s visitors instead of %d" % (build, figures.get("visitors"), visitors))
+            return figures
     raise RuntimeError("no --bench line from %s at %d visitors" % (build, visitors))
 
 
@@ -52,10 +85,11 @@ def main():
 
     results = {(b, n): [] for b in builds for n in counts}
     with tempfile.TemporaryDirectory(prefix="crowd-scaling-") as workdir:
+        twins = {b: twin_build(b, workdir, i, max(counts)) for i, b in enumerate(builds)}
         for r in range(args.rounds):
             for n in counts:
                 for b in builds:
-                    results[(b, n)].append(run_once(b, n, args.frames, workdir))
+                    results[(b, n)].append(run_once(twins[b], n, args.frames, workdir))
             print("round %d of %d done" % (r + 1, args.rounds), file=sys.stderr)
 
     for i, b in enumerate(builds):

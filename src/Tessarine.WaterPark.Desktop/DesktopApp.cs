@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
@@ -38,6 +39,10 @@ public sealed class DesktopApp
     private double renderMsSum;
     private int renderFrames;
     private string? screenshotError;
+    // the window opened without vsync; a game that asks for it gets it with its first picture
+    private int vsync;
+    private bool steppedFirstFrame;
+    private long firstPictureAt;
 
     private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio)
     {
@@ -68,7 +73,8 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cannot use save folder '{options.SaveDirectory}': another game is running on it ({holder}); close that one or pick another folder with --save-dir");
             return 1;
         }
-        if (!options.Headless && DisplayProbe.Problem() is string noDisplay)
+        DisplayProbe? display = null;
+        if (!options.Headless && DisplayProbe.Problem(out display) is string noDisplay)
         {
             Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
             return 1;
@@ -79,6 +85,7 @@ public sealed class DesktopApp
 
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
+        if (!options.Headless) return StartWindowed(options, sdk, audio, display);
         IHostedGame game;
         try
         {
@@ -89,16 +96,179 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cannot start: {e.Message}");
             return 1;
         }
+        return Play(new DesktopApp(options, game, sdk, audio), windowed: false);
+    }
 
+    private static int Play(DesktopApp app, bool windowed)
+    {
         try
         {
-            var app = new DesktopApp(options, game, sdk, audio);
-            return options.Headless ? app.RunHeadless() : app.RunWindowed();
+            return windowed ? app.RunWindowed() : app.RunHeadless();
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"stopped: {e.Message}");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// Builds the game, steps its first frame and rasterizes the interface font on other threads while this one
+    /// opens the window, which takes about as long; then draws the first frame's picture here. Each is handed over
+    /// whole: this thread touches the scene only while the game's thread waits for its picture or once it is done,
+    /// and the other threads touch nothing of the window's.
+    /// </summary>
+    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DisplayProbe? display)
+    {
+        // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
+        // (headless, nothing draws them and nothing paints them)
+        Content.ArtPainter.Collect();
+        var picture = new FirstPicture();
+        var starting = Task.Run(() => BuildAndStep(options, sdk, audio, picture));
+        var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // no vsync hint: the game's own choice is not known yet, and the first picture applies it
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        display?.Dispose();
+        // only now: painting beside the window's opening slowed that by a tenth
+        Content.ArtPainter.Start();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
+            picture.Refuse();
+            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer(rasterizing.GetAwaiter().GetResult(), Warn, options.AntiAliasing);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            picture.Refuse();
+            Raylib.CloseWindow();
+            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            return 1;
+        }
+
+        if (picture.WaitForRequest(starting) is DesktopApp asking)
+        {
+            asking.renderer = renderer;
+            try
+            {
+                asking.DrawFirstPicture();
+            }
+            finally
+            {
+                picture.Drawn();
+            }
+        }
+        var started = starting.GetAwaiter().GetResult();
+        if (started.Failure != null)
+        {
+            Console.Error.WriteLine(started.Failure);
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+        var app = started.App!;
+        app.renderer = renderer;
+        return Play(app, windowed: true);
+    }
+
+    private readonly record struct Started(DesktopApp? App, string? Failure);
+
+    // on the game's thread, while the window opens
+    private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, FirstPicture picture)
+    {
+        IHostedGame game;
+        try
+        {
+            game = GameFactory.Create(options, sdk, audio);
+        }
+        catch (ContentException e)
+        {
+            return new Started(null, $"cannot start: {e.Message}");
+        }
+        var app = new DesktopApp(options, game, sdk, audio);
+        try
+        {
+            app.StepFirstFrame(picture);
+        }
+        catch (ContentException e)
+        {
+            return new Started(app, $"stopped: {e.Message}");
+        }
+        return new Started(app, null);
+    }
+
+    /// <summary>
+    /// The first frame, stepped before the window is open: no input can have reached it yet, and the screen is the
+    /// size asked for (the picture is drawn at the size the window really has). Its render step waits for the
+    /// window's thread to draw the picture.
+    /// </summary>
+    private void StepFirstFrame(FirstPicture picture)
+    {
+        if ((options.Frames ?? int.MaxValue) < 1 || QuitRequested) return;
+        long start = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sdk.Tick(FixedDelta);
+        game.Frame(FixedDelta, () => picture.Request(this));
+        recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+        steppedFirstFrame = true;
+    }
+
+    // on the window's thread, while the game's thread waits in its first frame's render step
+    private void DrawFirstPicture()
+    {
+        firstPictureAt = Stopwatch.GetTimestamp();
+        var scene = game.Scene;
+        ApplyVSync(scene);
+        scene.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        scene.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        captureThisFrame = options.Screenshot != null && options.Frames == 1;
+        // the same second half the bench line measures
+        renderer!.Counter.Measuring = options.Frames is int total && 1 > total / 2;
+        Render();
+    }
+
+    /// <summary>The hand-over of the first frame's picture from the game's thread to the window's.</summary>
+    private sealed class FirstPicture
+    {
+        private readonly TaskCompletionSource<DesktopApp> requested = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly ManualResetEventSlim drawn = new();
+        private volatile bool refused;
+
+        /// <summary>The game's thread, in its first render step: waits until the picture is drawn (or will never be).</summary>
+        public void Request(DesktopApp app)
+        {
+            if (refused) return;
+            requested.TrySetResult(app);
+            drawn.Wait();
+        }
+
+        /// <summary>The window's thread: the game asking for its picture, or null when the game's start ended without asking.</summary>
+        public DesktopApp? WaitForRequest(Task starting)
+        {
+            Task.WaitAny(requested.Task, starting);
+            return requested.Task.IsCompletedSuccessfully ? requested.Task.Result : null;
+        }
+
+        public void Drawn() => drawn.Set();
+
+        /// <summary>No window: the game's first render step returns without a picture.</summary>
+        public void Refuse()
+        {
+            refused = true;
+            drawn.Set();
         }
     }
 
@@ -143,37 +313,24 @@ public sealed class DesktopApp
     private int RunWindowed()
     {
         var scene = game.Scene;
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (scene.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
-            game.Shutdown();
-            return 1;
-        }
-        int vsync = scene.Time.VSyncCount;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+        var renderer = this.renderer!;
         input.Start();
-        try
-        {
-            renderer = new SceneRenderer(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt"), Warn, options.AntiAliasing);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"cannot start: {e.Message}");
-            Raylib.CloseWindow();
-            game.Shutdown();
-            return 1;
-        }
 
         int frames = options.Frames ?? int.MaxValue;
         long last = Stopwatch.GetTimestamp();
         bool first = true;
-        for (int frame = 1; frame <= frames; frame++)
+        int from = 1;
+        if (steppedFirstFrame)
+        {
+            // the game's thread stepped the first frame and this one drew it: the rest of that frame's turn
+            from = 2;
+            first = false;
+            last = firstPictureAt;
+            input.Collect();
+            OpenAudio(scene, frames);
+            if (frames > 1) WaitForNextFrame(firstPictureAt, scene.Time.TargetFrameRate);
+        }
+        for (int frame = from; frame <= frames; frame++)
         {
             if (Raylib.WindowShouldClose() || QuitRequested) break;
             long start = Stopwatch.GetTimestamp();
@@ -182,12 +339,7 @@ public sealed class DesktopApp
             first = false;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 
-            if (scene.Time.VSyncCount != vsync)
-            {
-                vsync = scene.Time.VSyncCount;
-                if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            }
+            ApplyVSync(scene);
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             scene.Screen.Width = Math.Max(1, rw);
             scene.Screen.Height = Math.Max(1, rh);
@@ -201,8 +353,7 @@ public sealed class DesktopApp
             game.Frame(dt, render);
             recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             input.Collect();
-            // opened after the first picture is up, so it does not hold back the window
-            if (frame == 1 && audio != null && !audio.Open()) scene.Log.Warning("no audio device could be opened; the game plays without sound");
+            if (frame == 1) OpenAudio(scene, frames);
             if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);
         }
 
@@ -223,6 +374,21 @@ public sealed class DesktopApp
             return 1;
         }
         return code;
+    }
+
+    private void ApplyVSync(Scene scene)
+    {
+        if (scene.Time.VSyncCount == vsync) return;
+        vsync = scene.Time.VSyncCount;
+        if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // opened after the first picture is up, so it does not hold back the window; not at all for a run that ends with it
+    private void OpenAudio(Scene scene, int frames)
+    {
+        if (audio == null || frames <= 1) return;
+        if (!audio.Open()) scene.Log.Warning("no audio device could be opened; the game plays without sound");
     }
 
     /// <summary>The render step of a game frame: the whole picture, the screenshot if this is the last frame, then the swap.</summary>

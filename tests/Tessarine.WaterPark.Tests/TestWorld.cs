@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Tessarine.Engine;
 
 namespace Tessarine.Tests;
@@ -69,12 +70,81 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose() => Teardown(Scene);
 
-    /// <summary>Destroys every object of a scene, so nothing of it keeps listening to class-wide events.</summary>
+    /// <summary>Destroys every object of a scene, so nothing of it keeps listening to class-wide events, and
+    /// fails the test when a class-wide instance or event still holds a part of it.</summary>
     public static void Teardown(Scene scene)
     {
         var roots = new List<GameObject>(scene.Roots);
         foreach (var r in roots)
             if (r != scene.Templates) scene.Destroy(r);
+        // the SDK bridge stays for the whole run (DontDestroyOnLoad): its class-wide ready event is reset by hand
         Tessarine.Game.BrightmoorManager.ResetForTests();
+        var leaks = Outliving(scene);
+        if (leaks.Count > 0)
+            throw new InvalidOperationException("outlived its scene's teardown:\n  " + string.Join("\n  ", leaks));
+    }
+
+    /// <summary>Every class-wide field of the game (an <c>Instance</c>, an event's handlers) that still
+    /// reaches a component or object of <paramref name="scene"/>.</summary>
+    public static List<string> Outliving(Scene scene)
+    {
+        var found = new List<string>();
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(Tessarine.Game.BrightmoorManager).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(statics))
+            {
+                if (f.IsLiteral) continue;
+                var value = f.GetValue(null);
+                if (value is EngineObject e)
+                {
+                    if (Holds(e, scene)) found.Add($"{type.Name}.{Name(f)} = {e}");
+                }
+                else if (value is Delegate d)
+                {
+                    foreach (var part in d.GetInvocationList()) Check(part, type, f);
+                }
+                else if (value is Tessarine.Util.GameEvent ge)
+                {
+                    for (int i = 0; i < ge.Count; i++) Check(ge.ListenerAt(i), type, f);
+                }
+                else if (value != null && value.GetType() is { IsGenericType: true } vt && vt.GetGenericTypeDefinition() == typeof(Tessarine.Util.GameEvent<>))
+                {
+                    // a one-argument event: its listeners through the same accessor
+                    var count = (int)vt.GetProperty("Count")!.GetValue(value)!;
+                    var at = vt.GetMethod("ListenerAt", BindingFlags.Instance | BindingFlags.NonPublic)!;
+                    for (int i = 0; i < count; i++) Check((Delegate)at.Invoke(value, new object[] { i })!, type, f);
+                }
+            }
+        }
+        return found;
+
+        void Check(Delegate handler, Type type, FieldInfo f)
+        {
+            foreach (var part in handler.GetInvocationList())
+                if (TargetHolds(part.Target, scene))
+                    found.Add($"{type.Name}.{Name(f)} → {part.Method.DeclaringType?.Name}.{part.Method.Name}");
+        }
+    }
+
+    // an auto-property's or an event's backing field is named after it
+    private static string Name(FieldInfo f) => f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name;
+
+    private static bool Holds(EngineObject e, Scene scene) => e switch
+    {
+        Component c => c.GameObject != null && c.GameObject.Scene == scene,
+        GameObject go => go.Scene == scene,
+        _ => false,
+    };
+
+    // a method of a component, or a lambda that captured one
+    private static bool TargetHolds(object? target, Scene scene)
+    {
+        if (target == null) return false;
+        if (target is EngineObject e) return Holds(e, scene);
+        foreach (var f in target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (f.GetValue(target) is EngineObject captured && Holds(captured, scene)) return true;
+        return false;
     }
 }

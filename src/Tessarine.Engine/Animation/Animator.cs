@@ -12,8 +12,9 @@ public sealed class Animator : Behaviour
 {
     private const int InitialCapacity = 8;
 
-    // one array of records rather than one per field: reading a parameter touches one block of memory, which
-    // counts when a crowd's animators are read and written every frame
+    // records rather than one array per field, and the first few inside the animator itself: reading a
+    // parameter touches the animator's own memory and nothing else, which counts when a crowd's animators are
+    // read and written every frame
     private struct Parameter
     {
         public int Id;
@@ -21,8 +22,19 @@ public sealed class Animator : Behaviour
         public AnimatorParameterKind Kind;
     }
 
-    private Parameter[] parameters = new Parameter[InitialCapacity];
+    [System.Runtime.CompilerServices.InlineArray(InitialCapacity)]
+    private struct InlineParameters
+    {
+        private Parameter first;
+    }
+
+    private InlineParameters inlineParameters;
+    // the parameters past the first InitialCapacity, if any
+    private Parameter[] moreParameters = Array.Empty<Parameter>();
     private int parameterCount;
+
+    private ref Parameter At(int i) =>
+        ref i < InitialCapacity ? ref inlineParameters[i] : ref moreParameters[i - InitialCapacity];
 
     /// <summary>Raised with the trigger's hash every time a trigger is set.</summary>
     public event Action<int>? OnTrigger;
@@ -96,7 +108,7 @@ public sealed class Animator : Behaviour
     public AnimatorParameterKind? GetParameterKind(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? parameters[i].Kind : null;
+        return i >= 0 ? At(i).Kind : null;
     }
 
     public void SetFloat(int id, float value) => Set(id, AnimatorParameterKind.Float, float.IsNaN(value) ? 0f : value);
@@ -106,7 +118,7 @@ public sealed class Animator : Behaviour
     public float GetFloat(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 ? parameters[i].Value : 0f;
+        return i >= 0 ? At(i).Value : 0f;
     }
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
@@ -118,7 +130,7 @@ public sealed class Animator : Behaviour
     public bool GetBool(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && parameters[i].Value != 0f;
+        return i >= 0 && At(i).Value != 0f;
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
@@ -135,7 +147,7 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i >= 0) parameters[i].Value = 0f;
+        if (i >= 0) At(i).Value = 0f;
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
@@ -144,15 +156,15 @@ public sealed class Animator : Behaviour
     public bool IsTriggerSet(int id)
     {
         int i = IndexOf(id);
-        return i >= 0 && parameters[i].Value != 0f;
+        return i >= 0 && At(i).Value != 0f;
     }
 
     /// <summary>Whether the trigger was set; it is cleared either way, so only the first reader sees it.</summary>
     public bool ConsumeTrigger(int id)
     {
         int i = IndexOf(id);
-        if (i < 0 || parameters[i].Value == 0f) return false;
-        parameters[i].Value = 0f;
+        if (i < 0 || At(i).Value == 0f) return false;
+        At(i).Value = 0f;
         return true;
     }
 
@@ -174,7 +186,7 @@ public sealed class Animator : Behaviour
     {
         // a handful of parameters: a straight scan beats hashing
         for (int i = 0; i < parameterCount; i++)
-            if (parameters[i].Id == id) return i;
+            if (At(i).Id == id) return i;
         return -1;
     }
 
@@ -183,11 +195,12 @@ public sealed class Animator : Behaviour
         int i = IndexOf(id);
         if (i < 0)
         {
-            if (parameterCount == parameters.Length) Array.Resize(ref parameters, parameters.Length * 2);
+            int spill = parameterCount - InitialCapacity;
+            if (spill >= 0 && spill == moreParameters.Length) Array.Resize(ref moreParameters, Math.Max(InitialCapacity, moreParameters.Length * 2));
             i = parameterCount++;
-            parameters[i].Id = id;
-            parameters[i].Kind = kind;
+            At(i).Id = id;
+            At(i).Kind = kind;
         }
-        parameters[i].Value = value;
+        At(i).Value = value;
     }
 }

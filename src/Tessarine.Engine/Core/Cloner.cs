@@ -121,7 +121,7 @@ public sealed class Cloner
         return true;
     }
 
-    private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Collection, Deep }
+    private enum Kind : byte { Shared, ValueArray, RefArray, OtherArray, ValueList, RefList, Collection, Deep, Fresh }
 
     // what to do with a value of each type is worked out once, not on every clone
     private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
@@ -140,6 +140,7 @@ public sealed class Cloner
             return t.GetGenericArguments()[0].IsValueType ? Kind.ValueList : Kind.RefList;
         if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>)))
             return Kind.Collection;
+        if (t == typeof(Subscriptions)) return Kind.Fresh;
         if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)) return Kind.Deep;
         return Kind.Shared; // shared asset (mesh, sprite, material...)
     }
@@ -185,6 +186,9 @@ public sealed class Cloner
             }
             case Kind.Collection:
                 return collectionCopiers.GetOrAdd(type, BuildCollectionCopier)(value, this);
+            case Kind.Fresh:
+                // what the original listens to is the original's: the copy binds its own when it wakes
+                return new Subscriptions();
             case Kind.Deep:
             {
                 // one copy per original: shared nested objects stay shared, and a cycle ends instead of recursing forever

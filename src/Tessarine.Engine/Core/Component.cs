@@ -4,10 +4,25 @@ namespace Tessarine.Engine;
 public abstract class Component : EngineObject
 {
     // Set once when attached; every component lives on exactly one object.
-    public GameObject GameObject { get; internal set; } = null!;
+    public GameObject GameObject
+    {
+        get => gameObject;
+        internal set
+        {
+            gameObject = value;
+            transform = value.Transform;
+            scene = value.Scene;
+        }
+    }
 
-    public Transform Transform => GameObject.Transform;
-    public Scene Scene => GameObject.Scene;
+    // kept here as well as on the object: a crowd's components reach their transform and scene every frame,
+    // and going through the object first is one more trip through memory for each of them
+    private GameObject gameObject = null!;
+    private Transform transform = null!;
+    private Scene scene = null!;
+
+    public Transform Transform => transform;
+    public Scene Scene => scene;
     public string Name => GameObject.Name;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -15,9 +15,48 @@ public class Transform : Component
 
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // the inverse of worldMatrix, valid while the transform is clean: every visitor placed under the crowd's
+    // parent asks that parent for it on every step. Kept aside, so that only a transform asked for it pays
+    // for its room, not each of a crowd's thousands
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+    }
+
+    private Inverse? inverse;
+    private bool inverseValid;
+    private Quaternion worldRotation;
+    private bool rotationValid;
+    // whether a child may have computed its world matrix since this transform last marked its children dirty;
+    // while none has, they are all dirty still and a move need not visit them
+    private bool anyChildClean;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Settle();
+            return version;
+        }
+    }
+
+    private int version;
+
+    // a pose written later, when this transform is next read or written (see SetDeferredPose)
+    private IDeferredPose? deferred;
+
+    /// <summary>
+    /// Leaves the writing of this transform's local pose to <paramref name="writer"/>, which is flushed before
+    /// anything reads or writes this transform; null takes it back. A crowd's limbs, posed every frame and
+    /// read only when drawn, are then never visited in a frame nobody draws.
+    /// </summary>
+    public void SetDeferredPose(IDeferredPose? writer) => deferred = writer;
+
+    private void Settle()
+    {
+        if (deferred != null) deferred.Flush();
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -38,26 +77,26 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { Settle(); return localPosition; }
+        set { Settle(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        get { Settle(); return localRotation; }
+        set { Settle(); localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { Settle(); return localScale; }
+        set { Settle(); localScale = value; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathX.ToEuler(localRotation);
+        get => MathX.ToEuler(LocalRotation);
         set => LocalRotation = MathX.Euler(value);
     }
 
@@ -71,11 +110,13 @@ public class Transform : Component
     {
         get
         {
+            Settle();
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 worldMatrix = parent == null ? local : local * parent.LocalToWorld;
                 worldDirty = false;
+                if (parent != null) parent.anyChildClean = true;
             }
             return worldMatrix;
         }
@@ -85,8 +126,14 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            var world = LocalToWorld;
+            inverse ??= new Inverse();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(world, out inverse.Matrix);
+                inverseValid = true;
+            }
+            return inverse.Matrix;
         }
     }
 
@@ -102,7 +149,20 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        get
+        {
+            Settle();
+            if (parent == null) return localRotation;
+            // worked out once while the transform is clean: a visitor asks for it several times a frame
+            if (!worldDirty && rotationValid) return worldRotation;
+            var r = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+            if (!worldDirty)
+            {
+                worldRotation = r;
+                rotationValid = true;
+            }
+            return r;
+        }
         set
         {
             if (parent == null) LocalRotation = value;
@@ -111,7 +171,14 @@ public class Transform : Component
     }
 
     /// <summary>Approximate world scale (exact without skew).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Settle();
+            return parent == null ? localScale : localScale * parent.LossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -194,21 +261,27 @@ public class Transform : Component
     protected void MarkDirty()
     {
         // a dirty transform's descendants are dirty too: nothing below can have recomputed since
-        if (worldDirty) { Version++; return; }
+        if (worldDirty) { version++; return; }
         MarkDirtyRecursive();
     }
 
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
-        Version++;
+        inverseValid = false;
+        rotationValid = false;
+        version++;
+        // a figure's limbs, posed every frame and read only when drawn, stay dirty in a headless run: the
+        // body's every step would otherwise visit each of them
+        if (!anyChildClean) return;
+        anyChildClean = false;
         for (int i = 0; i < children.Count; i++)
         {
             // a child still dirty has had nothing below it recomputed or read since it was marked, so its subtree
             // needs no second walk: a visitor's limbs, posed every frame and only read when drawn, would
             // otherwise be walked on every step it takes
             var child = children[i];
-            if (child.worldDirty) child.Version++;
+            if (child.worldDirty) child.version++;
             else child.MarkDirtyRecursive();
         }
     }
@@ -218,10 +291,13 @@ public class Transform : Component
     /// <summary>Copies the pose (and, in subclasses, layout) of another transform; used when cloning.</summary>
     protected internal virtual void CopyFrom(Transform src)
     {
+        src.Settle();
         localPosition = src.localPosition;
         localRotation = src.localRotation;
         localScale = src.localScale;
         worldDirty = true;
-        Version++;
+        inverseValid = false;
+        rotationValid = false;
+        version++;
     }
 }

@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     internal CellRange cells;
     // the grid cells it sits in, so that triggers and removals skip the cell lookups, and where it stands in
     // each (cellSlots[k] in cellLists[k]); never shared by a copy
-    [NonCloned] internal List<List<CellEntry>>? cellLists;
+    [NonCloned] internal List<GridCell>? cellLists;
     [NonCloned] internal List<int>? cellSlots;
     internal long queryStamp;
 

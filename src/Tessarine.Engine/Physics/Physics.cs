@@ -142,7 +142,7 @@ public sealed class Physics
     {
         if (c.inCells)
         {
-            SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
+            grid.Remove(c.cellLists!, c.cellSlots!);
             c.inCells = false;
         }
         if (c.largeIndex >= 0) RemoveLarge(c);
@@ -157,6 +157,25 @@ public sealed class Physics
         moved.largeIndex = slot;
         large.RemoveAt(last);
         c.largeIndex = -1;
+    }
+
+    /// <summary>
+    /// Makes room up front for about <paramref name="count"/> more colliders moving about (cell entries and
+    /// trigger contacts), so a crowd known in advance, such as one restored from a save, can spread out and
+    /// bunch up without the step taking anything new from the heap.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        // the ones registered already count too: a crowd restored in parts (a spawner at a time) registers
+        // each part at once but is placed in the grid only at the next step
+        int expected = colliders.Count + count;
+        // a small collider straddles a cell boundary now and then: three entries a collider is plenty
+        grid.Reserve(Math.Max(grid.EntryCount, expected * 3));
+        colliders.EnsureCapacity(expected);
+        contacts.EnsureCapacity(expected * 2);
+        enters.EnsureCapacity(expected);
+        exits.EnsureCapacity(expected);
     }
 
     /// <summary>Brings every collider's world shape and grid cells up to date with its transform.</summary>
@@ -186,7 +205,7 @@ public sealed class Physics
         {
             if (c.inCells)
             {
-                SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
+                grid.Remove(c.cellLists!, c.cellSlots!);
                 c.inCells = false;
             }
             if (c.largeIndex < 0)
@@ -212,13 +231,28 @@ public sealed class Physics
         if (c.inCells)
         {
             if (c.cells.Equals(range)) return;
-            SpatialGrid.Remove(c.cellLists!, c.cellSlots!);
+            grid.Remove(c.cellLists!, c.cellSlots!);
         }
-        c.cellLists ??= new List<List<CellEntry>>(4);
-        c.cellSlots ??= new List<int>(4);
-        grid.Add(c, range, c.cellLists, c.cellSlots);
+        if (c.cellLists == null)
+        {
+            // room for as many cells as the shape could ever straddle, so that a step onto a corner later
+            // does not grow the lists
+            int most = MostCellsOf(c.shape);
+            c.cellLists = new List<GridCell>(most);
+            c.cellSlots = new List<int>(most);
+        }
+        grid.Add(c, range, c.cellLists, c.cellSlots!);
         c.cells = range;
         c.inCells = true;
+    }
+
+    private int MostCellsOf(in WorldShape shape)
+    {
+        var size = shape.Max - shape.Min;
+        float s = grid.CellSize;
+        // a box of extent e spans at most floor(e / s) + 2 cells along an axis
+        long n = (long)(MathF.Floor(size.X / s) + 2) * (long)(MathF.Floor(size.Y / s) + 2) * (long)(MathF.Floor(size.Z / s) + 2);
+        return (int)Math.Clamp(n, 4, MaxCellsPerCollider);
     }
 
     private void RecomputeBounds()
@@ -289,13 +323,20 @@ public sealed class Physics
             var lists = t.cellLists!;
             for (int l = 0; l < lists.Count; l++)
             {
-                var list = lists[l];
-                for (int k = 0; k < list.Count; k++)
+                var cell = lists[l];
+                int n = cell.Count;
+                var chunks = cell.Chunks;
+                for (int k0 = 0; k0 < n; k0 += GridCell.ChunkSize)
                 {
-                    var o = list[k].Collider;
-                    if (o.queryStamp == stamp) continue;
-                    o.queryStamp = stamp;
-                    Consider(t, o);
+                    var chunk = chunks[k0 >> GridCell.ChunkShift];
+                    int m = Math.Min(GridCell.ChunkSize, n - k0);
+                    for (int k = 0; k < m; k++)
+                    {
+                        var o = chunk[k].Collider;
+                        if (o.queryStamp == stamp) continue;
+                        o.queryStamp = stamp;
+                        Consider(t, o);
+                    }
                 }
             }
             for (int j = 0; j < large.Count; j++) Consider(t, large[j]);
@@ -477,9 +518,9 @@ public sealed class Physics
             for (int y = r.MinY; y <= r.MaxY; y++)
                 for (int z = r.MinZ; z <= r.MaxZ; z++)
                 {
-                    var list = grid.Get(x, y, z);
-                    if (list == null) continue;
-                    for (int k = 0; k < list.Count; k++) Visit(list[k].Collider, stamp);
+                    var cell = grid.Get(x, y, z);
+                    if (cell == null) continue;
+                    for (int k = 0; k < cell.Count; k++) Visit(cell[k].Collider, stamp);
                 }
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Threading;
 
 namespace Tessarine.Engine;
 
@@ -9,12 +10,24 @@ namespace Tessarine.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    private byte[]? pixels;
+    private Func<byte[]>? paint;
+    private readonly object? paintLock;
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Row-major RGBA8 pixels, top row first.</summary>
-    public byte[] Pixels { get; }
+    /// <remarks>
+    /// A sprite made with a painter paints them on the first read. A read on another thread while they are being
+    /// painted waits for the painting to end, and the buffer is handed out only once it is whole, so no reader can
+    /// see it half-painted.
+    /// </remarks>
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? PaintNow();
+
+    /// <summary>True once the pixels exist (always for a sprite given its pixels).</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) != null;
 
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
@@ -24,12 +37,43 @@ public sealed class Sprite
 
     public Sprite(string name, int width, int height, byte[]? pixels = null)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
+        CheckSize(width, height);
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the sprite size", nameof(pixels));
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the sprite size", nameof(pixels));
+    }
+
+    /// <summary>A sprite whose pixels <paramref name="paint"/> makes on first need, once, on the thread that first reads them.</summary>
+    public Sprite(string name, int width, int height, Func<byte[]> paint)
+    {
+        CheckSize(width, height);
+        Name = name;
+        Width = width;
+        Height = height;
+        this.paint = paint ?? throw new ArgumentNullException(nameof(paint));
+        paintLock = new object();
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
+    }
+
+    private byte[] PaintNow()
+    {
+        lock (paintLock!)
+        {
+            if (pixels != null) return pixels;
+            // a painter that throws leaves the sprite unpainted, and the next read tries again
+            var painted = paint!();
+            if (painted == null || painted.Length != Width * Height * 4)
+                throw new InvalidOperationException($"the painter of sprite '{Name}' made {painted?.Length ?? 0} bytes, not {Width}×{Height}×4");
+            Volatile.Write(ref pixels, painted);
+            paint = null;
+            return painted;
+        }
     }
 
     public void MarkChanged() => Version++;

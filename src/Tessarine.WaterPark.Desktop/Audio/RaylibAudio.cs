@@ -16,11 +16,11 @@ namespace Tessarine.Desktop.Audio;
 /// </remarks>
 internal sealed class RaylibAudio : IAudio, IDisposable
 {
-    private const int EffectCount = (int)SoundEffect.ChestOpen + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
     private const int Voices = 4;
 
-    private static readonly float[] Volume = Table(click: 0.55f, merge: 0.8f, purchase: 0.7f, coin: 0.35f, splash: 0.5f, fanfare: 0.8f, chest: 0.75f);
-    private static readonly float[] PitchSpread = Table(click: 0.03f, merge: 0.06f, purchase: 0f, coin: 0.04f, splash: 0.1f, fanfare: 0f, chest: 0f);
+    private static readonly float[] Volume = Table(click: 0.55f, merge: 0.8f, purchase: 0.7f, coin: 0.35f, splash: 0.5f, fanfare: 0.8f, chest: 0.75f, visitors: 0.8f);
+    private static readonly float[] PitchSpread = Table(click: 0.03f, merge: 0.06f, purchase: 0f, coin: 0.04f, splash: 0.1f, fanfare: 0f, chest: 0f, visitors: 0.03f);
 
     // the pitch shifts draw from their own generator: the game's seeded one must not depend on the speaker
     private readonly Random jitter = new();
@@ -122,7 +122,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
-    private static float[] Table(float click, float merge, float purchase, float coin, float splash, float fanfare, float chest)
+    private static float[] Table(float click, float merge, float purchase, float coin, float splash, float fanfare, float chest, float visitors)
     {
         var t = new float[EffectCount];
         t[(int)SoundEffect.Click] = click;
@@ -132,6 +132,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         t[(int)SoundEffect.Splash] = splash;
         t[(int)SoundEffect.LevelComplete] = fanfare;
         t[(int)SoundEffect.ChestOpen] = chest;
+        t[(int)SoundEffect.VisitorMerge] = visitors;
         return t;
     }
 }

@@ -24,6 +24,7 @@ internal static class SoundSynth
         SoundEffect.Splash => Splash(),
         SoundEffect.LevelComplete => Fanfare(),
         SoundEffect.ChestOpen => ChestOpen(),
+        SoundEffect.VisitorMerge => VisitorMerge(),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "no sound is made for this effect"),
     };
 
@@ -103,6 +104,19 @@ internal static class SoundSynth
         for (int i = 0; i < sparkle.Length; i++)
             Bell(b, 0.22 + 0.065 * i, 0.95 - 0.22 - 0.065 * i, sparkle[i], 0.12, 0.4);
         return Finish(b, 0.72f);
+    }
+
+    // three visitors become one bigger one: a soft poof of low noise, a thump, and a rising three-note "ta-da"
+    private static short[] VisitorMerge()
+    {
+        var b = new float[Samples(0.7)];
+        var rng = new NoiseSource(53);
+        Noise(b, 0, 0.3, rng, 1800, 250, 0.01, 0.08, 0.8, highPass: false);
+        Tone(b, 0, 0.18, 180, 90, Sine, 0.003, 0.05, 0.7);
+        double[] rise = { 659.25, 830.61, 987.77 };
+        for (int i = 0; i < rise.Length; i++)
+            Bell(b, 0.12 + 0.09 * i, 0.7 - 0.12 - 0.09 * i, rise[i], i == rise.Length - 1 ? 0.16 : 0.06, 0.55);
+        return Finish(b, 0.7f);
     }
 
     private static int Samples(double seconds) => (int)Math.Ceiling(seconds * SampleRate);

@@ -70,6 +70,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float[] labelKeys = new float[64];
 
     public SceneRenderer(string fontPath, string charsetPath, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
+        : this(UiFont.Rasterize(fontPath, charsetPath), warn, antiAliasing) { }
+
+    /// <summary>A renderer with the interface font rasterized beforehand (on any thread), so only its upload is left here.</summary>
+    public SceneRenderer(UiFont.Atlas fontAtlas, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
         this.warn = warn;
         if (antiAliasing == AntiAliasing.Fxaa)
@@ -78,7 +82,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
         }
         meshes.Warn = warn;
-        font = new UiFont(fontPath, charsetPath);
+        font = new UiFont(fontAtlas);
         canvas = new CanvasRenderer(uiTextures, font, this);
         GlStencil.Load();
         LoadShaders();

@@ -22,7 +22,30 @@ internal sealed unsafe class UiFont
     private readonly float pxToEm;   // atlas pixels per em = AtlasSize * pxToEm^-1
     private readonly float ascent, capHeight; // in ems
 
-    public UiFont(string fontPath, string charsetPath)
+    public UiFont(string fontPath, string charsetPath) : this(Rasterize(fontPath, charsetPath)) { }
+
+    /// <summary>Uploads an atlas made by <see cref="Rasterize"/>; on the window's thread.</summary>
+    public UiFont(Atlas atlas)
+    {
+        font = atlas.Upload();
+        // made with the atlas, unless raylib handed over an atlas of another format
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
+        fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
+
+        var m = atlas.Metrics;
+        // raylib sizes the atlas so ascent − descent fills AtlasSize pixels
+        pxToEm = (m.Ascent - m.Descent) / AtlasSize;
+        ascent = m.Ascent;
+        capHeight = m.CapHeight;
+    }
+
+    /// <summary>
+    /// The glyphs of every character of the charset, rasterized and packed as raylib's own font loading does, with
+    /// the atlas's mipmaps, but without GL, so any thread can make it while the window opens.
+    /// </summary>
+    public static Atlas Rasterize(string fontPath, string charsetPath)
     {
         var charset = File.ReadAllText(charsetPath);
         var codepoints = new List<int>();
@@ -32,18 +55,74 @@ internal sealed unsafe class UiFont
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
         var arr = codepoints.ToArray();
-        font = Raylib.LoadFontEx(fontPath, AtlasSize, arr, arr.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new IOException($"{fontPath}: the font could not be loaded");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
-        fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
+        var data = File.ReadAllBytes(fontPath);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = arr)
+            glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, c, arr.Length, FontType.Default);
+        if (glyphs == null) throw new IOException($"{fontPath}: the font could not be loaded");
+        Rectangle* recs;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, arr.Length, AtlasSize, GlyphPadding, 0);
+        AddMipmaps(ref image);
+        return new Atlas(fontPath, glyphs, recs, arr.Length, image, FontMetrics.Read(fontPath));
+    }
 
-        var m = FontMetrics.Read(fontPath);
-        // raylib sizes the atlas so ascent − descent fills AtlasSize pixels
-        pxToEm = (m.Ascent - m.Descent) / AtlasSize;
-        ascent = m.Ascent;
-        capHeight = m.CapHeight;
+    /// <summary>
+    /// Appends the atlas's mipmaps, made as the driver would make them (<see cref="TextureCache.MipChain"/>), so the
+    /// window's thread is spared the driver's first mipmap pass.
+    /// </summary>
+    private static void AddMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return;
+        int length = TextureCache.ChainLength(image.Width, image.Height, 2, out int levels);
+        // raylib frees the image's data with its own allocator
+        var data = (byte*)Raylib.MemAlloc((uint)length);
+        TextureCache.MipChain(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, 2, new Span<byte>(data, length));
+        Raylib.UnloadImage(image);
+        image.Data = data;
+        image.Mipmaps = levels;
+    }
+
+    // raylib's padding round every glyph of a loaded font
+    private const int GlyphPadding = 4;
+
+    /// <summary>A rasterized font waiting for its upload.</summary>
+    public sealed class Atlas
+    {
+        private readonly string path;
+        private readonly GlyphInfo* glyphs;
+        private readonly Rectangle* recs;
+        private readonly int count;
+        private readonly Image image;
+        private bool uploaded;
+
+        public FontMetrics Metrics { get; }
+
+        internal Atlas(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image image, FontMetrics metrics)
+        {
+            this.path = path;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.count = count;
+            this.image = image;
+            Metrics = metrics;
+        }
+
+        /// <summary>The font with its atlas on the GPU; the glyph tables pass to it and are freed with it.</summary>
+        internal Font Upload()
+        {
+            if (uploaded) throw new InvalidOperationException("the atlas is already uploaded");
+            uploaded = true;
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            var font = new Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
+                throw new IOException($"{path}: the font could not be loaded");
+            }
+            return font;
+        }
     }
 
     public void Unload() => Raylib.UnloadFont(font);

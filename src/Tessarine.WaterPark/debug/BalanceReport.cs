@@ -40,8 +40,7 @@ public sealed class BalanceReport : Behaviour
 
     private double nextRow;
     private bool observed;
-    private bool subscribed;
-    private Action<Bot, ulong>? paidHandler;
+    private readonly Subscriptions subs = new();
 
     private bool tutorialDone;
     private int bestPiece;
@@ -53,18 +52,9 @@ public sealed class BalanceReport : Behaviour
     public IReadOnlyList<Row> Rows => rows;
 
     protected override void OnEnable()
-    {
-        if (subscribed) return;
-        paidHandler ??= OnPaid;
-        Bot.OnPaid += paidHandler;
-        subscribed = true;
-    }
+        => subs.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
 
-    protected override void OnDisable()
-    {
-        if (subscribed) Bot.OnPaid -= paidHandler;
-        subscribed = false;
-    }
+    protected override void OnDisable() => subs.UnbindAll();
 
     private void OnPaid(Bot bot, ulong amount)
     {

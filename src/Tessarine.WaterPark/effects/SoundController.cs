@@ -5,6 +5,7 @@ using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 using Tessarine.Platform;
+using Tessarine.Util;
 
 namespace Tessarine.Effects;
 
@@ -15,11 +16,11 @@ namespace Tessarine.Effects;
 /// </summary>
 /// <remarks>
 /// Purchases, merges, payments and the level's completion are heard through their events; a button click, a
-/// visitor falling into a pool and the chest opening call <see cref="Play"/> where they happen.
+/// visitor falling into a pool, three visitors meeting in a merge and the chest opening call <see cref="Play"/> where they happen.
 /// </remarks>
 public sealed class SoundController : Behaviour
 {
-    private const int EffectCount = (int)SoundEffect.ChestOpen + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
 
     public static SoundController? Instance { get; private set; }
 
@@ -30,12 +31,9 @@ public sealed class SoundController : Behaviour
     public float[] minimumGaps = DefaultGaps();
 
     private readonly double[] lastPlayed = new double[EffectCount];
-    private Action<Item>? onMerge, onItemBought;
-    private Action<Bot>? onVisitorBought;
-    private Action<Building>? onBuildingBought;
-    private Action<Bot, ulong>? onPaid;
-    private Action? onLevelComplete;
-    private LevelController? level;
+    // the game's class-wide events while enabled; the level's completion from Start until destroyed
+    private readonly Subscriptions whileEnabled = new();
+    private readonly Subscriptions untilDestroyed = new();
 
     /// <summary>Requests dropped because sounds were switched off.</summary>
     public int DroppedBySwitch { get; private set; }
@@ -57,6 +55,7 @@ public sealed class SoundController : Behaviour
         gaps[(int)SoundEffect.Splash] = 0.15f;
         gaps[(int)SoundEffect.LevelComplete] = 1.5f;
         gaps[(int)SoundEffect.ChestOpen] = 0.5f;
+        gaps[(int)SoundEffect.VisitorMerge] = 0.3f;
         return gaps;
     }
 
@@ -64,45 +63,39 @@ public sealed class SoundController : Behaviour
     {
         Instance = this;
         Array.Fill(lastPlayed, double.NegativeInfinity);
-        onMerge = _ => Play(SoundEffect.Merge);
-        onItemBought = _ => Play(SoundEffect.Purchase);
-        onVisitorBought = _ => Play(SoundEffect.Purchase);
-        onBuildingBought = _ => Play(SoundEffect.Purchase);
-        onPaid = (_, _) => Play(SoundEffect.Coin);
-        onLevelComplete = () => Play(SoundEffect.LevelComplete);
     }
 
     protected override void OnEnable()
     {
-        MergeSystem.MergeSystem.OnMerge.AddListener(onMerge!);
-        MergeSystem.MergeSystem.OnItemBought.AddListener(onItemBought!);
-        BotsSpawner.OnVisitorBought.AddListener(onVisitorBought!);
-        Building.OnBuildingBought.AddListener(onBuildingBought!);
-        Bot.OnPaid += onPaid;
+        whileEnabled.Bind(MergeSystem.MergeSystem.OnMerge, (Action<Item>)OnMerged);
+        whileEnabled.Bind(MergeSystem.MergeSystem.OnItemBought, (Action<Item>)OnPieceBought);
+        whileEnabled.Bind(BotsSpawner.OnVisitorBought, (Action<Bot>)OnVisitorBought);
+        whileEnabled.Bind(Building.OnBuildingBought, (Action<Building>)OnBuildingBought);
+        whileEnabled.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
     }
 
-    protected override void OnDisable()
-    {
-        MergeSystem.MergeSystem.OnMerge.RemoveListener(onMerge!);
-        MergeSystem.MergeSystem.OnItemBought.RemoveListener(onItemBought!);
-        BotsSpawner.OnVisitorBought.RemoveListener(onVisitorBought!);
-        Building.OnBuildingBought.RemoveListener(onBuildingBought!);
-        Bot.OnPaid -= onPaid;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     // the level controller wakes after this one; every controller is awake by the first Start
     protected override void Start()
     {
-        level = LevelController.Instance;
-        if (level != null) level.OnLevelComplete += onLevelComplete;
+        var level = LevelController.Instance;
+        if (level != null)
+            untilDestroyed.Bind(level, (Action)OnLevelComplete, static (l, h) => l.OnLevelComplete += h, static (l, h) => l.OnLevelComplete -= h);
     }
 
     protected override void OnDestroy()
     {
-        if (level != null) level.OnLevelComplete -= onLevelComplete;
-        level = null;
+        untilDestroyed.UnbindAll();
         if (Instance == this) Instance = null;
     }
+
+    private void OnMerged(Item item) => Play(SoundEffect.Merge);
+    private void OnPieceBought(Item item) => Play(SoundEffect.Purchase);
+    private void OnVisitorBought(Bot bot) => Play(SoundEffect.Purchase);
+    private void OnBuildingBought(Building building) => Play(SoundEffect.Purchase);
+    private void OnPaid(Bot bot, ulong amount) => Play(SoundEffect.Coin);
+    private void OnLevelComplete() => Play(SoundEffect.LevelComplete);
 
     /// <summary>Plays the sound unless sounds are off or it played less than its gap ago.</summary>
     public void Play(SoundEffect effect)

@@ -25,8 +25,7 @@ public sealed class ColorsController : Behaviour
 
     public int currentThemeIndex;
 
-    private LevelController? subscribedTo;
-    private Action? advanceHandler;
+    private readonly Subscriptions subs = new();
 
     public ColorTheme CurrentTheme => themes[currentThemeIndex];
 
@@ -42,11 +41,7 @@ public sealed class ColorsController : Behaviour
     // the level controller may have been created after this one
     protected override void Start() => SubscribeToLevelFlow();
 
-    protected override void OnDisable()
-    {
-        if (subscribedTo != null && advanceHandler != null) subscribedTo.ThemesAdvance -= advanceHandler;
-        subscribedTo = null;
-    }
+    protected override void OnDisable() => subs.UnbindAll();
 
     protected override void OnDestroy()
     {
@@ -95,11 +90,8 @@ public sealed class ColorsController : Behaviour
     private void SubscribeToLevelFlow()
     {
         var flow = LevelController.Instance;
-        if (flow == null || flow == subscribedTo) return;
-        if (subscribedTo != null && advanceHandler != null) subscribedTo.ThemesAdvance -= advanceHandler;
-        advanceHandler ??= OnThemesAdvance;
-        subscribedTo = flow;
-        flow.ThemesAdvance += advanceHandler;
+        if (flow == null) return;
+        subs.Bind(flow, (Action)OnThemesAdvance, static (f, h) => f.ThemesAdvance += h, static (f, h) => f.ThemesAdvance -= h);
     }
 
     private void OnThemesAdvance()

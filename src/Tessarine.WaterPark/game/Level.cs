@@ -4,6 +4,7 @@ using Tessarine.CameraRig;
 using Tessarine.Economy;
 using Tessarine.Interface;
 using Tessarine.Engine;
+using Tessarine.Util;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 
@@ -51,14 +52,9 @@ public sealed class Level : Behaviour
     public Zone CurrentZone { get; private set; }
 
     private Upgrade[] spawnerUpgrades = Array.Empty<Upgrade>();
-    private Action<Upgrade[]>? attachHandler;
-    private IdleAdapter? registeredWith;
+    // the adapter, the board's pick and drop and its grid, while enabled
+    private readonly Subscriptions whileEnabled = new();
 
-    private Action<Item>? pickedHandler;
-    private Action<Item>? droppedHandler;
-    private Action? gridHandler;
-    private Grid? subscribedGrid;
-    private bool subscribedToBoard;
     private bool pathsBuilt;
 
     /// <summary>The visitor-purchase upgrades handed to this level, in spawner order.</summary>
@@ -208,23 +204,15 @@ public sealed class Level : Behaviour
         SelectMergeZone();
     }
 
-    // a copy of a live level is a level of its own: it registers for itself
+    // a copy of a live level is a level of its own: it builds its paths for itself
     protected override void OnCloned(Cloner cloner)
     {
-        registeredWith = null;
-        attachHandler = null;
-        pickedHandler = droppedHandler = null;
-        gridHandler = null;
-        subscribedGrid = null;
-        subscribedToBoard = false;
         pathsBuilt = false;
     }
 
     protected override void OnDisable()
     {
-        if (registeredWith != null && attachHandler != null) registeredWith.UnregisterCurrentLevel(attachHandler);
-        registeredWith = null;
-        UnsubscribeFromBoard();
+        whileEnabled.UnbindAll();
         ShowInterface(false);
         // a level going away takes its cameras with it; the rig must not glide to them any more
         var rig = CameraController.Instance;
@@ -234,10 +222,9 @@ public sealed class Level : Behaviour
     private void RegisterWithAdapter()
     {
         var adapter = IdleAdapter.Instance;
-        if (adapter == null || adapter == registeredWith) return;
-        attachHandler ??= AttachIdleDataToBotSpawners;
-        registeredWith = adapter;
-        adapter.RegisterCurrentLevel(attachHandler);
+        if (adapter == null) return;
+        whileEnabled.Bind(adapter, (Action<Upgrade[]>)AttachIdleDataToBotSpawners,
+            static (a, h) => a.RegisterCurrentLevel(h), static (a, h) => a.UnregisterCurrentLevel(h));
     }
 
     private void OpenPaths()
@@ -249,25 +236,10 @@ public sealed class Level : Behaviour
 
     private void SubscribeToBoard()
     {
-        if (subscribedToBoard) return;
-        pickedHandler ??= OnItemPicked;
-        droppedHandler ??= OnItemDropped;
-        gridHandler ??= OnGridChanged;
-        MergeSystem.OnItemPicked.AddListener(pickedHandler);
-        MergeSystem.OnItemDroped.AddListener(droppedHandler);
-        subscribedGrid = mergeSystem != null ? mergeSystem.grid : null;
-        if (subscribedGrid != null) subscribedGrid.OnChange += gridHandler;
-        subscribedToBoard = true;
-    }
-
-    private void UnsubscribeFromBoard()
-    {
-        if (!subscribedToBoard) return;
-        MergeSystem.OnItemPicked.RemoveListener(pickedHandler!);
-        MergeSystem.OnItemDroped.RemoveListener(droppedHandler!);
-        if (subscribedGrid != null) subscribedGrid.OnChange -= gridHandler;
-        subscribedGrid = null;
-        subscribedToBoard = false;
+        whileEnabled.Bind(MergeSystem.OnItemPicked, (Action<Item>)OnItemPicked);
+        whileEnabled.Bind(MergeSystem.OnItemDroped, (Action<Item>)OnItemDropped);
+        if (mergeSystem?.grid is { } grid)
+            whileEnabled.Bind(grid, (Action)OnGridChanged, static (g, h) => g.OnChange += h, static (g, h) => g.OnChange -= h);
     }
 
     // The board loads its pieces before the level starts; the first build at Start covers all of them.

@@ -104,6 +104,12 @@ public sealed class LevelController : Behaviour
 
     public void CompleteLevel()
     {
+        // a second visitor through the gate, or the testers' button pressed twice, must not pay or open twice
+        if (IsLevelCompleted)
+        {
+            Scene.Log.Info($"Level {CurrentLevel} is already completed; the second completion is ignored");
+            return;
+        }
         IsOnLevel = false;
         IsLevelCompleted = true;
         var currency = CurrencyController.Instance;

@@ -79,11 +79,7 @@ public sealed class LevelGoal : Behaviour
     private float gateRetry;
     private LevelController? flow;
     private GameManager? manager;
-    private bool paidSubscribed;
-    private Action<Bot, ulong>? paidHandler;
-    private Action<LevelController.LevelSpawnKind, int>? spawnHandler;
-    private Action? completeHandler;
-    private Action? savingHandler;
+    private readonly Subscriptions subs = new();
 
     /// <summary>
     /// The listed target for the first levels; past the list, each level's is the one before's times the growth
@@ -146,15 +142,8 @@ public sealed class LevelGoal : Behaviour
 
     protected override void OnDisable()
     {
-        if (paidSubscribed) Bot.OnPaid -= paidHandler;
-        paidSubscribed = false;
-        if (flow != null)
-        {
-            flow.LevelSpawn -= spawnHandler;
-            flow.OnLevelComplete -= completeHandler;
-        }
+        subs.UnbindAll();
         flow = null;
-        if (manager != null) manager.Saving -= savingHandler;
         manager = null;
     }
 
@@ -163,35 +152,25 @@ public sealed class LevelGoal : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    // flow and manager say what is bound, so a frame that finds nothing new allocates nothing
     private void Subscribe()
     {
-        if (!paidSubscribed)
-        {
-            paidHandler ??= OnPaid;
-            Bot.OnPaid += paidHandler;
-            paidSubscribed = true;
-        }
+        // the payments are always bound first: an empty set is one without them
+        if (subs.Count == 0)
+            subs.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
         var controller = LevelController.Instance;
         if (controller != null && controller != flow)
         {
-            if (flow != null)
-            {
-                flow.LevelSpawn -= spawnHandler;
-                flow.OnLevelComplete -= completeHandler;
-            }
-            spawnHandler ??= OnLevelSpawn;
-            completeHandler ??= OnLevelComplete;
             flow = controller;
-            flow.LevelSpawn += spawnHandler;
-            flow.OnLevelComplete += completeHandler;
+            subs.Bind(controller, (Action<LevelController.LevelSpawnKind, int>)OnLevelSpawn,
+                static (c, h) => c.LevelSpawn += h, static (c, h) => c.LevelSpawn -= h);
+            subs.Bind(controller, (Action)OnLevelComplete, static (c, h) => c.OnLevelComplete += h, static (c, h) => c.OnLevelComplete -= h);
         }
         var game = GameManager.Instance;
         if (game != null && game != manager)
         {
-            if (manager != null) manager.Saving -= savingHandler;
-            savingHandler ??= Save;
             manager = game;
-            manager.Saving += savingHandler;
+            subs.Bind(game, (Action)Save, static (g, h) => g.Saving += h, static (g, h) => g.Saving -= h);
         }
     }
 

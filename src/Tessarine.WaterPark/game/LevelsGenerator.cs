@@ -19,8 +19,7 @@ public abstract class LevelsGenerator : Behaviour
 
     protected int currentLevelIndex;
 
-    private LevelController? subscribedTo;
-    private Action<LevelController.LevelSpawnKind, int>? spawnHandler;
+    private readonly Subscriptions subs = new();
 
     /// <summary>Raised when a new level instance exists.</summary>
     public event Action<Level>? OnLevelSpawned;
@@ -48,11 +47,7 @@ public abstract class LevelsGenerator : Behaviour
     // the level controller may have been created after this spawner
     protected override void Start() => SubscribeToLevelFlow();
 
-    protected override void OnDisable()
-    {
-        if (subscribedTo != null && spawnHandler != null) subscribedTo.LevelSpawn -= spawnHandler;
-        subscribedTo = null;
-    }
+    protected override void OnDisable() => subs.UnbindAll();
 
     protected override void OnDestroy()
     {
@@ -163,11 +158,9 @@ public abstract class LevelsGenerator : Behaviour
     private void SubscribeToLevelFlow()
     {
         var flow = LevelController.Instance;
-        if (flow == null || flow == subscribedTo) return;
-        if (subscribedTo != null && spawnHandler != null) subscribedTo.LevelSpawn -= spawnHandler;
-        spawnHandler ??= OnLevelSpawn;
-        subscribedTo = flow;
-        flow.LevelSpawn += spawnHandler;
+        if (flow == null) return;
+        subs.Bind(flow, (Action<LevelController.LevelSpawnKind, int>)OnLevelSpawn,
+            static (f, h) => f.LevelSpawn += h, static (f, h) => f.LevelSpawn -= h);
     }
 
     private void OnLevelSpawn(LevelController.LevelSpawnKind kind, int index)

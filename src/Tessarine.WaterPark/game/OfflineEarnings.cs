@@ -75,9 +75,7 @@ public sealed class OfflineEarnings : Behaviour
     private DateTime pausedAt;
 
     private bool wantsWindow;
-    private bool paidSubscribed;
-    private Action<Bot, ulong>? paidHandler;
-    private Action? savingHandler;
+    private readonly Subscriptions subs = new();
     private GameManager? manager;
 
     /// <summary>Gold on offer in the welcome-back window, not yet claimed.</summary>
@@ -131,9 +129,7 @@ public sealed class OfflineEarnings : Behaviour
 
     protected override void OnDisable()
     {
-        if (paidSubscribed) Bot.OnPaid -= paidHandler;
-        paidSubscribed = false;
-        if (manager != null) manager.Saving -= savingHandler;
+        subs.UnbindAll();
         manager = null;
     }
 
@@ -146,19 +142,15 @@ public sealed class OfflineEarnings : Behaviour
 
     private void Subscribe()
     {
-        if (!paidSubscribed)
-        {
-            paidHandler ??= OnPaid;
-            Bot.OnPaid += paidHandler;
-            paidSubscribed = true;
-        }
+        // Update asks again while there is no game manager: nothing new is bound (or allocated) then.
+        // The payments are always bound first, so an empty set is one without them.
+        if (subs.Count == 0)
+            subs.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
         var game = GameManager.Instance;
         if (game != null && game != manager)
         {
-            if (manager != null) manager.Saving -= savingHandler;
-            savingHandler ??= Save;
             manager = game;
-            manager.Saving += savingHandler;
+            subs.Bind(game, (Action)Save, static (g, h) => g.Saving += h, static (g, h) => g.Saving -= h);
         }
     }
 

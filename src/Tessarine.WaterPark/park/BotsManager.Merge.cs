@@ -109,6 +109,7 @@ public sealed partial class BotsManager
                 if (facing.LengthSquared() > 1e-10f) result.Transform.Rotation = MathX.LookRotation(facing, Vector3.UnitY);
                 result.StartIdle();
                 ParticlesController.Instance?.SmokePs?.Play(point);
+                SoundController.Instance?.Play(Platform.SoundEffect.VisitorMerge);
 
                 var entrance = result.Route?.InitialPoint;
                 if (entrance != null && entrance.IsAlive)

@@ -38,39 +38,17 @@ public sealed partial class BotsManager : Behaviour
     // which spawner a visitor belongs to: the visitor itself does not say
     private readonly Dictionary<Bot, BotsSpawner> spawners = new();
 
-    private Action<Upgrade, Upgrade>? attachHandler;
-    private Action? mergeLevelUpHandler;
-    private Action? speedLevelUpHandler;
-    private Action<ulong>? goldHandler;
-    private Action? mergeRequestHandler;
-    private Action? speedRequestHandler;
-    private Upgrade? mergeLevelUpSource;
-    private Upgrade? speedLevelUpSource;
-    private Currency? subscribedGold;
-    private IdleAdapter? registeredWith;
-    private bool hudSubscribed;
+    // the adapter, Gold and the HUD while enabled; the upgrades from the adapter's attach until destroyed
+    private readonly Subscriptions whileEnabled = new();
+    private readonly Subscriptions upgrades = new();
 
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         Scene.Tweens.Kill(this);
-        if (mergeLevelUpSource != null) BotsSpawner.Unsubscribe(mergeLevelUpSource.OnLevelUp, mergeLevelUpHandler!);
-        if (speedLevelUpSource != null) BotsSpawner.Unsubscribe(speedLevelUpSource.OnLevelUp, speedLevelUpHandler!);
-        mergeLevelUpSource = speedLevelUpSource = null;
+        upgrades.UnbindAll();
         if (Instance == this) Instance = null;
-    }
-
-    protected override void OnCloned(Cloner cloner)
-    {
-        attachHandler = null;
-        mergeLevelUpHandler = speedLevelUpHandler = null;
-        goldHandler = null;
-        mergeRequestHandler = speedRequestHandler = null;
-        mergeLevelUpSource = speedLevelUpSource = null;
-        subscribedGold = null;
-        registeredWith = null;
-        hudSubscribed = false;
     }
 
     protected override void OnEnable() => Subscribe();
@@ -85,46 +63,19 @@ public sealed partial class BotsManager : Behaviour
         RefreshSpeedButton();
     }
 
-    protected override void OnDisable()
-    {
-        if (registeredWith != null && attachHandler != null) registeredWith.UnregisterVisitorManager(attachHandler);
-        registeredWith = null;
-        if (subscribedGold != null) BotsSpawner.Unsubscribe(subscribedGold.OnChanged, goldHandler!);
-        subscribedGold = null;
-        if (hudSubscribed)
-        {
-            HUD.MergeRequested -= mergeRequestHandler;
-            HUD.SpeedUpRequested -= speedRequestHandler;
-            hudSubscribed = false;
-        }
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     private void Subscribe()
     {
         var adapter = IdleAdapter.Instance;
         // an adapter left behind by an earlier scene hands out upgrades nobody saves
-        if (adapter != null && adapter.IsAlive && adapter.Scene == Scene && adapter != registeredWith)
-        {
-            attachHandler ??= AttachIdleData;
-            registeredWith = adapter;
-            adapter.RegisterVisitorManager(attachHandler);
-        }
+        if (adapter != null && adapter.IsAlive && adapter.Scene == Scene)
+            whileEnabled.Bind(adapter, (Action<Upgrade, Upgrade>)AttachIdleData,
+                static (a, h) => a.RegisterVisitorManager(h), static (a, h) => a.UnregisterVisitorManager(h));
         var gold = CurrencyController.Instance?.Gold;
-        if (gold != null && gold != subscribedGold)
-        {
-            goldHandler ??= OnGoldChanged;
-            if (subscribedGold != null) BotsSpawner.Unsubscribe(subscribedGold.OnChanged, goldHandler);
-            gold.OnChanged.AddListener(goldHandler);
-            subscribedGold = gold;
-        }
-        if (!hudSubscribed)
-        {
-            mergeRequestHandler ??= MergeRequested;
-            speedRequestHandler ??= SpeedUpRequested;
-            HUD.MergeRequested += mergeRequestHandler;
-            HUD.SpeedUpRequested += speedRequestHandler;
-            hudSubscribed = true;
-        }
+        if (gold != null) whileEnabled.Bind(gold.OnChanged, (Action<ulong>)OnGoldChanged);
+        whileEnabled.BindStatic((Action)MergeRequested, static h => HUD.MergeRequested += h, static h => HUD.MergeRequested -= h);
+        whileEnabled.BindStatic((Action)SpeedUpRequested, static h => HUD.SpeedUpRequested += h, static h => HUD.SpeedUpRequested -= h);
     }
 
     // the HUD's requests are class-wide: only the live manager answers them, not one left behind by an old scene
@@ -192,24 +143,12 @@ public sealed partial class BotsManager : Behaviour
 
     public void AttachIdleData(Upgrade mergeUpgrade, Upgrade speedUpgrade)
     {
-        mergeLevelUpHandler ??= RefreshMergeButton;
-        speedLevelUpHandler ??= RefreshSpeedButton;
-        if (mergeLevelUpSource != null) BotsSpawner.Unsubscribe(mergeLevelUpSource.OnLevelUp, mergeLevelUpHandler);
-        if (speedLevelUpSource != null) BotsSpawner.Unsubscribe(speedLevelUpSource.OnLevelUp, speedLevelUpHandler);
         this.mergeUpgrade = mergeUpgrade;
         this.speedUpgrade = speedUpgrade;
-        mergeLevelUpSource = mergeUpgrade;
-        speedLevelUpSource = speedUpgrade;
-        if (mergeUpgrade != null)
-        {
-            BotsSpawner.Unsubscribe(mergeUpgrade.OnLevelUp, mergeLevelUpHandler);
-            mergeUpgrade.OnLevelUp.AddListener(mergeLevelUpHandler);
-        }
-        if (speedUpgrade != null)
-        {
-            BotsSpawner.Unsubscribe(speedUpgrade.OnLevelUp, speedLevelUpHandler);
-            speedUpgrade.OnLevelUp.AddListener(speedLevelUpHandler);
-        }
+        if (mergeUpgrade != null) upgrades.Bind(mergeUpgrade.OnLevelUp, (Action)RefreshMergeButton);
+        else upgrades.Unbind((Action)RefreshMergeButton);
+        if (speedUpgrade != null) upgrades.Bind(speedUpgrade.OnLevelUp, (Action)RefreshSpeedButton);
+        else upgrades.Unbind((Action)RefreshSpeedButton);
         RefreshMergeButton();
         RefreshSpeedButton();
     }

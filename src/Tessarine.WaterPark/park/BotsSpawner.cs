@@ -39,15 +39,9 @@ public sealed class BotsSpawner : Building
     /// <summary>The level's back path, for visitors of a path that does not tell its own (see <see cref="Route"/>).</summary>
     public Spline? backPath;
 
-    private Action? buyVisitorHandler;
-    private Action? buyBuildingHandler;
-    private Action<ulong>? goldHandler;
-    private Action? readyHandler;
-    private Action? levelUpHandler;
-    private Currency? subscribedGold;
-    private Path? readySource;
-    private Upgrade? levelUpSource;
-    private bool clicksBound;
+    // the buttons and Gold while enabled; the path's ready and the price curve until destroyed
+    private readonly Subscriptions whileEnabled = new();
+    private readonly Subscriptions untilDestroyed = new();
     private bool visitorsRestored;
     private PathRoute? pathRoute;
 
@@ -77,12 +71,6 @@ public sealed class BotsSpawner : Building
 
     protected override void OnCloned(Cloner cloner)
     {
-        buyVisitorHandler = buyBuildingHandler = readyHandler = levelUpHandler = null;
-        goldHandler = null;
-        subscribedGold = null;
-        readySource = null;
-        levelUpSource = null;
-        clicksBound = false;
         visitorsRestored = false;
         pathRoute = null;
         boughtVisitorsProgress.owner = this;
@@ -93,15 +81,9 @@ public sealed class BotsSpawner : Building
     /// <summary>Takes the price curve of visitor purchases; its level-ups refresh the add button's price.</summary>
     public void AttachIdleData(Upgrade upgrade)
     {
-        levelUpHandler ??= OnUpgradeLevelUp;
-        if (levelUpSource != null) Unsubscribe(levelUpSource.OnLevelUp, levelUpHandler);
         this.upgrade = upgrade;
-        levelUpSource = upgrade;
-        if (upgrade != null)
-        {
-            Unsubscribe(upgrade.OnLevelUp, levelUpHandler);
-            upgrade.OnLevelUp.AddListener(levelUpHandler);
-        }
+        if (upgrade != null) untilDestroyed.Bind(upgrade.OnLevelUp, (Action)OnUpgradeLevelUp);
+        else untilDestroyed.Unbind((Action)OnUpgradeLevelUp);
         RefreshAddButtonText();
     }
 
@@ -189,6 +171,10 @@ public sealed class BotsSpawner : Building
         if (manager == null) return;
         var route = Route;
         var at = route?.Spline != null ? route.Spline.EvaluatePosition(0.0) : Transform.Position;
+        int restoring = 0;
+        for (int r = 0; r < saved.Count; r++) restoring += saved[r].count;
+        // the whole crowd is known now: the collision grid makes room for it before it spreads out
+        Scene.Physics.Reserve(restoring);
         for (int r = 0; r < saved.Count; r++)
         {
             var record = saved[r];
@@ -201,25 +187,31 @@ public sealed class BotsSpawner : Building
                 bot.StartSlideAtRandomPoint();
             }
         }
+        ReserveRiders(restoring);
+    }
+
+    // any of the path's visitors may be inside one volume at once, bunched up at a queue
+    private void ReserveRiders(int count)
+    {
+        if (path == null || count <= 0) return;
+        var triggers = new List<MoneyTrigger>();
+        for (int i = 0; i < path.Slides.Count; i++)
+        {
+            var slide = path.Slides[i];
+            if (slide == null || slide.IsDestroyed) continue;
+            slide.GameObject.GetComponentsInChildren(triggers, includeInactive: true);
+        }
+        for (int i = 0; i < triggers.Count; i++) triggers[i].ReserveRiders(count);
+        if (path.finish is Finish pool) pool.ReserveRiders(count);
     }
 
     protected override void OnEnable()
     {
-        if (!clicksBound)
-        {
-            buyVisitorHandler ??= TryToBuyVisitor;
-            buyBuildingHandler ??= BuyBuilding;
-            addButton?.OnClickUp.AddListener(buyVisitorHandler);
-            openButton?.OnClickUp.AddListener(buyBuildingHandler);
-            clicksBound = true;
-        }
+        if (addButton != null) whileEnabled.Bind(addButton.OnClickUp, (Action)TryToBuyVisitor);
+        if (openButton != null) whileEnabled.Bind(openButton.OnClickUp, (Action)BuyBuilding);
         SubscribeToGold();
-        if (path != null && readySource == null)
-        {
-            readyHandler ??= OnPathReady;
-            path.OnReady += readyHandler;
-            readySource = path;
-        }
+        if (path != null)
+            untilDestroyed.Bind(path, (Action)OnPathReady, static (p, h) => p.OnReady += h, static (p, h) => p.OnReady -= h);
     }
 
     // Gold may be created after the spawners
@@ -232,40 +224,19 @@ public sealed class BotsSpawner : Building
         RefreshAddButton();
     }
 
-    protected override void OnDisable()
-    {
-        if (clicksBound)
-        {
-            if (addButton != null) Unsubscribe(addButton.OnClickUp, buyVisitorHandler!);
-            if (openButton != null) Unsubscribe(openButton.OnClickUp, buyBuildingHandler!);
-            clicksBound = false;
-        }
-        if (subscribedGold != null) Unsubscribe(subscribedGold.OnChanged, goldHandler!);
-        subscribedGold = null;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
-    protected override void OnDestroy()
-    {
-        if (readySource != null) readySource.OnReady -= readyHandler;
-        readySource = null;
-        if (levelUpSource != null) Unsubscribe(levelUpSource.OnLevelUp, levelUpHandler!);
-        levelUpSource = null;
-    }
+    protected override void OnDestroy() => untilDestroyed.UnbindAll();
 
     private void SubscribeToGold()
     {
         var gold = CurrencyController.Instance?.Gold;
-        if (gold == null || gold == subscribedGold) return;
-        goldHandler ??= OnGoldChanged;
-        if (subscribedGold != null) Unsubscribe(subscribedGold.OnChanged, goldHandler);
-        gold.OnChanged.AddListener(goldHandler);
-        subscribedGold = gold;
+        if (gold != null) whileEnabled.Bind(gold.OnChanged, (Action<ulong>)OnGoldChanged);
     }
 
     private void OnPathReady()
     {
-        if (readySource != null) readySource.OnReady -= readyHandler;
-        readySource = null;
+        untilDestroyed.Unbind((Action)OnPathReady);
         if (IsBought) Load();
     }
 
@@ -303,17 +274,6 @@ public sealed class BotsSpawner : Building
         if (openButton == null) return;
         var gold = CurrencyController.Instance?.Gold;
         SetInteractive(openButton, gold != null && gold.Amount >= price);
-    }
-
-    // removing from an event whose list was emptied throws, so only a list that holds something is asked
-    internal static void Unsubscribe(GameEvent e, Action handler)
-    {
-        if (e.Count > 0) e.RemoveListener(handler);
-    }
-
-    internal static void Unsubscribe<T>(GameEvent<T> e, Action<T> handler)
-    {
-        if (e.Count > 0) e.RemoveListener(handler);
     }
 
     // Activate restarts the button's tweens: Gold changes with every payment, so only a real change is passed on

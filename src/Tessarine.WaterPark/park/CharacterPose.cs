@@ -9,7 +9,7 @@ namespace Tessarine.Park;
 /// ground actually covered and scaled by "Speed", a wading walk blended in by "Y" when the visitor is low in
 /// the water, a seated slide and a flailing fall, each blended into the next over a moment.
 /// </summary>
-public sealed class CharacterPose : Behaviour
+public sealed class CharacterPose : Behaviour, IDeferredPose
 {
     public Animator? animator;
 
@@ -32,6 +32,16 @@ public sealed class CharacterPose : Behaviour
     private float phase;
     private float stride;
     private System.Action<int>? onTrigger;
+    // the pose the parts were last given
+    private Pose applied;
+    private bool hasApplied;
+
+    // What the frame's pose is made of, taken in LateUpdate; the parts are posed from it only when one of them
+    // is next read (drawn, mostly), so a frame that nobody draws never visits them. The pose comes out the
+    // same as if it were written at once: everything it depends on is taken here.
+    private bool pending;
+    private int poseState, posePreviousState;
+    private float poseStateTime, poseTime, poseDry, posePhase, poseStride;
 
     /// <summary>Run cycle position, 0..1.</summary>
     public float Phase => phase;
@@ -41,7 +51,28 @@ public sealed class CharacterPose : Behaviour
         animator ??= GetComponent<Animator>();
         if (model != null) modelRest = model.LocalPosition;
         onTrigger = OnTrigger;
+        Defer(this);
     }
+
+    // the parts ask this pose to write itself before anyone reads or writes them
+    private void Defer(IDeferredPose? writer)
+    {
+        model?.SetDeferredPose(writer);
+        head?.SetDeferredPose(writer);
+        armLeft?.SetDeferredPose(writer);
+        armRight?.SetDeferredPose(writer);
+        legLeft?.SetDeferredPose(writer);
+        legRight?.SetDeferredPose(writer);
+    }
+
+    protected override void OnDestroy()
+    {
+        Flush();
+        Defer(null);
+    }
+
+    // a copy writes all its parts once, whatever its original last gave them
+    protected override void OnCloned(Cloner cloner) => hasApplied = false;
 
     protected override void OnEnable()
     {
@@ -52,6 +83,8 @@ public sealed class CharacterPose : Behaviour
     protected override void OnDisable()
     {
         if (animator != null && onTrigger != null) animator.OnTrigger -= onTrigger;
+        // a pose that stops being updated keeps the last one it made
+        Flush();
     }
 
     // the pose is the only reader of these triggers: it enters the state at once, so two triggers in one
@@ -87,42 +120,67 @@ public sealed class CharacterPose : Behaviour
         // stride amplitude eases in and out so a visitor stopping does not freeze mid-step
         stride = MathX.MoveTowards(stride, MathX.Clamp01(groundSpeed / 1.2f), dt * 6f);
 
-        var pose = PoseOf(animator.State);
-        if (blendTime > 0f && animator.StateTime < blendTime)
+        poseState = animator.State;
+        posePreviousState = animator.PreviousState;
+        poseStateTime = animator.StateTime;
+        poseTime = (float)Scene.Time.TimeSinceStart;
+        // "Y" is 1 at ground level and −1 half a unit down in the water
+        poseDry = MathX.Clamp01((animator.GetFloat(Character.View.YId) + 1f) * 0.5f);
+        posePhase = phase;
+        poseStride = stride;
+        pending = true;
+    }
+
+    /// <summary>Poses the parts from the last frame's figures, if that has not been done yet.</summary>
+    public void Flush()
+    {
+        if (!pending) return;
+        // before the writes: each part asks for a flush as it is written
+        pending = false;
+        var pose = PoseOf(poseState);
+        if (blendTime > 0f && poseStateTime < blendTime)
         {
-            float k = animator.StateTime / blendTime;
-            pose = Pose.Lerp(PoseOf(animator.PreviousState), pose, k * k * (3f - 2f * k));
+            float k = poseStateTime / blendTime;
+            pose = Pose.Lerp(PoseOf(posePreviousState), pose, k * k * (3f - 2f * k));
         }
         Apply(in pose);
     }
 
     private Pose PoseOf(int state)
     {
-        float t = (float)Scene.Time.TimeSinceStart;
+        float t = poseTime;
         if (state == Character.View.SlideId) return Pose.Slide(t);
         if (state == Character.View.FallId) return Pose.Fall(t);
-        if (state == Character.View.RunId)
-        {
-            // "Y" is 1 at ground level and −1 half a unit down in the water
-            float dry = MathX.Clamp01((animator!.GetFloat(Character.View.YId) + 1f) * 0.5f);
-            return Pose.Lerp(Pose.Wade(phase, stride), Pose.Run(phase, stride), dry);
-        }
+        if (state == Character.View.RunId) return Pose.Lerp(Pose.Wade(posePhase, poseStride), Pose.Run(posePhase, poseStride), poseDry);
         return default;
     }
 
+    // A part is written only when its angles differ from the ones it was last given: a seated rider's legs
+    // and head hold still for the whole slide, and each part is an object of its own, somewhere else in
+    // memory, that a crowd would otherwise visit every frame for nothing. Nothing else moves these parts.
     private void Apply(in Pose p)
     {
-        if (model != null)
+        bool all = !hasApplied;
+        ref var was = ref applied;
+        if (model != null && (all || Differs(p.Lift, was.Lift) || Differs(p.Lean, was.Lean)))
         {
             model.LocalPosition = modelRest + new Vector3(0f, p.Lift, 0f);
             model.LocalRotation = MathX.Euler(p.Lean, 0f, 0f);
         }
-        if (head != null) head.LocalRotation = MathX.Euler(p.Head, 0f, 0f);
-        if (armLeft != null) armLeft.LocalRotation = MathX.Euler(p.ArmLeftPitch, 0f, -p.ArmLeftOut);
-        if (armRight != null) armRight.LocalRotation = MathX.Euler(p.ArmRightPitch, 0f, p.ArmRightOut);
-        if (legLeft != null) legLeft.LocalRotation = MathX.Euler(p.LegLeftPitch, 0f, -p.LegOut);
-        if (legRight != null) legRight.LocalRotation = MathX.Euler(p.LegRightPitch, 0f, p.LegOut);
+        if (head != null && (all || Differs(p.Head, was.Head))) head.LocalRotation = MathX.Euler(p.Head, 0f, 0f);
+        if (armLeft != null && (all || Differs(p.ArmLeftPitch, was.ArmLeftPitch) || Differs(p.ArmLeftOut, was.ArmLeftOut)))
+            armLeft.LocalRotation = MathX.Euler(p.ArmLeftPitch, 0f, -p.ArmLeftOut);
+        if (armRight != null && (all || Differs(p.ArmRightPitch, was.ArmRightPitch) || Differs(p.ArmRightOut, was.ArmRightOut)))
+            armRight.LocalRotation = MathX.Euler(p.ArmRightPitch, 0f, p.ArmRightOut);
+        bool legOut = Differs(p.LegOut, was.LegOut);
+        if (legLeft != null && (all || legOut || Differs(p.LegLeftPitch, was.LegLeftPitch))) legLeft.LocalRotation = MathX.Euler(p.LegLeftPitch, 0f, -p.LegOut);
+        if (legRight != null && (all || legOut || Differs(p.LegRightPitch, was.LegRightPitch))) legRight.LocalRotation = MathX.Euler(p.LegRightPitch, 0f, p.LegOut);
+        applied = p;
+        hasApplied = true;
     }
+
+    // bit for bit, so a NaN is always written and −0 is not taken for 0
+    private static bool Differs(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
 
     // Angles in degrees. Limbs hang down from their pivots: a negative pitch swings them forward, "Out" lifts
     // them sideways away from the body; a positive lean tips the figure forward.

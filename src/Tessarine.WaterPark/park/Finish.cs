@@ -38,6 +38,9 @@ public sealed class Finish : Behaviour, ILockable
 
     protected override void OnDisable() => currentBots.Clear();
 
+    /// <summary>Makes room for this many visitors inside at once, so a crowd bunching up grows nothing mid-game.</summary>
+    public void ReserveRiders(int count) => currentBots.EnsureCapacity(count);
+
     protected override void OnDestroy() => Scene.Tweens.Kill(this);
 
     public void Lock()

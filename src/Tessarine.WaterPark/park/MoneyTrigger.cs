@@ -29,6 +29,9 @@ public sealed class MoneyTrigger : Behaviour
     // exits are not heard while disabled: a visitor that left meanwhile must be paid when it comes back
     protected override void OnDisable() => currentBots.Clear();
 
+    /// <summary>Makes room for this many visitors inside at once, so a crowd bunching up grows nothing mid-game.</summary>
+    public void ReserveRiders(int count) => currentBots.EnsureCapacity(count);
+
     protected override void OnDestroy() => Scene.Tweens.Kill(this);
 
     protected override void OnTriggerEnter(Component other)

@@ -5,7 +5,7 @@ namespace Tessarine.Platform;
 /// </summary>
 public sealed class CountingAudio : IAudio
 {
-    private const int EffectCount = (int)SoundEffect.ChestOpen + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
 
     private readonly int[] counts = new int[EffectCount];
 

@@ -10,4 +10,5 @@ public enum SoundEffect
     Splash,
     LevelComplete,
     ChestOpen,
+    VisitorMerge,
 }

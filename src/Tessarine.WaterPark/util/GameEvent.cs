@@ -16,6 +16,7 @@ public sealed class GameEvent
     /// <summary>Removes the last registration of the handler, if any.</summary>
     public void RemoveListener(Action handler) => list.Remove(handler);
     public void RemoveAllListeners() => list.Clear();
+    internal Delegate ListenerAt(int i) => list.At(i);
 
     public void Invoke()
     {
@@ -40,6 +41,7 @@ public sealed class GameEvent<T>
     public void AddListener(Action<T> handler) => list.Add(handler);
     public void RemoveListener(Action<T> handler) => list.Remove(handler);
     public void RemoveAllListeners() => list.Clear();
+    internal Delegate ListenerAt(int i) => list.At(i);
 
     public void Invoke(T value)
     {
@@ -64,6 +66,7 @@ internal struct HandlerList<T> where T : Delegate
     private int raising;
 
     public readonly int Count => count;
+    public readonly T At(int i) => (uint)i < (uint)count ? items![i] : throw new ArgumentOutOfRangeException(nameof(i));
 
     public (T[] Items, int Count) BeginRaise()
     {

@@ -273,6 +273,43 @@ public class CrowdTests
         Assert.True(heard > 100, $"only {heard} trigger calls");
     }
 
+    // A crowd known in advance may bunch up in one cell more than any cell has held before, and spread out
+    // over ground nobody has stood on: with room made for it, neither takes anything from the heap.
+    [Fact]
+    public void A_reserved_crowd_bunching_up_and_spreading_out_allocates_nothing()
+    {
+        var w = new PhysicsWorld();
+        var zone = w.Add<BoxCollider>("zone", new Vector3(0.5f, 0.5f, 0.5f), c => c.Size = new Vector3(0.8f, 0.8f, 0.8f), trigger: true, probe: false);
+        var counter = zone.GameObject.AddComponent<TriggerCounter>();
+        var walkers = new List<Collider>();
+        for (int i = 0; i < 200; i++)
+        {
+            var c = w.Add<SphereCollider>("walker" + i, new Vector3(4f * (i % 20), 0.5f, 4f * (i / 20) + 8f), c => c.Radius = 0.2f, probe: false);
+            walkers.Add(c);
+        }
+        w.Step();
+        w.Physics.Reserve(walkers.Count);
+        // a first, smaller gathering, so that the measured one runs code already warm
+        for (int i = 0; i < 40; i++) walkers[i].Transform.Position = new Vector3(0.5f, 0.5f, 0.5f);
+        w.Step();
+        for (int i = 0; i < 40; i++) walkers[i].Transform.Position = new Vector3(4f * (i % 20), 0.5f, 4f * (i / 20) + 8f);
+        w.Step();
+        int warm = counter.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < walkers.Count; i++) walkers[i].Transform.Position = new Vector3(0.5f, 0.5f, 0.5f);
+        w.Step();
+        int entered = counter.Count - warm;
+        for (int i = 0; i < walkers.Count; i++) walkers[i].Transform.Position = new Vector3(-4f * (i % 20) - 6f, 0.5f, -4f * (i / 20) - 6f);
+        w.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(80, warm);
+        Assert.Equal(walkers.Count, entered);
+        Assert.Equal(2 * walkers.Count, counter.Count - warm);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class TriggerCounter : Behaviour
     {
         public int Count;

@@ -18,6 +18,7 @@ public class SoundSynthTests
         { SoundEffect.Splash, 0.25, 0.7 },
         { SoundEffect.LevelComplete, 0.8, 2.0 },
         { SoundEffect.ChestOpen, 0.5, 1.2 },
+        { SoundEffect.VisitorMerge, 0.4, 1.0 },
     };
 
     [Theory]

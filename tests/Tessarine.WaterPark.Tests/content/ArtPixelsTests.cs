@@ -13,7 +13,7 @@ namespace Tessarine.Tests.Content;
 /// </summary>
 public class ArtPixelsTests
 {
-    private static readonly Dictionary<string, Func<Sprite[]>> Sprites = new()
+    internal static readonly Dictionary<string, Func<Sprite[]>> Sprites = new()
     {
         ["RoundedPanel"] = () => [UiArt.RoundedPanel],
         ["Button"] = () => [UiArt.Button],
@@ -121,7 +121,7 @@ public class ArtPixelsTests
         Assert.Equal(new SortedSet<string>(Sprites.Keys), new SortedSet<string>(named));
     }
 
-    private static string Checksum(Sprite[] sprites)
+    internal static string Checksum(Sprite[] sprites)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var size = "";

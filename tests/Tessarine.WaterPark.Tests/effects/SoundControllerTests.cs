@@ -60,6 +60,7 @@ public class SoundControllerTests
         { "a rider is paid", SoundEffect.Coin },
         { "complete the level", SoundEffect.LevelComplete },
         { "open the chest", SoundEffect.ChestOpen },
+        { "merge three visitors", SoundEffect.VisitorMerge },
     };
 
     [Theory]
@@ -88,9 +89,19 @@ public class SoundControllerTests
                 break;
             case "complete the level": LevelController.Instance!.CompleteLevel(); break;
             case "open the chest": ChestWindow.Instance!.OpenChest(); break;
+            case "merge three visitors":
+                for (int i = 0; i < 3; i++) g.BuyVisitor();
+                g.Audio.Reset();
+                Assert.True(BotsManager.Instance!.TryToMergeBots());
+                // heard when the three meet, not when the button is pressed
+                Assert.Equal(0, g.Audio.Total);
+                g.W.StepSeconds(BotsManager.MergeFlyTime + 0.05f);
+                break;
         }
         Assert.Equal(1, g.Audio.Count(effect));
-        Assert.Equal(1, g.Audio.Total);
+        // the park plays on during the merge's flight: a rider's coin may fall into it, nothing else may
+        int others = effect == SoundEffect.VisitorMerge ? g.Audio.Count(SoundEffect.Coin) : 0;
+        Assert.Equal(1, g.Audio.Total - others);
     }
 
     [Fact]

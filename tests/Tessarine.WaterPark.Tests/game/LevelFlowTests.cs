@@ -123,7 +123,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void CompleteLevel_raises_its_event_before_the_window_and_disables_input()
+    public void CompleteLevel_raises_its_event_before_the_window_disables_input_and_happens_once()
     {
         var (w, sdk) = Boot();
         using var _ = w;
@@ -138,9 +138,12 @@ public class LevelFlowTests
         level.CompleteLevel();
         Assert.Equal(new[] { "complete" }, order);
         Assert.False(PlayerController.Inctance!.IsEnabled);
-        Assert.InRange(CurrencyController.Instance!.LevelReward, 30UL, 49UL);
+        ulong reward = CurrencyController.Instance!.LevelReward;
+        Assert.InRange(reward, 30UL, 49UL);
+        level.CompleteLevel(); // a second call (the testers' button twice) changes nothing
         w.StepSeconds(0.6f);
         Assert.Equal(new[] { "complete", "window" }, order);
+        Assert.Equal(reward, CurrencyController.Instance.LevelReward);
     }
 
     [Fact]

@@ -63,3 +63,58 @@ public class CharacterPoseTests
         Assert.True(Pitch(pose.armLeft) > 0.6f && Pitch(pose.armRight) > 0.6f, "arms held forward and up");
     }
 }
+
+public class CharacterPoseDeferredTests
+{
+    private static Transform?[] Parts(CharacterPose p) => new[] { p.model, p.head, p.armLeft, p.armRight, p.legLeft, p.legRight };
+
+    // The parts are written only when read: a figure looked at every frame and one looked at once, at the end,
+    // must stand exactly alike, through walking, riding, falling and the blends between.
+    [Fact]
+    public void A_pose_read_only_at_the_end_is_the_one_read_every_frame()
+    {
+        using var park = new FakePark();
+        var watched = park.Spawn(FakePark.Entrance + new Vector3(6f, 0f, 0f));
+        var unwatched = park.Spawn(FakePark.Entrance + new Vector3(6f, 0f, 0f));
+        var a = watched.GetComponent<CharacterPose>()!;
+        var b = unwatched.GetComponent<CharacterPose>()!;
+        watched.StartMoveToSlide();
+        unwatched.StartMoveToSlide();
+        var seen = new Quaternion[6];
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            park.World.Step();
+            var parts = Parts(a);
+            for (int k = 0; k < parts.Length; k++) seen[k] = parts[k]!.LocalRotation;
+        }
+        var mine = Parts(b);
+        for (int k = 0; k < mine.Length; k++) Assert.Equal(seen[k], mine[k]!.LocalRotation);
+        Assert.Equal(a.model!.LocalPosition, b.model!.LocalPosition);
+        Assert.Equal(a.legLeft!.LocalToWorld, b.legLeft!.LocalToWorld);
+        Assert.NotEqual(Quaternion.Identity, mine[4]!.LocalRotation);
+    }
+
+    [Fact]
+    public void A_part_read_after_the_figure_stops_shows_its_last_pose_and_a_write_to_it_holds()
+    {
+        using var park = new FakePark();
+        var bot = park.Spawn(FakePark.Entrance);
+        var pose = bot.GetComponent<CharacterPose>()!;
+        bot.StartSlideAt(0.1);
+        park.World.Step(20);
+        int legs = pose.legLeft!.Version, arms = pose.armLeft!.Version;
+        park.World.Step();
+        // seated legs hold still, but the arms wobble: a reader going by versions must see that
+        Assert.NotEqual(arms, pose.armLeft.Version);
+        Assert.Equal(legs, pose.legLeft.Version);
+
+        var arm = pose.armLeft.LocalRotation;
+        pose.Enabled = false;
+        park.World.Step(5);
+        Assert.Equal(arm, pose.armLeft.LocalRotation);
+        var bent = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        pose.armLeft.LocalRotation = bent;
+        park.World.Step();
+        Assert.Equal(bent, pose.armLeft.LocalRotation);
+    }
+}

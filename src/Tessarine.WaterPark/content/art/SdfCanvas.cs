@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using System.Threading.Tasks;
 using Tessarine.Engine;
@@ -9,9 +10,17 @@ namespace Tessarine.Content;
 /// A float RGBA buffer that shapes are painted into by signed distance (pixels, negative inside),
 /// each shape's coverage taken from its distance so every edge is anti-aliased.
 /// </summary>
+/// <remarks>
+/// Fill and Erase only note the shape down: the pixels are painted when the finished sprite is first read
+/// (or by <see cref="ArtPainter"/> ahead of that), so building the interface costs no painting. Every shape
+/// function must therefore be pure and must not depend on a variable changed after it was handed over.
+/// </remarks>
 internal sealed class SdfCanvas
 {
-    private readonly float[] px;
+    private readonly record struct Step(Func<Vector2, float> Distance, Func<Vector2, Color>? Color, Vector2 Min, Vector2 Max, float Softness);
+
+    private List<Step>? steps = new();
+    private float[] px = Array.Empty<float>();
 
     public int Width { get; }
     public int Height { get; }
@@ -20,23 +29,60 @@ internal sealed class SdfCanvas
     {
         Width = width;
         Height = height;
-        px = new float[width * height * 4];
     }
 
     /// <summary>Paints a shape: <paramref name="distance"/> gives the signed distance at a pixel centre, <paramref name="color"/> its colour there.</summary>
-    /// <remarks>Large canvases are painted a row per thread: each pixel depends only on itself, so the result is
-    /// the same as a plain loop, as long as the functions are pure, as every shape here is.</remarks>
     public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f) =>
-        Fill(distance, color, Vector2.Zero, new Vector2(Width, Height), softness);
+        Add(new Step(distance, color, Vector2.Zero, new Vector2(Width, Height), softness));
 
     /// <summary>
     /// Paints a shape that lies, with its soft edge, inside the box from <paramref name="min"/> to <paramref name="max"/>
     /// (pixels), so a small shape on a large canvas costs only its own pixels.
     /// </summary>
     public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max, float softness = 1f) =>
-        Fill(distance, _ => color, min, max, softness);
+        Add(new Step(distance, _ => color, min, max, softness));
 
-    private void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max, float softness)
+    public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f) => Fill(distance, _ => color, softness);
+
+    /// <summary>Cuts a shape out of what is painted so far.</summary>
+    public void Erase(Func<Vector2, float> distance) => Add(new Step(distance, null, Vector2.Zero, new Vector2(Width, Height), 1f));
+
+    private void Add(Step step)
+    {
+        if (steps == null) throw new InvalidOperationException("the canvas is already a sprite; paint a new one");
+        steps.Add(step);
+    }
+
+    /// <summary>The sprite of what the canvas holds; its pixels are painted on first read. The canvas takes no more shapes.</summary>
+    public Sprite ToSprite(string name, Vector4 border = default)
+    {
+        var shapes = steps ?? throw new InvalidOperationException("the canvas is already a sprite");
+        steps = null;
+        var sprite = new Sprite(name, Width, Height, () => Paint(shapes)) { Border = border };
+        ArtPainter.Queue(sprite);
+        return sprite;
+    }
+
+    private byte[] Paint(List<Step> shapes)
+    {
+        px = new float[Width * Height * 4];
+        foreach (var s in shapes)
+        {
+            if (s.Color == null) EraseNow(s.Distance);
+            else FillNow(s.Distance, s.Color, s.Min, s.Max, s.Softness);
+        }
+        var bytes = new byte[px.Length];
+        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
+        // fully transparent pixels keep the neighbouring colour so bilinear filtering does not darken edges
+        for (int i = 0; i < bytes.Length; i += 4)
+            if (bytes[i + 3] == 0) { bytes[i] = (byte)(px[i] * 255f); bytes[i + 1] = (byte)(px[i + 1] * 255f); bytes[i + 2] = (byte)(px[i + 2] * 255f); }
+        px = Array.Empty<float>();
+        return bytes;
+    }
+
+    // Large canvases are painted a row per thread: each pixel depends only on itself, so the result is the same as
+    // a plain loop.
+    private void FillNow(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max, float softness)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(max.X));
         int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y));
@@ -54,10 +100,7 @@ internal sealed class SdfCanvas
         });
     }
 
-    public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f) => Fill(distance, _ => color, softness);
-
-    /// <summary>Cuts a shape out of what is painted so far.</summary>
-    public void Erase(Func<Vector2, float> distance)
+    private void EraseNow(Func<Vector2, float> distance)
     {
         EachRow(0, Height, Width * Height, y =>
         {
@@ -77,7 +120,8 @@ internal sealed class SdfCanvas
 
     private static void EachRow(int from, int to, int pixels, Action<int> row)
     {
-        if (pixels < ParallelPixels)
+        // the background painter keeps to its one thread, so the window and the first frame keep the others
+        if (pixels < ParallelPixels || ArtPainter.OnPainterThread)
         {
             for (int y = from; y < to; y++) row(y);
             return;
@@ -95,16 +139,6 @@ internal sealed class SdfCanvas
         px[i + 1] = (g * a + px[i + 1] * da * (1f - a)) / oa;
         px[i + 2] = (b * a + px[i + 2] * da * (1f - a)) / oa;
         px[i + 3] = oa;
-    }
-
-    public Sprite ToSprite(string name, Vector4 border = default)
-    {
-        var bytes = new byte[px.Length];
-        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
-        // fully transparent pixels keep the neighbouring colour so bilinear filtering does not darken edges
-        for (int i = 0; i < bytes.Length; i += 4)
-            if (bytes[i + 3] == 0) { bytes[i] = (byte)(px[i] * 255f); bytes[i + 1] = (byte)(px[i + 1] * 255f); bytes[i + 2] = (byte)(px[i + 2] * 255f); }
-        return new Sprite(name, Width, Height, bytes) { Border = border };
     }
 
     // ---- distance functions (pixels; negative inside) ----
