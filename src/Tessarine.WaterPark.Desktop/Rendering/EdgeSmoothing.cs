@@ -80,9 +80,12 @@ internal sealed class EdgeSmoothing : IDisposable
         Raylib.EndTextureMode();
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        // the copy is opaque: blending it would only read back what it covers
+        Rlgl.DisableColorBlend();
         // render textures are stored bottom row first
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

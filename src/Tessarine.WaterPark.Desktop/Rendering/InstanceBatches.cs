@@ -26,6 +26,9 @@ internal sealed class InstanceBatches
         public int Start;
         public int Count;
 
+        /// <summary>The largest share of the screen any of this frame's draws covers (bounding radius over distance).</summary>
+        public float Extent;
+
         internal Matrix4x4[] Models = new Matrix4x4[4];
         internal int LastFrame = -1;
 
@@ -69,7 +72,7 @@ internal sealed class InstanceBatches
         idle.Clear();
     }
 
-    public void Add(MeshCache.Entry mesh, EngineMaterial? material, bool receiveShadows, bool mirrored, in Matrix4x4 model)
+    public void Add(MeshCache.Entry mesh, EngineMaterial? material, bool receiveShadows, bool mirrored, in Matrix4x4 model, float extent = 0f)
     {
         var key = new Key(mesh, material, receiveShadows, mirrored);
         if (!batches.TryGetValue(key, out var b))
@@ -81,11 +84,32 @@ internal sealed class InstanceBatches
         {
             // first draw of this batch this frame (Clear emptied every active one)
             b.LastFrame = frame;
+            b.Extent = 0f;
             active.Add(b);
         }
+        if (extent > b.Extent) b.Extent = extent;
         if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Models.Length * 2);
         b.Models[b.Count++] = model;
         Instances++;
+    }
+
+    /// <summary>
+    /// Orders this frame's batches by <see cref="Batch.Extent"/>, smallest first, keeping the order they came in
+    /// among equals.
+    /// </summary>
+    public void SortByExtent()
+    {
+        for (int i = 1; i < active.Count; i++)
+        {
+            var b = active[i];
+            int j = i - 1;
+            while (j >= 0 && active[j].Extent > b.Extent)
+            {
+                active[j + 1] = active[j];
+                j--;
+            }
+            active[j + 1] = b;
+        }
     }
 
     /// <summary>

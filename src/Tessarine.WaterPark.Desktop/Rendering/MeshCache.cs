@@ -29,6 +29,9 @@ internal sealed unsafe class MeshCache
 
         /// <summary>What draws in this mesh's place when it covers a few pixels: a coarse stand-in, or this entry itself.</summary>
         internal Entry? Coarse;
+
+        /// <summary>What draws in its place when it covers fewer still: a coarser stand-in, or <see cref="Coarse"/>.</summary>
+        internal Entry? Tiny;
     }
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -69,28 +72,50 @@ internal sealed unsafe class MeshCache
     /// The entry to draw for <paramref name="e"/> (uploaded from <paramref name="mesh"/>) when it is small on
     /// screen: its coarse stand-in, made on first ask, or the entry itself when simplifying saves too little.
     /// </summary>
-    public Entry CoarseOf(EngineMesh mesh, Entry e)
+    public Entry CoarseOf(EngineMesh mesh, Entry e) => e.Coarse ??= StandIn(mesh, e, MeshSimplifier.Grid) ?? e;
+
+    /// <summary>
+    /// The entry to draw for <paramref name="e"/> when it covers only a few pixels: a stand-in on a coarser grid
+    /// still, made on first ask, or the coarse one when that saves too little.
+    /// </summary>
+    public Entry TinyOf(EngineMesh mesh, Entry e)
     {
-        if (e.Coarse != null) return e.Coarse;
-        var simple = e.Valid ? MeshSimplifier.Simplify(mesh) : null;
-        if (simple == null) return e.Coarse = e;
-        var coarse = new Entry();
-        Upload(simple, coarse);
-        coarse.FullTriangles = e.FullTriangles;
-        coarse.Closed = simple.Closed;
-        coarse.LastUsed = frame;
-        return e.Coarse = coarse.Valid ? coarse : e;
+        if (e.Tiny != null) return e.Tiny;
+        var coarse = CoarseOf(mesh, e);
+        var tiny = StandIn(mesh, e, MeshSimplifier.TinyGrid);
+        // not worth a third copy unless it is much lighter than the coarse one
+        if (tiny != null && tiny.Mesh.TriangleCount > coarse.Mesh.TriangleCount * MeshSimplifier.MaxShare)
+        {
+            Raylib.UnloadMesh(tiny.Mesh);
+            tiny = null;
+        }
+        return e.Tiny = tiny ?? coarse;
+    }
+
+    private Entry? StandIn(EngineMesh mesh, Entry e, int grid)
+    {
+        var simple = e.Valid ? MeshSimplifier.Simplify(mesh, grid) : null;
+        if (simple == null) return null;
+        var standIn = new Entry();
+        Upload(simple, standIn);
+        standIn.FullTriangles = e.FullTriangles;
+        standIn.Closed = simple.Closed;
+        standIn.LastUsed = frame;
+        return standIn.Valid ? standIn : null;
     }
 
     private static void DropCoarse(Entry e)
     {
-        if (e.Coarse != null && e.Coarse != e)
-        {
-            if (e.Coarse.Valid) Raylib.UnloadMesh(e.Coarse.Mesh);
-            // a batch may still hold it: it must not draw the unloaded buffers
-            e.Coarse.Valid = false;
-        }
-        e.Coarse = null;
+        if (e.Tiny != null && e.Tiny != e && e.Tiny != e.Coarse) Drop(e.Tiny);
+        if (e.Coarse != null && e.Coarse != e) Drop(e.Coarse);
+        e.Coarse = e.Tiny = null;
+    }
+
+    private static void Drop(Entry standIn)
+    {
+        if (standIn.Valid) Raylib.UnloadMesh(standIn.Mesh);
+        // a batch may still hold it: it must not draw the unloaded buffers
+        standIn.Valid = false;
     }
 
     private void Upload(EngineMesh mesh, Entry e)

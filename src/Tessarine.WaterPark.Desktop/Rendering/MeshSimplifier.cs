@@ -16,19 +16,22 @@ internal static class MeshSimplifier
     /// <summary>Cells along the mesh's longest side.</summary>
     public const int Grid = 4;
 
+    /// <summary>Cells along the longest side of the stand-in for a mesh a dozen pixels across or less.</summary>
+    public const int TinyGrid = 3;
+
     /// <summary>A stand-in is kept only when it has at most this share of the triangles.</summary>
     public const float MaxShare = 0.7f;
 
     private readonly record struct Key(int X, int Y, int Z, Color Color);
 
     /// <summary>The coarse mesh, or null when simplifying would not save enough to be worth a second mesh.</summary>
-    public static EngineMesh? Simplify(EngineMesh mesh)
+    public static EngineMesh? Simplify(EngineMesh mesh, int grid = Grid)
     {
         var v = mesh.Vertices;
         if (v.Length == 0 || mesh.Indices.Length < 3 * 24) return null;
         var (min, max) = mesh.GetBounds();
         var size = max - min;
-        float cell = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / Grid;
+        float cell = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / grid;
         if (cell <= 0f) return null;
 
         var clusters = new Dictionary<Key, int>();
@@ -43,7 +46,7 @@ internal static class MeshSimplifier
         {
             var c = (v[i] - min) / cell;
             var color = colors?[i] ?? Color.White;
-            var key = new Key(Math.Min(Grid, (int)c.X), Math.Min(Grid, (int)c.Y), Math.Min(Grid, (int)c.Z), color);
+            var key = new Key(Math.Min(grid, (int)c.X), Math.Min(grid, (int)c.Y), Math.Min(grid, (int)c.Z), color);
             if (!clusters.TryGetValue(key, out int k))
             {
                 k = sumPos.Count;
@@ -85,7 +88,7 @@ internal static class MeshSimplifier
         }
         // a closed mesh's stand-in keeps skipping its far side: what clustering opens there is a pixel or two
         // of a few-pixel figure
-        return new EngineMesh(mesh.Name + " (coarse)", positions, normals, uv.ToArray(), indices.ToArray(), keptColors?.ToArray()) { Closed = mesh.Closed };
+        return new EngineMesh(mesh.Name + (grid == Grid ? " (coarse)" : " (coarser)"), positions, normals, uv.ToArray(), indices.ToArray(), keptColors?.ToArray()) { Closed = mesh.Closed };
     }
 
     private static (int, int, int) Sorted(int a, int b, int c)

@@ -24,6 +24,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // a mesh this small on screen (its bounding sphere's radius in pixels) loses nothing to its coarse stand-in
     internal const float CoarseRadiusPixels = 18f;
 
+    // and this small (a visitor's body or head from the park camera, a figure some twenty pixels tall in a
+    // crowd) nothing a player can make out to the coarser one
+    internal const float TinyRadiusPixels = 15f;
+
+    internal enum Detail { Full, Coarse, Tiny }
+
+    /// <summary>
+    /// Which copy of a mesh to draw: its bounding sphere of <paramref name="radius"/> seen from <paramref name="distance"/>
+    /// covers radius × pixelsAtOne / distance pixels of radius.
+    /// </summary>
+    internal static Detail DetailFor(float radius, float distance, float pixelsAtOne)
+    {
+        float px = radius * pixelsAtOne;
+        if (!(px < CoarseRadiusPixels * distance)) return Detail.Full;
+        return px < TinyRadiusPixels * distance ? Detail.Tiny : Detail.Coarse;
+    }
+
     private readonly MeshCache meshes = new();
     private readonly TextureCache meshTextures = new(TextureWrap.Repeat);
     private readonly TextureCache uiTextures = new(TextureWrap.Clamp);
@@ -107,17 +124,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int w = Math.Max(1, scene.Screen.Width), h = Math.Max(1, scene.Screen.Height);
         var rs = scene.RenderSettings;
         var cam = scene.MainCamera;
-        Raylib.ClearBackground(ToRl(rs.SkyHorizon));
         if (cam != null)
         {
+            // the shadow map goes first, so the picture's target is bound once from its clear to its end instead
+            // of being set aside for the map halfway (software GL finishes a target each time it is left)
+            var frame = Prepare3D(scene, cam, rs, w, h);
             bool smooth = smoothing is { Available: true };
-            if (smooth)
-            {
-                worldFbo = smoothing!.Begin(w, h);
-                Raylib.ClearBackground(ToRl(rs.SkyHorizon));
-            }
+            if (smooth) worldFbo = smoothing!.Begin(w, h);
+            Raylib.ClearBackground(ToRl(rs.SkyHorizon));
             DrawSky(cam, rs, w, h);
-            Draw3D(scene, cam, rs, w, h);
+            Draw3D(scene, cam, rs, frame);
             if (smooth)
             {
                 smoothing!.End();
@@ -125,6 +141,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             DrawLabels(scene, cam, h);
         }
+        else Raylib.ClearBackground(ToRl(rs.SkyHorizon));
         BeginInterfaceModels(scene);
         canvas.Draw(scene);
         meshes.EndFrame();
@@ -145,7 +162,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(rs.SkyTop), ToRl(rs.SkyHorizon));
     }
 
-    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, int w, int h)
+    // what the 3D passes of a frame share, worked out before the picture is begun
+    private readonly struct View3D
+    {
+        public readonly Matrix4x4 View, Proj, ViewProj, LightVP;
+        public readonly Light? Sun;
+        public readonly Vector3 SunDir;
+        public readonly bool Shadows;
+        public readonly int TransparentCount;
+
+        public View3D(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 lightVP, Light? sun, Vector3 sunDir, bool shadows, int transparentCount)
+        {
+            (View, Proj, ViewProj, LightVP) = (view, proj, view * proj, lightVP);
+            (Sun, SunDir, Shadows, TransparentCount) = (sun, sunDir, shadows, transparentCount);
+        }
+    }
+
+    /// <summary>Sorts the world into this frame's batches, uploads their matrices and renders the shadow map.</summary>
+    private View3D Prepare3D(Scene scene, Camera cam, RenderSettings rs, int w, int h)
     {
         var camPos = cam.Transform.Position;
         var view = ViewMatrix(cam);
@@ -165,10 +199,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // pixels a unit of size covers one unit in front of the camera
         float pixelsAtOne = h * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         int transparentCount = CollectWorld(scene, new Frustum(viewProj), shadows, new Frustum(lightVP), camPos, pixelsAtOne);
+        // small things first, the ground last, so the depth test spares shading the ground under them
+        litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
         if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
+        return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount);
+    }
 
+    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, in View3D frame)
+    {
+        var camPos = cam.Transform.Position;
+        var (view, proj, viewProj, lightVP) = (frame.View, frame.Proj, frame.ViewProj, frame.LightVP);
+        var (sun, sunDir, shadows, transparentCount) = (frame.Sun, frame.SunDir, frame.Shadows, frame.TransparentCount);
         Rlgl.DrawRenderBatchActive();
         BeginView(proj, view);
 
@@ -213,8 +256,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     private int CollectWorld(Scene scene, in Frustum view, bool shadows, in Frustum shadowVolume, Vector3 camPos, float pixelsAtOne)
     {
-        // under this radius on screen a mesh draws its coarse stand-in, in every pass
-        float coarseBelow = CoarseRadiusPixels / pixelsAtOne;
         shadowBatches.Clear();
         litBatches.Clear();
         int transparentCount = 0;
@@ -240,10 +281,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 transparentKeys[transparentCount++] = -Vector3.DistanceSquared(model.Translation, camPos);
                 continue;
             }
-            if (radius < coarseBelow * Vector3.Distance(centre, camPos)) entry = meshes.CoarseOf(r.Mesh, entry);
+            // a mesh small on screen draws a stand-in, in every pass
+            float distance = Vector3.Distance(centre, camPos);
+            var detail = DetailFor(radius, distance, pixelsAtOne);
+            if (detail == Detail.Coarse) entry = meshes.CoarseOf(r.Mesh, entry);
+            else if (detail == Detail.Tiny) entry = meshes.TinyOf(r.Mesh, entry);
             // only a closed mesh's draws are culled by facing, and only for them does mirroring matter
             bool mirrored = entry.Closed && Determinant3(model) < 0f;
-            if (seen) litBatches.Add(entry, mat, r.ReceiveShadows, mirrored, model);
+            if (seen) litBatches.Add(entry, mat, r.ReceiveShadows, mirrored, model, radius / MathF.Max(1e-3f, distance));
             // the depth pass ignores materials: one batch per mesh
             if (shadows && r.CastShadows && shadowVolume.Intersects(centre, radius)) shadowBatches.Add(entry, null, false, mirrored, model);
         }

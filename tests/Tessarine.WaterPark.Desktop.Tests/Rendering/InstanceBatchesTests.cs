@@ -93,6 +93,32 @@ public class InstanceBatchesTests
         Assert.Equal(1, batches[0].Count);
     }
 
+    // the lit pass draws small things first and the ground last; equals keep the order they came in, so
+    // surfaces that meet at equal depth resolve as they do unsorted
+    [Fact]
+    public void BatchesSortByTheirLargestExtentKeepingTheOrderOfEquals()
+    {
+        var ground = new MeshCache.Entry();
+        var batches = new InstanceBatches();
+        batches.Clear();
+        batches.Add(ground, Suit, true, false, At(0), extent: 4f);
+        batches.Add(Body, Suit, true, false, At(1), extent: 0.01f);
+        batches.Add(Head, Suit, true, false, At(2), extent: 0.02f);
+        batches.Add(Body, Limbs, true, false, At(3), extent: 0.02f);
+        // a batch's extent is its largest draw's
+        batches.Add(Body, Suit, true, false, At(4), extent: 0.5f);
+        batches.SortByExtent();
+        var order = Enumerable.Range(0, batches.Count).Select(i => (batches[i].Mesh, batches[i].Material!)).ToArray();
+        Assert.Equal(new[] { (Head, Suit), (Body, Limbs), (Body, Suit), (ground, Suit) }, order);
+
+        // a new frame starts every extent afresh
+        batches.Clear();
+        batches.Add(Body, Suit, true, false, At(1), extent: 0.01f);
+        batches.Add(Head, Suit, true, false, At(2), extent: 0.02f);
+        batches.SortByExtent();
+        Assert.Same(Body, batches[0].Mesh);
+    }
+
     private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
     {
         for (int r = 0; r < 4; r++)

@@ -7,15 +7,17 @@ public class MeshSimplifierTests
 {
     private static readonly Color Skin = Color.FromHex("#F2C29B"), Suit = Color.FromHex("#2E7DD7");
 
-    public static TheoryData<string, Func<Mesh>> Detailed => new()
+    // name, mesh, whether the coarser grid still leaves a shape (a ring's hole closes on it, and nothing is left)
+    public static TheoryData<string, Func<Mesh>, bool> Detailed => new()
     {
-        { "fine sphere", () => Mesh.Sphere(1f, 24) },
-        { "torus", () => Mesh.Torus(1f, 0.3f, 24, 12) },
+        { "fine sphere", () => Mesh.Sphere(1f, 24), true },
+        { "torus", () => Mesh.Torus(1f, 0.3f, 24, 12), false },
         // a figure's parts overlap in space but not in colour
         {
             "two colours in one place", () => Mesh.Combine("figure",
                 new[] { Mesh.Capsule(0.16f, 0.46f, 16).WithColor(Skin), Mesh.Capsule(0.17f, 0.3f, 16).WithColor(Suit) },
-                new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -0.05f, 0f) })
+                new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -0.05f, 0f) }),
+            true
         },
     };
 
@@ -23,11 +25,23 @@ public class MeshSimplifierTests
     // only the original's colours, every one of them
     [Theory]
     [MemberData(nameof(Detailed))]
-    public void ACoarseStandInIsLighterAndStaysInShape(string name, Func<Mesh> make)
+    public void ACoarseStandInIsLighterAndStaysInShape(string name, Func<Mesh> make, bool coarser)
     {
         var mesh = make();
         var coarse = MeshSimplifier.Simplify(mesh);
         Assert.True(coarse != null, $"{name}: no stand-in");
+        AssertInShape(name, mesh, coarse!);
+        // the copy for the smallest sizes, on a coarser grid, is lighter again and keeps the same shape and colours
+        var tiny = MeshSimplifier.Simplify(mesh, MeshSimplifier.TinyGrid);
+        // without one the renderer keeps drawing the coarse copy
+        Assert.Equal(coarser, tiny != null);
+        if (tiny == null) return;
+        AssertInShape(name + " (coarser)", mesh, tiny!);
+        Assert.True(tiny!.TriangleCount < coarse!.TriangleCount, $"{name}: {coarse.TriangleCount} -> {tiny.TriangleCount} triangles");
+    }
+
+    private static void AssertInShape(string name, Mesh mesh, Mesh coarse)
+    {
         Assert.Null(coarse!.Validate());
         Assert.True(coarse.TriangleCount <= mesh.TriangleCount * MeshSimplifier.MaxShare, $"{name}: {mesh.TriangleCount} -> {coarse.TriangleCount} triangles");
         Assert.Equal(mesh.Closed, coarse.Closed);
