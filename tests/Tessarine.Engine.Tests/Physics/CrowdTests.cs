@@ -278,6 +278,20 @@ public class CrowdTests
     [Fact]
     public void A_reserved_crowd_bunching_up_and_spreading_out_allocates_nothing()
     {
+        // each attempt is a fresh world that reserves for its crowd, so a missing reserve fails every one; a
+        // second attempt only lets the runtime's own first-call work (run once per process) fall away
+        var seen = new List<long>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long allocated = GatherAndSpread();
+            seen.Add(allocated);
+            if (allocated == 0) return;
+        }
+        Assert.Fail("a reserved crowd allocated in every attempt: " + string.Join(", ", seen) + " bytes");
+    }
+
+    private static long GatherAndSpread()
+    {
         var w = new PhysicsWorld();
         var zone = w.Add<BoxCollider>("zone", new Vector3(0.5f, 0.5f, 0.5f), c => c.Size = new Vector3(0.8f, 0.8f, 0.8f), trigger: true, probe: false);
         var counter = zone.GameObject.AddComponent<TriggerCounter>();
@@ -307,7 +321,7 @@ public class CrowdTests
         Assert.Equal(80, warm);
         Assert.Equal(walkers.Count, entered);
         Assert.Equal(2 * walkers.Count, counter.Count - warm);
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 
     private sealed class TriggerCounter : Behaviour
