@@ -17,6 +17,8 @@ public class TextTests
         // a readout counting up: the buffer holds the longest figure shown, so no later figure makes anything
         Span<char> figure = stackalloc char[16];
         text.SetChars("99.9k / 25k");
+        // the number formatting's own first call (its culture data) is not the label's
+        7.TryFormat(figure, out _);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
