@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime;
 using System.Threading;
 using System.Threading.Tasks;
 using Raylib_cs;
@@ -58,8 +59,10 @@ public sealed class DesktopApp
 
     public static int Run(string[] args)
     {
-        var code = CommandLineOptions.Parse(args, Console.Out, Console.Error, out var options);
-        if (code is int exit) return exit;
+        // an ordinary line needs neither System.CommandLine nor the console's writers, which take a few ms to set up
+        if (CommandLineOptions.TryParseOrdinary(args) is not CommandLineOptions options
+            && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
+            return exit;
 
         if (PrepareSaveDirectory(options.SaveDirectory) is string problem)
         {
@@ -123,6 +126,7 @@ public sealed class DesktopApp
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
         Content.ArtPainter.Collect();
+        HoldCollections();
         var picture = new FirstPicture();
         var starting = Task.Run(() => BuildAndStep(options, sdk, audio, picture));
         var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
@@ -134,8 +138,6 @@ public sealed class DesktopApp
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         display?.Dispose();
-        // only now: painting beside the window's opening slowed that by a tenth
-        Content.ArtPainter.Start();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
@@ -171,6 +173,9 @@ public sealed class DesktopApp
                 picture.Drawn();
             }
         }
+        // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
+        // slowed that more than painting the few sprites it shows on this thread
+        Content.ArtPainter.Start();
         var started = starting.GetAwaiter().GetResult();
         if (started.Failure != null)
         {
@@ -238,6 +243,37 @@ public sealed class DesktopApp
         // the same second half the bench line measures
         renderer!.Counter.Measuring = options.Frames is int total && 1 > total / 2;
         Render();
+    }
+
+    // The start allocates about 20 MB, nearly all of which stays (the scene, its meshes and art): a collection then
+    // only walks what is alive, and the full ones the large art buffers set off cost the first picture about 10 ms.
+    private const long StartAllocationBudget = 64L << 20;
+
+    /// <summary>No collection until the first frame's turn is over, unless the start allocates more than the budget.</summary>
+    private static void HoldCollections()
+    {
+        try
+        {
+            GC.TryStartNoGCRegion(StartAllocationBudget);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // already held, or a budget this runtime cannot give: the start only runs slower
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        // a start that outgrew the budget ended the hold with a collection already
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // it ran out just now
+        }
     }
 
     /// <summary>The hand-over of the first frame's picture from the game's thread to the window's.</summary>
@@ -333,6 +369,8 @@ public sealed class DesktopApp
         for (int frame = from; frame <= frames; frame++)
         {
             if (Raylib.WindowShouldClose() || QuitRequested) break;
+            // the first frame's turn is over (a run that ends with it never collects before it exits)
+            if (frame == from) ReleaseCollections();
             long start = Stopwatch.GetTimestamp();
             float dt = options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
             last = start;
