@@ -217,8 +217,8 @@ public sealed class DesktopApp
 
     /// <summary>
     /// The first frame, stepped before the window is open: no input can have reached it yet, and the screen is the
-    /// size asked for (the picture is drawn at the size the window really has). Its render step waits for the
-    /// window's thread to draw the picture.
+    /// size asked for (the picture is drawn at the size the window really has). Its render step paints the art the
+    /// picture shows, then waits for the window's thread to draw it.
     /// </summary>
     private void StepFirstFrame(FirstPicture picture)
     {
@@ -226,7 +226,12 @@ public sealed class DesktopApp
         long start = Stopwatch.GetTimestamp();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         sdk.Tick(FixedDelta);
-        game.Frame(FixedDelta, () => picture.Request(this));
+        game.Frame(FixedDelta, () =>
+        {
+            // the window is usually still opening: the art this picture shows is painted here meanwhile
+            SceneRenderer.PaintShownArt(game.Scene);
+            picture.Request(this);
+        });
         recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
         steppedFirstFrame = true;
     }
