@@ -217,8 +217,8 @@ public sealed class DesktopApp
 
     /// <summary>
     /// The first frame, stepped before the window is open: no input can have reached it yet, and the screen is the
-    /// size asked for (the picture is drawn at the size the window really has). Its render step paints the art the
-    /// picture shows, then waits for the window's thread to draw it.
+    /// size asked for (the picture is drawn at the size the window really has). Its render step readies what of the
+    /// picture needs no window (its art, the world pass's code), then waits for the window's thread to draw it.
     /// </summary>
     private void StepFirstFrame(FirstPicture picture)
     {
@@ -228,8 +228,10 @@ public sealed class DesktopApp
         sdk.Tick(FixedDelta);
         game.Frame(FixedDelta, () =>
         {
-            // the window is usually still opening: the art this picture shows is painted here meanwhile
+            // the window is usually still opening: the art this picture shows is painted here meanwhile, and the
+            // world pass's first routines compiled
             SceneRenderer.PaintShownArt(game.Scene);
+            SceneRenderer.PrepareWorldCode(game.Scene);
             picture.Request(this);
         });
         recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);

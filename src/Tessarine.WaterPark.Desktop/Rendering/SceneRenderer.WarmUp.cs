@@ -1,3 +1,4 @@
+using System;
 using Tessarine.Engine;
 
 namespace Tessarine.Desktop.Rendering;
@@ -5,6 +6,24 @@ namespace Tessarine.Desktop.Rendering;
 // Work of the first picture that needs no GL, done ahead on a thread that would otherwise wait for the window.
 internal sealed partial class SceneRenderer
 {
+    /// <summary>
+    /// Runs, on throwaway results, the routines the first picture's world pass meets first (the coarse stand-in of a
+    /// mesh, the back-to-front sort), so the runtime has compiled their collections' code before the window's
+    /// thread needs it. Only while nothing else touches the scene.
+    /// </summary>
+    public static void PrepareWorldCode(Scene scene)
+    {
+        var list = scene.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Mesh is not { } mesh || mesh.Validate() != null) continue;
+            if (MeshSimplifier.Simplify(mesh) != null) break;
+        }
+        var keys = new[] { 1f, 0f };
+        var order = new MeshRenderer?[2];
+        Array.Sort(keys, order, 0, 2);
+    }
+
     /// <summary>
     /// Paints the sprites the next picture's canvases show (found as <see cref="CanvasRenderer"/> finds them), so
     /// that drawing it reads them ready. Only while nothing else touches the scene.
