@@ -103,15 +103,15 @@ public sealed class CommandLineOptions
                     open = value;
                     break;
                 case "--frames":
-                    if (frames != null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0) return null;
+                    if (frames != null || !TryParseDigits(value, out int n) || n <= 0) return null;
                     frames = n;
                     break;
                 case "--seed":
-                    if (seed != null || !TryParseSeed(value, out int s)) return null;
+                    if (seed != null || !TryParseDigits(value, out int s)) return null;
                     seed = s;
                     break;
                 case "--size":
-                    if (size != null || TryParseSize(value) is not (int, int) wh) return null;
+                    if (size != null || TryParseOrdinarySize(value) is not (int, int) wh) return null;
                     size = wh;
                     break;
                 case "--antialias":
@@ -158,13 +158,28 @@ public sealed class CommandLineOptions
         return value.AsSpan(0, end < 0 ? value.Length : end) is not ("/h" or "/?");
     }
 
-    // digits only (a negative seed starts with '-', a value left to System.CommandLine): read alike in every culture
-    private static bool TryParseSeed(string text, out int seed)
+    // ASCII digits, as int.TryParse reads them with NumberStyles.None, without loading the culture data it consults
+    // (about 5 ms); a negative seed starts with '-' and is left to System.CommandLine
+    private static bool TryParseDigits(ReadOnlySpan<char> text, out int value)
     {
-        seed = 0;
+        value = 0;
+        if (text.IsEmpty) return false;
+        long v = 0;
         foreach (char c in text)
+        {
             if (c is < '0' or > '9') return false;
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed);
+            v = v * 10 + (c - '0');
+            if (v > int.MaxValue) return false;
+        }
+        value = (int)v;
+        return true;
+    }
+
+    private static (int, int)? TryParseOrdinarySize(string text)
+    {
+        int x = text.AsSpan().IndexOfAny('x', 'X');
+        if (x < 0 || !TryParseDigits(text.AsSpan(0, x), out int w) || !TryParseDigits(text.AsSpan(x + 1), out int h)) return null;
+        return w >= 64 && h >= 64 && w <= 8192 && h <= 8192 ? (w, h) : null;
     }
 
     private static (int, int)? TryParseSize(string text)
