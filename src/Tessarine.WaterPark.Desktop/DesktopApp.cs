@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Runtime;
 using System.Threading;
-using System.Threading.Tasks;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
@@ -128,8 +128,18 @@ public sealed class DesktopApp
         Content.ArtPainter.Collect();
         HoldCollections();
         var picture = new FirstPicture();
-        var starting = Task.Run(() => BuildAndStep(options, sdk, audio, picture));
-        var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
+        var starting = new Background<Started>("Game start", () =>
+        {
+            try
+            {
+                return BuildAndStep(options, sdk, audio, picture);
+            }
+            finally
+            {
+                picture.StartEnded();
+            }
+        });
+        var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -142,7 +152,7 @@ public sealed class DesktopApp
         {
             Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
             picture.Refuse();
-            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            starting.Result.App?.game.Shutdown();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
@@ -150,18 +160,18 @@ public sealed class DesktopApp
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(rasterizing.GetAwaiter().GetResult(), Warn, options.AntiAliasing);
+            renderer = new SceneRenderer(rasterizing.Result, Warn, options.AntiAliasing);
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"cannot start: {e.Message}");
             picture.Refuse();
             Raylib.CloseWindow();
-            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            starting.Result.App?.game.Shutdown();
             return 1;
         }
 
-        if (picture.WaitForRequest(starting) is DesktopApp asking)
+        if (picture.WaitForRequest() is DesktopApp asking)
         {
             asking.renderer = renderer;
             try
@@ -176,7 +186,7 @@ public sealed class DesktopApp
         // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
         // slowed that more than painting the few sprites it shows on this thread
         Content.ArtPainter.Start();
-        var started = starting.GetAwaiter().GetResult();
+        var started = starting.Result;
         if (started.Failure != null)
         {
             Console.Error.WriteLine(started.Failure);
@@ -286,23 +296,29 @@ public sealed class DesktopApp
     /// <summary>The hand-over of the first frame's picture from the game's thread to the window's.</summary>
     private sealed class FirstPicture
     {
-        private readonly TaskCompletionSource<DesktopApp> requested = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // set by the request, or by the end of a start that never asks
+        private readonly ManualResetEventSlim asked = new();
         private readonly ManualResetEventSlim drawn = new();
+        private DesktopApp? asking;
         private volatile bool refused;
 
         /// <summary>The game's thread, in its first render step: waits until the picture is drawn (or will never be).</summary>
         public void Request(DesktopApp app)
         {
             if (refused) return;
-            requested.TrySetResult(app);
+            asking = app;
+            asked.Set();
             drawn.Wait();
         }
 
+        /// <summary>The game's thread, its start over (asked or not, finished or failed).</summary>
+        public void StartEnded() => asked.Set();
+
         /// <summary>The window's thread: the game asking for its picture, or null when the game's start ended without asking.</summary>
-        public DesktopApp? WaitForRequest(Task starting)
+        public DesktopApp? WaitForRequest()
         {
-            Task.WaitAny(requested.Task, starting);
-            return requested.Task.IsCompletedSuccessfully ? requested.Task.Result : null;
+            asked.Wait();
+            return asking;
         }
 
         public void Drawn() => drawn.Set();
@@ -312,6 +328,44 @@ public sealed class DesktopApp
         {
             refused = true;
             drawn.Set();
+        }
+    }
+
+    /// <summary>
+    /// Work on a thread of its own, started at once: the thread pool takes a few milliseconds to start its first
+    /// task, and nothing else in the game needs it.
+    /// </summary>
+    private sealed class Background<T>
+    {
+        private readonly Thread thread;
+        private T result = default!;
+        private ExceptionDispatchInfo? failure;
+
+        public Background(string name, Func<T> work)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    result = work();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }) { IsBackground = true, Name = name };
+            thread.Start();
+        }
+
+        /// <summary>Waits for the work; its exception, if it threw, is thrown here.</summary>
+        public T Result
+        {
+            get
+            {
+                thread.Join();
+                failure?.Throw();
+                return result;
+            }
         }
     }
 
