@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Runtime;
 using System.Threading;
@@ -59,6 +60,9 @@ public sealed class DesktopApp
 
     public static int Run(string[] args)
     {
+        // the save folder's lock and the game's build read culture data, which takes about 5 ms to load: it starts
+        // loading at once, beside the command line and the display probe
+        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
         // an ordinary line needs neither System.CommandLine nor the console's writers, which take a few ms to set up
         if (CommandLineOptions.TryParseOrdinary(args) is not CommandLineOptions options
             && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
