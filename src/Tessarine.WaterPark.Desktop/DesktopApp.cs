@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Runtime;
-using System.Threading;
 using System.Runtime.ExceptionServices;
+using System.Threading;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
@@ -188,7 +188,7 @@ public sealed class DesktopApp
             }
         }
         // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
-        // slowed that more than painting the few sprites it shows on this thread
+        // slowed that too (the game's thread painted what it shows)
         Content.ArtPainter.Start();
         var started = starting.Result;
         if (started.Failure != null)
@@ -266,7 +266,7 @@ public sealed class DesktopApp
         Render();
     }
 
-    // The start allocates about 20 MB, nearly all of which stays (the scene, its meshes and art): a collection then
+    // The start allocates about 12 MB, nearly all of which stays (the scene, its meshes and art): a collection then
     // only walks what is alive, and the full ones the large art buffers set off cost the first picture about 10 ms.
     private const long StartAllocationBudget = 64L << 20;
 
