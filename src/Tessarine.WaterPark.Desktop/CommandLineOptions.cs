@@ -8,7 +8,11 @@ using Tessarine.Desktop.Rendering;
 
 namespace Tessarine.Desktop;
 
-/// <summary>The executable's command line, parsed with System.CommandLine.</summary>
+/// <summary>
+/// The executable's command line. An ordinary one (known options, each once, with good values) is read by hand;
+/// anything else (help, version, errors, unusual spellings such as <c>--frames=3</c>) goes to System.CommandLine,
+/// which defines the usage text and every message. Loading that library cost a launch about 20 ms.
+/// </summary>
 public sealed class CommandLineOptions
 {
     public const int DefaultWidth = 540;
@@ -46,126 +50,270 @@ public sealed class CommandLineOptions
     /// </summary>
     public static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
     {
-        options = new CommandLineOptions();
-        var saveDir = new Option<string>("--save-dir")
+        if (TryParseOrdinary(args) is CommandLineOptions ordinary)
         {
-            Description = "Folder of save.json, prefs.json and tessarine.log; created if missing",
-            HelpName = "DIR",
-            DefaultValueFactory = _ => DefaultSaveDirectory(),
-        };
-        saveDir.Validators.Add(r => NotEmpty(r, "--save-dir", "a folder"));
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N", CustomParser = ParsePositive };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
-        screenshot.Validators.Add(r => NotEmpty(r, "--screenshot", "a file name"));
-        var size = new Option<(int W, int H)>("--size")
-        {
-            Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight})",
-            HelpName = "WxH",
-            CustomParser = ParseSize,
-        };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator", HelpName = "N" };
-        var fixedDt = new Option<bool>("--fixed-dt") { Description = "Every frame advances game time by exactly 1/60 s" };
-        var headless = new Option<bool>("--headless") { Description = "No window and no drawing; implies --fixed-dt; runs as fast as it can" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays through the real input path" };
-        var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of run figures on standard output" };
-        var open = new Option<string?>("--open")
-        {
-            Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
-            HelpName = "NAME",
-        };
-        var report = new Option<string?>("--report")
-        {
-            Description = "With --headless --autoplay: write a CSV of the park's figures once a game minute and at every step reached, and a PNG chart beside it",
-            HelpName = "FILE",
-        };
-        report.Validators.Add(r => NotEmpty(r, "--report", "a file name"));
-        var antiAliasing = new Option<AntiAliasing>("--antialias")
-        {
-            Description = "How the park's edges are smoothed: fxaa (a pass over the picture), msaa (4 samples a pixel) or off",
-            HelpName = "fxaa|msaa|off",
-            DefaultValueFactory = _ => AntiAliasing.Fxaa,
-        };
-        open.Validators.Add(r =>
-        {
-            var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (!WindowCapture.IsKnown(name))
-                r.AddError($"--open takes one of {string.Join(", ", WindowCapture.Names)}, not '{name}'");
-        });
-
-        var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
-        {
-            saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report, antiAliasing,
-        };
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
-                r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
-            // the report measures the scripted player's game, run as fast as it can
-            if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
-                r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
-        });
-
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors) stderr.WriteLine(e.Message);
-            stderr.WriteLine();
-            root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
-            return 2;
+            options = ordinary;
+            return null;
         }
-        // the root has no action of its own: an action here is the built-in --help or --version
-        if (result.Action != null)
-        {
-            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
-            return 0;
-        }
+        return Full.Parse(args, stdout, stderr, out options);
+    }
 
-        var (w, h) = result.GetValue(size);
-        if (w == 0) (w, h) = (DefaultWidth, DefaultHeight);
-        bool isHeadless = result.GetValue(headless);
-        options = new CommandLineOptions
+    /// <summary>
+    /// The options of an ordinary command line, exactly as System.CommandLine would read them; null for any line it
+    /// might read differently or reject, which it then reads itself.
+    /// </summary>
+    internal static CommandLineOptions? TryParseOrdinary(string[] args)
+    {
+        string? saveDir = null, screenshot = null, open = null, report = null;
+        int? frames = null, seed = null;
+        (int W, int H)? size = null;
+        bool fixedDt = false, headless = false, autoplay = false, bench = false;
+        AntiAliasing? antiAliasing = null;
+        for (int i = 0; i < args.Length; i++)
         {
-            SaveDirectory = Path.GetFullPath(result.GetValue(saveDir) ?? DefaultSaveDirectory()),
-            Frames = result.GetValue(frames),
-            Screenshot = result.GetValue(screenshot) is string s ? Path.GetFullPath(s) : null,
+            var name = args[i];
+            // a flag takes no value here: System.CommandLine would read a word after it as its true or false
+            if (IsFlag(name))
+            {
+                if (i + 1 < args.Length && !IsValueOption(args[i + 1]) && !IsFlag(args[i + 1])) return null;
+                ref bool flag = ref name == "--fixed-dt" ? ref fixedDt : ref name == "--headless" ? ref headless : ref name == "--autoplay" ? ref autoplay : ref bench;
+                if (flag) return null; // given twice
+                flag = true;
+                continue;
+            }
+            if (!IsValueOption(name) || i + 1 >= args.Length) return null;
+            var value = args[++i];
+            if (!IsPlainValue(value)) return null;
+            switch (name)
+            {
+                case "--save-dir":
+                    if (saveDir != null || string.IsNullOrWhiteSpace(value)) return null;
+                    saveDir = value;
+                    break;
+                case "--screenshot":
+                    if (screenshot != null || string.IsNullOrWhiteSpace(value)) return null;
+                    screenshot = value;
+                    break;
+                case "--report":
+                    if (report != null || string.IsNullOrWhiteSpace(value)) return null;
+                    report = value;
+                    break;
+                case "--open":
+                    if (open != null || !WindowCapture.IsKnown(value)) return null;
+                    open = value;
+                    break;
+                case "--frames":
+                    if (frames != null || !TryParseDigits(value, out int n) || n <= 0) return null;
+                    frames = n;
+                    break;
+                case "--seed":
+                    if (seed != null || !TryParseDigits(value, out int s)) return null;
+                    seed = s;
+                    break;
+                case "--size":
+                    if (size != null || TryParseOrdinarySize(value) is not (int, int) wh) return null;
+                    size = wh;
+                    break;
+                case "--antialias":
+                    if (antiAliasing != null) return null;
+                    antiAliasing = value switch { "fxaa" => AntiAliasing.Fxaa, "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => null };
+                    if (antiAliasing == null) return null;
+                    break;
+            }
+        }
+        // the line's own mistakes are System.CommandLine's to word
+        if (headless && screenshot != null) return null;
+        if (report != null && !(headless && autoplay)) return null;
+
+        var (w, h) = size ?? (DefaultWidth, DefaultHeight);
+        return new CommandLineOptions
+        {
+            SaveDirectory = Path.GetFullPath(saveDir ?? DefaultSaveDirectory()),
+            Frames = frames,
+            Screenshot = screenshot is string shot ? Path.GetFullPath(shot) : null,
             Width = w,
             Height = h,
-            Seed = result.GetValue(seed),
-            Headless = isHeadless,
-            FixedDt = isHeadless || result.GetValue(fixedDt),
-            Autoplay = result.GetValue(autoplay),
-            Bench = result.GetValue(bench),
-            OpenWindow = result.GetValue(open),
-            Report = result.GetValue(report) is string csv ? Path.GetFullPath(csv) : null,
-            AntiAliasing = result.GetValue(antiAliasing),
+            Seed = seed,
+            Headless = headless,
+            FixedDt = headless || fixedDt,
+            Autoplay = autoplay,
+            Bench = bench,
+            OpenWindow = open,
+            Report = report is string csv ? Path.GetFullPath(csv) : null,
+            AntiAliasing = antiAliasing ?? AntiAliasing.Fxaa,
         };
-        return null;
     }
 
-    private static void NotEmpty(OptionResult r, string name, string what)
+    private static bool IsFlag(string token) => token is "--fixed-dt" or "--headless" or "--autoplay" or "--bench";
+
+    private static bool IsValueOption(string token) =>
+        token is "--save-dir" or "--frames" or "--screenshot" or "--size" or "--seed" or "--open" or "--report" or "--antialias";
+
+    // a value System.CommandLine could take for an option (also "/h" and "/h:x"), a response file or a directive is left to it
+    private static bool IsPlainValue(string value)
     {
-        foreach (var t in r.Tokens)
-            if (string.IsNullOrWhiteSpace(t.Value)) r.AddError($"{name} takes {what}, not an empty name");
+        if (value.Length == 0) return true;
+        if (value[0] is '-' or '@' or '[') return false;
+        int end = value.AsSpan().IndexOfAny(':', '=');
+        return value.AsSpan(0, end < 0 ? value.Length : end) is not ("/h" or "/?");
     }
 
-    private static int? ParsePositive(ArgumentResult r)
+    // ASCII digits, as int.TryParse reads them with NumberStyles.None, without loading the culture data it consults
+    // (about 5 ms); a negative seed starts with '-' and is left to System.CommandLine
+    private static bool TryParseDigits(ReadOnlySpan<char> text, out int value)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-        r.AddError($"--frames takes a positive whole number of frames, not '{text}'");
-        return null;
+        value = 0;
+        if (text.IsEmpty) return false;
+        long v = 0;
+        foreach (char c in text)
+        {
+            if (c is < '0' or > '9') return false;
+            v = v * 10 + (c - '0');
+            if (v > int.MaxValue) return false;
+        }
+        value = (int)v;
+        return true;
     }
 
-    private static (int, int) ParseSize(ArgumentResult r)
+    private static (int, int)? TryParseOrdinarySize(string text)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        int x = text.AsSpan().IndexOfAny('x', 'X');
+        if (x < 0 || !TryParseDigits(text.AsSpan(0, x), out int w) || !TryParseDigits(text.AsSpan(x + 1), out int h)) return null;
+        return w >= 64 && h >= 64 && w <= 8192 && h <= 8192 ? (w, h) : null;
+    }
+
+    private static (int, int)? TryParseSize(string text)
+    {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
             return (w, h);
-        r.AddError($"--size takes WIDTHxHEIGHT in pixels, each 64 to 8192 (for example 540x960), not '{text}'");
-        return (DefaultWidth, DefaultHeight);
+        return null;
+    }
+
+    /// <summary>The whole command line read by System.CommandLine: help, version, usage errors and every spelling it allows.</summary>
+    internal static class Full
+    {
+        public static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
+        {
+            options = new CommandLineOptions();
+            var saveDir = new Option<string>("--save-dir")
+            {
+                Description = "Folder of save.json, prefs.json and tessarine.log; created if missing",
+                HelpName = "DIR",
+                DefaultValueFactory = _ => DefaultSaveDirectory(),
+            };
+            saveDir.Validators.Add(r => NotEmpty(r, "--save-dir", "a folder"));
+            var frames = new Option<int?>("--frames") { Description = "Quit after N frames (the game saves first)", HelpName = "N", CustomParser = ParsePositive };
+            var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
+            screenshot.Validators.Add(r => NotEmpty(r, "--screenshot", "a file name"));
+            var size = new Option<(int W, int H)>("--size")
+            {
+                Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight})",
+                HelpName = "WxH",
+                CustomParser = ParseSize,
+            };
+            var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator", HelpName = "N" };
+            var fixedDt = new Option<bool>("--fixed-dt") { Description = "Every frame advances game time by exactly 1/60 s" };
+            var headless = new Option<bool>("--headless") { Description = "No window and no drawing; implies --fixed-dt; runs as fast as it can" };
+            var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays through the real input path" };
+            var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of run figures on standard output" };
+            var open = new Option<string?>("--open")
+            {
+                Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
+                HelpName = "NAME",
+            };
+            var report = new Option<string?>("--report")
+            {
+                Description = "With --headless --autoplay: write a CSV of the park's figures once a game minute and at every step reached, and a PNG chart beside it",
+                HelpName = "FILE",
+            };
+            report.Validators.Add(r => NotEmpty(r, "--report", "a file name"));
+            var antiAliasing = new Option<AntiAliasing>("--antialias")
+            {
+                Description = "How the park's edges are smoothed: fxaa (a pass over the picture), msaa (4 samples a pixel) or off",
+                HelpName = "fxaa|msaa|off",
+                DefaultValueFactory = _ => AntiAliasing.Fxaa,
+            };
+            open.Validators.Add(r =>
+            {
+                var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (!WindowCapture.IsKnown(name))
+                    r.AddError($"--open takes one of {string.Join(", ", WindowCapture.Names)}, not '{name}'");
+            });
+
+            var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
+            {
+                saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report, antiAliasing,
+            };
+            root.Validators.Add(r =>
+            {
+                if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                    r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
+                // the report measures the scripted player's game, run as fast as it can
+                if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
+                    r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
+            });
+
+            var result = root.Parse(args);
+            if (result.Errors.Count > 0)
+            {
+                foreach (var e in result.Errors) stderr.WriteLine(e.Message);
+                stderr.WriteLine();
+                root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+                return 2;
+            }
+            // the root has no action of its own: an action here is the built-in --help or --version
+            if (result.Action != null)
+            {
+                result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+                return 0;
+            }
+
+            var (w, h) = result.GetValue(size);
+            if (w == 0) (w, h) = (DefaultWidth, DefaultHeight);
+            bool isHeadless = result.GetValue(headless);
+            options = new CommandLineOptions
+            {
+                SaveDirectory = Path.GetFullPath(result.GetValue(saveDir) ?? DefaultSaveDirectory()),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot) is string s ? Path.GetFullPath(s) : null,
+                Width = w,
+                Height = h,
+                Seed = result.GetValue(seed),
+                Headless = isHeadless,
+                FixedDt = isHeadless || result.GetValue(fixedDt),
+                Autoplay = result.GetValue(autoplay),
+                Bench = result.GetValue(bench),
+                OpenWindow = result.GetValue(open),
+                Report = result.GetValue(report) is string csv ? Path.GetFullPath(csv) : null,
+                AntiAliasing = result.GetValue(antiAliasing),
+            };
+            return null;
+        }
+
+        private static void NotEmpty(OptionResult r, string name, string what)
+        {
+            foreach (var t in r.Tokens)
+                if (string.IsNullOrWhiteSpace(t.Value)) r.AddError($"{name} takes {what}, not an empty name");
+        }
+
+        private static int? ParsePositive(ArgumentResult r)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+            r.AddError($"--frames takes a positive whole number of frames, not '{text}'");
+            return null;
+        }
+
+        private static (int, int) ParseSize(ArgumentResult r)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (TryParseSize(text) is (int, int) size) return size;
+            r.AddError($"--size takes WIDTHxHEIGHT in pixels, each 64 to 8192 (for example 540x960), not '{text}'");
+            return (DefaultWidth, DefaultHeight);
+        }
     }
 }

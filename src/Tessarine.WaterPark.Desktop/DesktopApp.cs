@@ -1,8 +1,10 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
+using System.Runtime;
+using System.Runtime.ExceptionServices;
 using System.Threading;
-using System.Threading.Tasks;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
@@ -58,8 +60,13 @@ public sealed class DesktopApp
 
     public static int Run(string[] args)
     {
-        var code = CommandLineOptions.Parse(args, Console.Out, Console.Error, out var options);
-        if (code is int exit) return exit;
+        // the save folder's lock and the game's build read culture data, which takes about 5 ms to load: it starts
+        // loading at once, beside the command line and the display probe
+        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
+        // an ordinary line needs neither System.CommandLine nor the console's writers, which take a few ms to set up
+        if (CommandLineOptions.TryParseOrdinary(args) is not CommandLineOptions options
+            && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
+            return exit;
 
         if (PrepareSaveDirectory(options.SaveDirectory) is string problem)
         {
@@ -123,9 +130,20 @@ public sealed class DesktopApp
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
         Content.ArtPainter.Collect();
+        HoldCollections();
         var picture = new FirstPicture();
-        var starting = Task.Run(() => BuildAndStep(options, sdk, audio, picture));
-        var rasterizing = Task.Run(() => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
+        var starting = new Background<Started>("Game start", () =>
+        {
+            try
+            {
+                return BuildAndStep(options, sdk, audio, picture);
+            }
+            finally
+            {
+                picture.StartEnded();
+            }
+        });
+        var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -134,13 +152,11 @@ public sealed class DesktopApp
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         display?.Dispose();
-        // only now: painting beside the window's opening slowed that by a tenth
-        Content.ArtPainter.Start();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (the display refused it); --headless runs without one");
             picture.Refuse();
-            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            starting.Result.App?.game.Shutdown();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
@@ -148,18 +164,18 @@ public sealed class DesktopApp
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(rasterizing.GetAwaiter().GetResult(), Warn, options.AntiAliasing);
+            renderer = new SceneRenderer(rasterizing.Result, Warn, options.AntiAliasing);
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"cannot start: {e.Message}");
             picture.Refuse();
             Raylib.CloseWindow();
-            starting.GetAwaiter().GetResult().App?.game.Shutdown();
+            starting.Result.App?.game.Shutdown();
             return 1;
         }
 
-        if (picture.WaitForRequest(starting) is DesktopApp asking)
+        if (picture.WaitForRequest() is DesktopApp asking)
         {
             asking.renderer = renderer;
             try
@@ -171,7 +187,10 @@ public sealed class DesktopApp
                 picture.Drawn();
             }
         }
-        var started = starting.GetAwaiter().GetResult();
+        // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
+        // slowed that too (the game's thread painted what it shows)
+        Content.ArtPainter.Start();
+        var started = starting.Result;
         if (started.Failure != null)
         {
             Console.Error.WriteLine(started.Failure);
@@ -212,8 +231,8 @@ public sealed class DesktopApp
 
     /// <summary>
     /// The first frame, stepped before the window is open: no input can have reached it yet, and the screen is the
-    /// size asked for (the picture is drawn at the size the window really has). Its render step waits for the
-    /// window's thread to draw the picture.
+    /// size asked for (the picture is drawn at the size the window really has). Its render step readies what of the
+    /// picture needs no window (its art, the world pass's code), then waits for the window's thread to draw it.
     /// </summary>
     private void StepFirstFrame(FirstPicture picture)
     {
@@ -221,7 +240,14 @@ public sealed class DesktopApp
         long start = Stopwatch.GetTimestamp();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         sdk.Tick(FixedDelta);
-        game.Frame(FixedDelta, () => picture.Request(this));
+        game.Frame(FixedDelta, () =>
+        {
+            // the window is usually still opening: the art this picture shows is painted here meanwhile, and the
+            // world pass's first routines compiled
+            SceneRenderer.PaintShownArt(game.Scene);
+            SceneRenderer.PrepareWorldCode(game.Scene);
+            picture.Request(this);
+        });
         recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
         steppedFirstFrame = true;
     }
@@ -240,26 +266,63 @@ public sealed class DesktopApp
         Render();
     }
 
+    // The start allocates about 12 MB, nearly all of which stays (the scene, its meshes and art): a collection then
+    // only walks what is alive, and the full ones the large art buffers set off cost the first picture about 10 ms.
+    private const long StartAllocationBudget = 64L << 20;
+
+    /// <summary>No collection until the first frame's turn is over, unless the start allocates more than the budget.</summary>
+    private static void HoldCollections()
+    {
+        try
+        {
+            GC.TryStartNoGCRegion(StartAllocationBudget);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // already held, or a budget this runtime cannot give: the start only runs slower
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        // a start that outgrew the budget ended the hold with a collection already
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // it ran out just now
+        }
+    }
+
     /// <summary>The hand-over of the first frame's picture from the game's thread to the window's.</summary>
     private sealed class FirstPicture
     {
-        private readonly TaskCompletionSource<DesktopApp> requested = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // set by the request, or by the end of a start that never asks
+        private readonly ManualResetEventSlim asked = new();
         private readonly ManualResetEventSlim drawn = new();
+        private DesktopApp? asking;
         private volatile bool refused;
 
         /// <summary>The game's thread, in its first render step: waits until the picture is drawn (or will never be).</summary>
         public void Request(DesktopApp app)
         {
             if (refused) return;
-            requested.TrySetResult(app);
+            asking = app;
+            asked.Set();
             drawn.Wait();
         }
 
+        /// <summary>The game's thread, its start over (asked or not, finished or failed).</summary>
+        public void StartEnded() => asked.Set();
+
         /// <summary>The window's thread: the game asking for its picture, or null when the game's start ended without asking.</summary>
-        public DesktopApp? WaitForRequest(Task starting)
+        public DesktopApp? WaitForRequest()
         {
-            Task.WaitAny(requested.Task, starting);
-            return requested.Task.IsCompletedSuccessfully ? requested.Task.Result : null;
+            asked.Wait();
+            return asking;
         }
 
         public void Drawn() => drawn.Set();
@@ -269,6 +332,44 @@ public sealed class DesktopApp
         {
             refused = true;
             drawn.Set();
+        }
+    }
+
+    /// <summary>
+    /// Work on a thread of its own, started at once: the thread pool takes a few milliseconds to start its first
+    /// task, and nothing else in the game needs it.
+    /// </summary>
+    private sealed class Background<T>
+    {
+        private readonly Thread thread;
+        private T result = default!;
+        private ExceptionDispatchInfo? failure;
+
+        public Background(string name, Func<T> work)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    result = work();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }) { IsBackground = true, Name = name };
+            thread.Start();
+        }
+
+        /// <summary>Waits for the work; its exception, if it threw, is thrown here.</summary>
+        public T Result
+        {
+            get
+            {
+                thread.Join();
+                failure?.Throw();
+                return result;
+            }
         }
     }
 
@@ -333,6 +434,8 @@ public sealed class DesktopApp
         for (int frame = from; frame <= frames; frame++)
         {
             if (Raylib.WindowShouldClose() || QuitRequested) break;
+            // the first frame's turn is over (a run that ends with it never collects before it exits)
+            if (frame == from) ReleaseCollections();
             long start = Stopwatch.GetTimestamp();
             float dt = options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
             last = start;
