@@ -234,16 +234,17 @@ public sealed partial class SplineCurve
     // Newton wanders. Without a crossing the nearest point is an end of the window.
     private double Refine(int j, double u0, double uMin, double uMax, Vector3 p)
     {
-        double px = p.X, py = p.Y, pz = p.Z;
+        // the span's polynomial in locals: the same sums as PositionD and Derivatives, without a trip to the array each step
+        var c = new SpanCubic(coeff, j, p);
         double u;
-        double gl = Slope(j, uMin, px, py, pz, out _), gr = Slope(j, uMax, px, py, pz, out _);
+        double gl = c.Slope(uMin, out _), gr = c.Slope(uMax, out _);
         if (gl < 0.0 && gr > 0.0)
         {
             double l = uMin, r = uMax;
             u = u0 > l && u0 < r ? u0 : 0.5 * (l + r);
             for (int it = 0; it < 40; it++)
             {
-                double g = Slope(j, u, px, py, pz, out double h);
+                double g = c.Slope(u, out double h);
                 if (g < 0.0) l = u;
                 else r = u;
                 double next = h > 0.0 ? u - g / h : double.NaN;
@@ -252,18 +253,50 @@ public sealed partial class SplineCurve
                 u = next;
             }
         }
-        else u = DistanceSquaredD(j, uMin, px, py, pz) <= DistanceSquaredD(j, uMax, px, py, pz) ? uMin : uMax;
-        return DistanceSquaredD(j, u, px, py, pz) <= DistanceSquaredD(j, u0, px, py, pz) ? u : u0;
+        else u = c.DistanceSquared(uMin) <= c.DistanceSquared(uMax) ? uMin : uMax;
+        return c.DistanceSquared(u) <= c.DistanceSquared(u0) ? u : u0;
     }
 
-    // g(u) and its derivative g'(u)
-    private double Slope(int j, double u, double px, double py, double pz, out double h)
+    // One span's a + b u + c u² + d u³ against a point; every sum is written as in PositionD and Derivatives,
+    // so the figures come out bit for bit the same.
+    private readonly struct SpanCubic
     {
-        PositionD(j, u, out double cx, out double cy, out double cz);
-        Derivatives(j, u, out double dx, out double dy, out double dz, out double ex, out double ey, out double ez);
-        cx -= px; cy -= py; cz -= pz;
-        h = dx * dx + dy * dy + dz * dz + cx * ex + cy * ey + cz * ez;
-        return cx * dx + cy * dy + cz * dz;
+        private readonly double ax, ay, az, bx, by, bz, cx, cy, cz, dx, dy, dz;
+        private readonly double px, py, pz;
+
+        public SpanCubic(double[] coeff, int j, Vector3 p)
+        {
+            var k = coeff.AsSpan(j * 12, 12);
+            ax = k[0]; ay = k[1]; az = k[2];
+            bx = k[3]; by = k[4]; bz = k[5];
+            cx = k[6]; cy = k[7]; cz = k[8];
+            dx = k[9]; dy = k[10]; dz = k[11];
+            px = p.X; py = p.Y; pz = p.Z;
+        }
+
+        // g(u) and its derivative g'(u)
+        public double Slope(double u, out double h)
+        {
+            double x = ax + u * (bx + u * (cx + u * dx)) - px;
+            double y = ay + u * (by + u * (cy + u * dy)) - py;
+            double z = az + u * (bz + u * (cz + u * dz)) - pz;
+            double tx = bx + u * (2.0 * cx + 3.0 * u * dx);
+            double ty = by + u * (2.0 * cy + 3.0 * u * dy);
+            double tz = bz + u * (2.0 * cz + 3.0 * u * dz);
+            double ex = 2.0 * cx + 6.0 * u * dx;
+            double ey = 2.0 * cy + 6.0 * u * dy;
+            double ez = 2.0 * cz + 6.0 * u * dz;
+            h = tx * tx + ty * ty + tz * tz + x * ex + y * ey + z * ez;
+            return x * tx + y * ty + z * tz;
+        }
+
+        public double DistanceSquared(double u)
+        {
+            double x = ax + u * (bx + u * (cx + u * dx)) - px;
+            double y = ay + u * (by + u * (cy + u * dy)) - py;
+            double z = az + u * (bz + u * (cz + u * dz)) - pz;
+            return x * x + y * y + z * z;
+        }
     }
 
     private void PositionD(int j, double u, out double x, out double y, out double z)
