@@ -177,13 +177,55 @@ public sealed partial class SplineCurve
             if (j != nearest && spanBounds[j - first] <= best) ScanSpan(j, p, lo, hi, ref best, ref bestInterval, ref bestT);
     }
 
-    // the nearest point on the sample chords of one span, within the length range [lo, hi]
+    private const int RunSize = 4;
+
+    private int RunsPerSpan => (samplesPerSegment + RunSize - 1) / RunSize;
+
+    /// <summary>Tests only: scan every chord of a visited span in order, as the runs' search must match.</summary>
+    internal bool ScanEveryChord { get; set; }
+
+    // The nearest point on the sample chords of one span, within the length range [lo, hi]. Chords are taken in
+    // runs, the nearest run first, and a run whose box lies farther than the best chord so far is passed over:
+    // its box holds each of its chords' points, so none of them could be nearer. The answer is the one a scan
+    // of every chord in order gives, ties included: an equal distance wins only from a chord earlier in the span.
     private void ScanSpan(int j, Vector3 p, double lo, double hi, ref float best, ref int bestInterval, ref float bestT)
     {
         int first = j * samplesPerSegment, end = first + samplesPerSegment;
         // the usual case, a span wholly inside the range, needs no clipping of its chords
         bool whole = cumulative[first] >= lo && cumulative[end] <= hi;
-        for (int i = first; i < end; i++)
+        if (ScanEveryChord)
+        {
+            ScanChords(first, end, first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+            return;
+        }
+        int per = RunsPerSpan, box = j * per;
+        int nearest = 0;
+        float nearestBound = float.PositiveInfinity;
+        for (int r = 0; r < per; r++)
+        {
+            float bound = BoxBound(p, runMin[box + r], runMax[box + r]);
+            runBounds[r] = bound;
+            if (bound < nearestBound)
+            {
+                nearestBound = bound;
+                nearest = r;
+            }
+        }
+        if (!(nearestBound <= best)) return;
+        int start = first + nearest * RunSize;
+        ScanChords(start, Math.Min(start + RunSize, end), first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        for (int r = 0; r < per; r++)
+        {
+            if (r == nearest || !(runBounds[r] <= best)) continue;
+            start = first + r * RunSize;
+            ScanChords(start, Math.Min(start + RunSize, end), first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        }
+    }
+
+    private void ScanChords(int from, int to, int spanFirst, bool whole, Vector3 p, double lo, double hi,
+        ref float best, ref int bestInterval, ref float bestT)
+    {
+        for (int i = from; i < to; i++)
         {
             float tMin = 0f, tMax = 1f;
             if (!whole)
@@ -201,7 +243,8 @@ public sealed partial class SplineCurve
             var d = samples[i + 1] - s0;
             float t = Math.Clamp(Vector3.Dot(p - s0, d) * inverseChords[i], tMin, tMax);
             float dist = Vector3.DistanceSquared(p, s0 + d * t);
-            if (dist < best)
+            // runs come out of order: a tie goes to the earlier chord of this span, never past one found before it
+            if (dist < best || dist == best && i < bestInterval && bestInterval >= spanFirst && bestInterval < spanFirst + samplesPerSegment)
             {
                 best = dist;
                 bestInterval = i;
