@@ -177,13 +177,55 @@ public sealed partial class SplineCurve
             if (j != nearest && spanBounds[j - first] <= best) ScanSpan(j, p, lo, hi, ref best, ref bestInterval, ref bestT);
     }
 
-    // the nearest point on the sample chords of one span, within the length range [lo, hi]
+    private const int RunSize = 4;
+
+    private int RunsPerSpan => (samplesPerSegment + RunSize - 1) / RunSize;
+
+    /// <summary>Tests only: scan every chord of a visited span in order, as the runs' search must match.</summary>
+    internal bool ScanEveryChord { get; set; }
+
+    // The nearest point on the sample chords of one span, within the length range [lo, hi]. Chords are taken in
+    // runs, the nearest run first, and a run whose box lies farther than the best chord so far is passed over:
+    // its box holds each of its chords' points, so none of them could be nearer. The answer is the one a scan
+    // of every chord in order gives, ties included: an equal distance wins only from a chord earlier in the span.
     private void ScanSpan(int j, Vector3 p, double lo, double hi, ref float best, ref int bestInterval, ref float bestT)
     {
         int first = j * samplesPerSegment, end = first + samplesPerSegment;
         // the usual case, a span wholly inside the range, needs no clipping of its chords
         bool whole = cumulative[first] >= lo && cumulative[end] <= hi;
-        for (int i = first; i < end; i++)
+        if (ScanEveryChord)
+        {
+            ScanChords(first, end, first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+            return;
+        }
+        int per = RunsPerSpan, box = j * per;
+        int nearest = 0;
+        float nearestBound = float.PositiveInfinity;
+        for (int r = 0; r < per; r++)
+        {
+            float bound = BoxBound(p, runMin[box + r], runMax[box + r]);
+            runBounds[r] = bound;
+            if (bound < nearestBound)
+            {
+                nearestBound = bound;
+                nearest = r;
+            }
+        }
+        if (!(nearestBound <= best)) return;
+        int start = first + nearest * RunSize;
+        ScanChords(start, Math.Min(start + RunSize, end), first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        for (int r = 0; r < per; r++)
+        {
+            if (r == nearest || !(runBounds[r] <= best)) continue;
+            start = first + r * RunSize;
+            ScanChords(start, Math.Min(start + RunSize, end), first, whole, p, lo, hi, ref best, ref bestInterval, ref bestT);
+        }
+    }
+
+    private void ScanChords(int from, int to, int spanFirst, bool whole, Vector3 p, double lo, double hi,
+        ref float best, ref int bestInterval, ref float bestT)
+    {
+        for (int i = from; i < to; i++)
         {
             float tMin = 0f, tMax = 1f;
             if (!whole)
@@ -201,7 +243,8 @@ public sealed partial class SplineCurve
             var d = samples[i + 1] - s0;
             float t = Math.Clamp(Vector3.Dot(p - s0, d) * inverseChords[i], tMin, tMax);
             float dist = Vector3.DistanceSquared(p, s0 + d * t);
-            if (dist < best)
+            // runs come out of order: a tie goes to the earlier chord of this span, never past one found before it
+            if (dist < best || dist == best && i < bestInterval && bestInterval >= spanFirst && bestInterval < spanFirst + samplesPerSegment)
             {
                 best = dist;
                 bestInterval = i;
@@ -234,16 +277,17 @@ public sealed partial class SplineCurve
     // Newton wanders. Without a crossing the nearest point is an end of the window.
     private double Refine(int j, double u0, double uMin, double uMax, Vector3 p)
     {
-        double px = p.X, py = p.Y, pz = p.Z;
+        // the span's polynomial in locals: the same sums as PositionD and Derivatives, without a trip to the array each step
+        var c = new SpanCubic(coeff, j, p);
         double u;
-        double gl = Slope(j, uMin, px, py, pz, out _), gr = Slope(j, uMax, px, py, pz, out _);
+        double gl = c.Slope(uMin, out _), gr = c.Slope(uMax, out _);
         if (gl < 0.0 && gr > 0.0)
         {
             double l = uMin, r = uMax;
             u = u0 > l && u0 < r ? u0 : 0.5 * (l + r);
             for (int it = 0; it < 40; it++)
             {
-                double g = Slope(j, u, px, py, pz, out double h);
+                double g = c.Slope(u, out double h);
                 if (g < 0.0) l = u;
                 else r = u;
                 double next = h > 0.0 ? u - g / h : double.NaN;
@@ -252,18 +296,50 @@ public sealed partial class SplineCurve
                 u = next;
             }
         }
-        else u = DistanceSquaredD(j, uMin, px, py, pz) <= DistanceSquaredD(j, uMax, px, py, pz) ? uMin : uMax;
-        return DistanceSquaredD(j, u, px, py, pz) <= DistanceSquaredD(j, u0, px, py, pz) ? u : u0;
+        else u = c.DistanceSquared(uMin) <= c.DistanceSquared(uMax) ? uMin : uMax;
+        return c.DistanceSquared(u) <= c.DistanceSquared(u0) ? u : u0;
     }
 
-    // g(u) and its derivative g'(u)
-    private double Slope(int j, double u, double px, double py, double pz, out double h)
+    // One span's a + b u + c u² + d u³ against a point; every sum is written as in PositionD and Derivatives,
+    // so the figures come out bit for bit the same.
+    private readonly struct SpanCubic
     {
-        PositionD(j, u, out double cx, out double cy, out double cz);
-        Derivatives(j, u, out double dx, out double dy, out double dz, out double ex, out double ey, out double ez);
-        cx -= px; cy -= py; cz -= pz;
-        h = dx * dx + dy * dy + dz * dz + cx * ex + cy * ey + cz * ez;
-        return cx * dx + cy * dy + cz * dz;
+        private readonly double ax, ay, az, bx, by, bz, cx, cy, cz, dx, dy, dz;
+        private readonly double px, py, pz;
+
+        public SpanCubic(double[] coeff, int j, Vector3 p)
+        {
+            var k = coeff.AsSpan(j * 12, 12);
+            ax = k[0]; ay = k[1]; az = k[2];
+            bx = k[3]; by = k[4]; bz = k[5];
+            cx = k[6]; cy = k[7]; cz = k[8];
+            dx = k[9]; dy = k[10]; dz = k[11];
+            px = p.X; py = p.Y; pz = p.Z;
+        }
+
+        // g(u) and its derivative g'(u)
+        public double Slope(double u, out double h)
+        {
+            double x = ax + u * (bx + u * (cx + u * dx)) - px;
+            double y = ay + u * (by + u * (cy + u * dy)) - py;
+            double z = az + u * (bz + u * (cz + u * dz)) - pz;
+            double tx = bx + u * (2.0 * cx + 3.0 * u * dx);
+            double ty = by + u * (2.0 * cy + 3.0 * u * dy);
+            double tz = bz + u * (2.0 * cz + 3.0 * u * dz);
+            double ex = 2.0 * cx + 6.0 * u * dx;
+            double ey = 2.0 * cy + 6.0 * u * dy;
+            double ez = 2.0 * cz + 6.0 * u * dz;
+            h = tx * tx + ty * ty + tz * tz + x * ex + y * ey + z * ez;
+            return x * tx + y * ty + z * tz;
+        }
+
+        public double DistanceSquared(double u)
+        {
+            double x = ax + u * (bx + u * (cx + u * dx)) - px;
+            double y = ay + u * (by + u * (cy + u * dy)) - py;
+            double z = az + u * (bz + u * (cz + u * dz)) - pz;
+            return x * x + y * y + z * z;
+        }
     }
 
     private void PositionD(int j, double u, out double x, out double y, out double z)

@@ -24,6 +24,9 @@ public sealed partial class SplineCurve
     private Vector3[] groupMin = Array.Empty<Vector3>();      // per group of spans, around their boxes
     private Vector3[] groupMax = Array.Empty<Vector3>();
     private float[] groupBounds = Array.Empty<float>();       // projection scratch: distance to each group's box
+    private Vector3[] runMin = Array.Empty<Vector3>();        // per run of RunSize chords, around them and a little more
+    private Vector3[] runMax = Array.Empty<Vector3>();
+    private float[] runBounds = Array.Empty<float>();         // projection scratch: to each run's box in a span
     private readonly float[] spanBounds = new float[GroupSize]; // projection scratch: to each span's box in a group
 
     private static readonly double[] gaussNodes = { 0.5 - 0.5 * 0.7745966692414834, 0.5, 0.5 + 0.5 * 0.7745966692414834 };
@@ -60,6 +63,9 @@ public sealed partial class SplineCurve
         EnsureSize(ref groupMax, GroupCount);
         EnsureSize(ref groupBounds, GroupCount);
         EnsureSize(ref autoDirections, count);
+        EnsureSize(ref runMin, segments * RunsPerSpan);
+        EnsureSize(ref runMax, segments * RunsPerSpan);
+        EnsureSize(ref runBounds, RunsPerSpan);
 
         ComputeAutoDirections();
         for (int j = 0; j < segments; j++) BuildCoefficients(j);
@@ -96,7 +102,36 @@ public sealed partial class SplineCurve
             groupMin[g] = j % GroupSize == 0 ? boundsMin[j] : Vector3.Min(groupMin[g], boundsMin[j]);
             groupMax[g] = j % GroupSize == 0 ? boundsMax[j] : Vector3.Max(groupMax[g], boundsMax[j]);
         }
+        BuildRuns();
         FillStillDirections();
+    }
+
+    // Chords taken RunSize at a time, so that a projection visits only the part of a span near the point.
+    // Each box is widened by a few float steps of its coordinates: a chord's point s0 + d t comes out of float
+    // arithmetic and may land an ulp outside its ends' box, and the box must hold it for its distance to be a
+    // true lower bound of that point's distance.
+    private void BuildRuns()
+    {
+        int s = samplesPerSegment, per = RunsPerSpan;
+        for (int j = 0; j < segments; j++)
+        {
+            for (int r = 0; r < per; r++)
+            {
+                int first = j * s + r * RunSize, end = Math.Min(first + RunSize, (j + 1) * s);
+                var min = samples[first];
+                var max = min;
+                for (int i = first + 1; i <= end; i++)
+                {
+                    min = Vector3.Min(min, samples[i]);
+                    max = Vector3.Max(max, samples[i]);
+                }
+                var far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+                float size = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+                var margin = new Vector3(size * 1e-5f + 1e-30f);
+                runMin[j * per + r] = min - margin;
+                runMax[j * per + r] = max + margin;
+            }
+        }
     }
 
     private static void EnsureSize<T>(ref T[] array, int size)

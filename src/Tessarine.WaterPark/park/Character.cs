@@ -90,8 +90,10 @@ public class Character : StateMachine
             var t = owner.Transform;
             var ahead = t.Position + t.Forward * speed * DeltaTime;
             var sample = spline.ProjectSample(ahead, 0.0, 1.0);
-            t.Position = sample.Position;
+            // turn before moving: the rotation read just above for the facing is still the cached one then, and
+            // the move does not depend on it
             LookAt(sample.Direction);
+            t.Position = sample.Position;
             if (sample.Percent >= 1.0)
             {
                 inertia = sample.Direction.Length() > 1e-5f ? Vector3.Normalize(sample.Direction) : Vector3.Zero;

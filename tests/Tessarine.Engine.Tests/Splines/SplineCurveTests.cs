@@ -121,6 +121,43 @@ public class SplineCurveTests
         }
     }
 
+    // The projection passes over runs of chords whose box is farther than its best so far; it must land on the
+    // very figures a scan of every chord gives, ties between chords included (a straight line's samples sit
+    // exactly on two chords at once, and runs meet at some of them).
+    [Theory]
+    [InlineData("bend", 16)]
+    [InlineData("long column", 16)]
+    [InlineData("hairpin", 16)]
+    [InlineData("hairpin", 7)]
+    [InlineData("straight", 16)]
+    public void ProjectionByRunsMatchesAScanOfEveryChord(string route, int samples)
+    {
+        var c = new SplineCurve { SamplesPerSegment = samples };
+        if (route == "bend") c.SetPoints(Routes.Curve(Routes.Bend).Points);
+        else if (route == "long column") c.SetPoints(Routes.Column(15));
+        else if (route == "hairpin") c.SetPoints(Routes.Curve(new(0, 0, 0), new(4, 0, 0), new(5, 0, 1), new(4, 0, 2), new(0, 0, 2)).Points);
+        else c.SetPoints(Routes.Curve(new(0, 0, 0), new(16, 0, 0)).Points);
+        var plain = new SplineCurve { SamplesPerSegment = samples, ScanEveryChord = true };
+        plain.SetPoints(c.Points);
+        var rng = new Random(11);
+        var probes = new System.Collections.Generic.List<Vector3>();
+        if (route == "straight")
+            for (int k = 0; k <= 16; k++) probes.Add(new Vector3(k, k % 3 * 0.5f, 0));
+        for (int i = 0; i < 3000; i++)
+        {
+            var on = c.EvaluatePosition(rng.NextDouble() * 1.1 - 0.05);
+            float reach = i % 10 == 0 ? 4f : 0.3f;
+            probes.Add(on + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * reach);
+        }
+        foreach (var p in probes)
+        {
+            double a = rng.Next(3) == 0 ? rng.NextDouble() * 0.6 : 0.0, b = a == 0.0 ? 1.0 : a + rng.NextDouble() * 0.4;
+            Assert.Equal(plain.Project(p, a, b), c.Project(p, a, b));
+            var (x, y) = (plain.ProjectSample(p), c.ProjectSample(p));
+            Assert.True(x.Position == y.Position && x.Percent == y.Percent, $"{p}: {x.Position} at {x.Percent} by every chord, {y.Position} at {y.Percent} by runs");
+        }
+    }
+
     [Fact]
     public void ProjectStaysInsideTheGivenRange()
     {
