@@ -19,14 +19,19 @@ public class TextTests
         text.SetChars("99.9k / 25k");
         // the number formatting's own first call (its culture data) is not the label's
         7.TryFormat(figure, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // a figure that allocates fails every window; one of three lets the runtime's own first-call work fall away
+        var seen = new List<long>();
+        for (int window = 0; window < 3 && (seen.Count == 0 || seen[^1] != 0); window++)
         {
-            int n = 0;
-            (i % 100).TryFormat(figure, out n);
-            text.SetChars(figure[..n]);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                (i % 100).TryFormat(figure, out int n);
+                text.SetChars(figure[..n]);
+            }
+            seen.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen[^1] == 0, "every window allocated: " + string.Join(", ", seen) + " bytes");
         Assert.Equal("99", text.Value);
 
         // a copy shows the same text from a buffer of its own

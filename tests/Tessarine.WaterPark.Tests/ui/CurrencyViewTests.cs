@@ -188,12 +188,19 @@ public class CurrencyViewTests
         w.StepSeconds(1.1f);
         Assert.Equal("#5", label.Value);
 
-        // a leaderboard's rank counts for seconds: its frames make nothing new once the count has begun
-        counter.SetCount(3000, 1f);
+        // a leaderboard's rank counts for seconds: its frames make nothing new once the count has begun. A
+        // string a frame fails every window; one of three windows lets the runtime's own first-call work
+        // (seen once on a loaded machine) fall away.
+        counter.SetCount(30000, 3f);
         w.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(int.Parse(counter.label!.Chars[1..]), 1000, 2999);
+        var windows = new List<long>();
+        for (int window = 0; window < 3 && (windows.Count == 0 || windows[^1] != 0); window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step(30);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "every window of the count allocated: " + string.Join(", ", windows) + " bytes");
+        Assert.InRange(int.Parse(counter.label!.Chars[1..]), 1000, 29999);
     }
 }
