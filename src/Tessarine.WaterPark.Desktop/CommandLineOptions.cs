@@ -1,7 +1,6 @@
 using System;
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 using System.IO;
 using Tessarine.Debug;
 using Tessarine.Desktop.Rendering;
@@ -111,7 +110,7 @@ public sealed class CommandLineOptions
                     seed = s;
                     break;
                 case "--size":
-                    if (size != null || TryParseOrdinarySize(value) is not (int, int) wh) return null;
+                    if (size != null || TryParseSize(value) is not (int, int) wh) return null;
                     size = wh;
                     break;
                 case "--antialias":
@@ -125,24 +124,28 @@ public sealed class CommandLineOptions
         if (headless && screenshot != null) return null;
         if (report != null && !(headless && autoplay)) return null;
 
-        var (w, h) = size ?? (DefaultWidth, DefaultHeight);
-        return new CommandLineOptions
-        {
-            SaveDirectory = Path.GetFullPath(saveDir ?? DefaultSaveDirectory()),
-            Frames = frames,
-            Screenshot = screenshot is string shot ? Path.GetFullPath(shot) : null,
-            Width = w,
-            Height = h,
-            Seed = seed,
-            Headless = headless,
-            FixedDt = headless || fixedDt,
-            Autoplay = autoplay,
-            Bench = bench,
-            OpenWindow = open,
-            Report = report is string csv ? Path.GetFullPath(csv) : null,
-            AntiAliasing = antiAliasing ?? AntiAliasing.Fxaa,
-        };
+        return Make(saveDir, frames, screenshot, size ?? (DefaultWidth, DefaultHeight), seed, fixedDt, headless, autoplay, bench,
+            open, report, antiAliasing ?? AntiAliasing.Fxaa);
     }
+
+    // what both readings give: full paths, and a headless run always on the fixed clock
+    private static CommandLineOptions Make(string? saveDir, int? frames, string? screenshot, (int W, int H) size, int? seed,
+        bool fixedDt, bool headless, bool autoplay, bool bench, string? open, string? report, AntiAliasing antiAliasing) => new()
+    {
+        SaveDirectory = Path.GetFullPath(saveDir ?? DefaultSaveDirectory()),
+        Frames = frames,
+        Screenshot = screenshot is string shot ? Path.GetFullPath(shot) : null,
+        Width = size.W,
+        Height = size.H,
+        Seed = seed,
+        Headless = headless,
+        FixedDt = headless || fixedDt,
+        Autoplay = autoplay,
+        Bench = bench,
+        OpenWindow = open,
+        Report = report is string csv ? Path.GetFullPath(csv) : null,
+        AntiAliasing = antiAliasing,
+    };
 
     private static bool IsFlag(string token) => token is "--fixed-dt" or "--headless" or "--autoplay" or "--bench";
 
@@ -175,22 +178,12 @@ public sealed class CommandLineOptions
         return true;
     }
 
-    private static (int, int)? TryParseOrdinarySize(string text)
+    // WIDTHxHEIGHT, each 64 to 8192; a second 'x' makes the height no number
+    private static (int, int)? TryParseSize(string text)
     {
         int x = text.AsSpan().IndexOfAny('x', 'X');
         if (x < 0 || !TryParseDigits(text.AsSpan(0, x), out int w) || !TryParseDigits(text.AsSpan(x + 1), out int h)) return null;
         return w >= 64 && h >= 64 && w <= 8192 && h <= 8192 ? (w, h) : null;
-    }
-
-    private static (int, int)? TryParseSize(string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
-            return (w, h);
-        return null;
     }
 
     /// <summary>The whole command line read by System.CommandLine: help, version, usage errors and every spelling it allows.</summary>
@@ -272,25 +265,11 @@ public sealed class CommandLineOptions
                 return 0;
             }
 
-            var (w, h) = result.GetValue(size);
-            if (w == 0) (w, h) = (DefaultWidth, DefaultHeight);
-            bool isHeadless = result.GetValue(headless);
-            options = new CommandLineOptions
-            {
-                SaveDirectory = Path.GetFullPath(result.GetValue(saveDir) ?? DefaultSaveDirectory()),
-                Frames = result.GetValue(frames),
-                Screenshot = result.GetValue(screenshot) is string s ? Path.GetFullPath(s) : null,
-                Width = w,
-                Height = h,
-                Seed = result.GetValue(seed),
-                Headless = isHeadless,
-                FixedDt = isHeadless || result.GetValue(fixedDt),
-                Autoplay = result.GetValue(autoplay),
-                Bench = result.GetValue(bench),
-                OpenWindow = result.GetValue(open),
-                Report = result.GetValue(report) is string csv ? Path.GetFullPath(csv) : null,
-                AntiAliasing = result.GetValue(antiAliasing),
-            };
+            var wh = result.GetValue(size);
+            if (wh.W == 0) wh = (DefaultWidth, DefaultHeight);
+            options = Make(result.GetValue(saveDir), result.GetValue(frames), result.GetValue(screenshot), wh, result.GetValue(seed),
+                result.GetValue(fixedDt), result.GetValue(headless), result.GetValue(autoplay), result.GetValue(bench),
+                result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing));
             return null;
         }
 
@@ -303,7 +282,7 @@ public sealed class CommandLineOptions
         private static int? ParsePositive(ArgumentResult r)
         {
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+            if (TryParseDigits(text, out int n) && n > 0) return n;
             r.AddError($"--frames takes a positive whole number of frames, not '{text}'");
             return null;
         }
