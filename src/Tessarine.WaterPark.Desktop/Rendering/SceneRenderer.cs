@@ -69,9 +69,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private WorldLabel[] labels = new WorldLabel[64];
     private float[] labelKeys = new float[64];
 
-    public SceneRenderer(string fontPath, string charsetPath, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
-        : this(UiFont.Rasterize(fontPath, charsetPath), warn, antiAliasing) { }
-
     /// <summary>A renderer with the interface font rasterized beforehand (on any thread), so only its upload is left here.</summary>
     public SceneRenderer(UiFont.Atlas fontAtlas, Action<string> warn, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {

@@ -22,8 +22,6 @@ internal sealed unsafe class UiFont
     private readonly float pxToEm;   // atlas pixels per em = AtlasSize * pxToEm^-1
     private readonly float ascent, capHeight; // in ems
 
-    public UiFont(string fontPath, string charsetPath) : this(Rasterize(fontPath, charsetPath)) { }
-
     /// <summary>Uploads an atlas made by <see cref="Rasterize"/>; on the window's thread.</summary>
     public UiFont(Atlas atlas)
     {
