@@ -122,7 +122,7 @@ public sealed class CompletedWindow : UIWindowGroups
         Span<char> text = stackalloc char[32];
         int n = Prefixed(text, "Claim x", m);
         multiRewardButton.Text?.SetChars(text[..n]);
-        n = Prefixed(text, "+", Reward * m);
+        n = Prefixed(text, "+", Currency.SaturatingMultiply(Reward, m));
         rewardView?.SetChars(text[..n]);
     }
 
@@ -143,7 +143,7 @@ public sealed class CompletedWindow : UIWindowGroups
         // never the gauge's −1 for a position no zone covers: the unsigned reward would wrap round to a fortune
         ulong m = tapOnTimeView?.GetClaimMultiplier() ?? 1UL;
         CurrencyController.Instance?.AddLevelReward(m);
-        OnFinishButtonClick(Reward * m);
+        OnFinishButtonClick(Currency.SaturatingMultiply(Reward, m));
         tapOnTimeView?.StopArrow();
     }
 
