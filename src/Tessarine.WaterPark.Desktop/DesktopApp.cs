@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Runtime;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Threading;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
@@ -60,6 +61,7 @@ public sealed class DesktopApp
 
     public static int Run(string[] args)
     {
+        SkipComposeTable();
         // the save folder's lock and the game's build read culture data, which takes about 5 ms to load: it starts
         // loading at once, beside the command line and the display probe
         new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
@@ -136,6 +138,7 @@ public sealed class DesktopApp
         {
             try
             {
+                StartJitProfile();
                 return BuildAndStep(options, sdk, audio, picture);
             }
             finally
@@ -188,8 +191,8 @@ public sealed class DesktopApp
             }
         }
         // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
-        // slowed that too (the game's thread painted what it shows)
-        Content.ArtPainter.Start();
+        // slowed that too (the game's thread painted what it shows); a run that ends with its first frame needs no more
+        if ((options.Frames ?? int.MaxValue) > 1) Content.ArtPainter.Start();
         var started = starting.Result;
         if (started.Failure != null)
         {
@@ -204,6 +207,45 @@ public sealed class DesktopApp
     }
 
     private readonly record struct Started(DesktopApp? App, string? Failure);
+
+    /// <summary>
+    /// Has the runtime record the methods the start compiles, and compile those it recorded last time ahead on a
+    /// thread of its own: the game's start is mostly the runtime's first-call work (compiling the generic code the
+    /// precompiled assemblies cannot carry, loading types), about 40 ms of it. The profile is kept in the user's
+    /// cache folder; without one (a first launch, a folder that cannot be written) the start only runs as before.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) ? xdg : string.IsNullOrWhiteSpace(home) ? null : Path.Combine(home, ".cache");
+        if (root == null) return;
+        try
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(root, "tessarine-waterpark")).FullName;
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // no cache folder: the start compiles as it goes
+        }
+    }
+
+    /// <summary>
+    /// The window library opens the X input method, which reads the locale's whole compose table (thousands of
+    /// lines, some 20 ms of the window's opening). The game takes no typed text, only keys, so it is handed an
+    /// empty table, unless the player has named one. First thing at launch, before any thread of the game's
+    /// can read the environment while it changes (a headless run never opens the input method and loses nothing).
+    /// </summary>
+    private static unsafe void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        // the runtime keeps its own copy of the environment: the window library reads the C library's
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return;
+        fixed (byte* name = "XCOMPOSEFILE"u8, value = "/dev/null"u8)
+            ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 0);
+    }
 
     // on the game's thread, while the window opens
     private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, FirstPicture picture)
