@@ -62,39 +62,36 @@ public sealed class DesktopApp
     public static int Run(string[] args)
     {
         SkipComposeTable();
-        // the save folder's lock and the game's build read culture data, which takes about 5 ms to load: it starts
-        // loading at once, beside the command line and the display probe
-        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
         // an ordinary line needs neither System.CommandLine nor the console's writers, which take a few ms to set up
         if (CommandLineOptions.TryParseOrdinary(args) is not CommandLineOptions options
             && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
             return exit;
 
-        if (PrepareSaveDirectory(options.SaveDirectory) is string problem)
+        if (!options.Headless)
+        {
+            if (DisplayProbe.Problem(out var display) is string noDisplay)
+            {
+                Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
+                return 1;
+            }
+            // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
+            using var windowedQuitSignals = QuitSignals.Listen();
+            // the save folder is opened on the game's thread, while the window opens
+            return StartWindowed(options, display);
+        }
+
+        // the save folder's lock and the game's build read culture data, which takes a few ms to load: it loads
+        // beside the folder's preparation
+        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
+        using var folder = new SaveFolder();
+        if (folder.Open(options.SaveDirectory) is string problem)
         {
             Console.Error.WriteLine(problem);
             return 1;
         }
-        // two games on one folder would overwrite each other's saves
-        using var folderLock = SaveFolderLock.TryAcquire(options.SaveDirectory, out var holder);
-        if (folderLock == null)
-        {
-            Console.Error.WriteLine($"cannot use save folder '{options.SaveDirectory}': another game is running on it ({holder}); close that one or pick another folder with --save-dir");
-            return 1;
-        }
-        DisplayProbe? display = null;
-        if (!options.Headless && DisplayProbe.Problem(out display) is string noDisplay)
-        {
-            Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
-            return 1;
-        }
-
-        // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
         using var quitSignals = QuitSignals.Listen();
-
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
-        if (!options.Headless) return StartWindowed(options, sdk, audio, display);
         IHostedGame game;
         try
         {
@@ -122,13 +119,17 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Builds the game, steps its first frame and rasterizes the interface font on other threads while this one
-    /// opens the window, which takes about as long; then draws the first frame's picture here. Each is handed over
-    /// whole: this thread touches the scene only while the game's thread waits for its picture or once it is done,
-    /// and the other threads touch nothing of the window's.
+    /// Opens the save folder, builds the game and steps its first frame, and rasterizes the interface font on other
+    /// threads while this one opens the window, which takes about as long; then draws the first frame's picture
+    /// here. Each is handed over whole: this thread touches the scene only while the game's thread waits for its
+    /// picture or once it is done, and the other threads touch nothing of the window's. The window stays hidden
+    /// until the folder is the game's, so a second game on it never flashes one.
     /// </summary>
-    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DisplayProbe? display)
+    private static int StartWindowed(CommandLineOptions options, DisplayProbe? display)
     {
+        var sdk = new OfflinePublisherSdk();
+        var audio = GameFactory.SpeakerFor(options);
+        using var folder = new SaveFolder();
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
         Content.ArtPainter.Collect();
@@ -138,6 +139,7 @@ public sealed class DesktopApp
         {
             try
             {
+                if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
                 StartJitProfile();
                 return BuildAndStep(options, sdk, audio, picture);
             }
@@ -148,7 +150,7 @@ public sealed class DesktopApp
         });
         var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         // no vsync hint: the game's own choice is not known yet, and the first picture applies it
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -162,6 +164,14 @@ public sealed class DesktopApp
             starting.Result.App?.game.Shutdown();
             return 1;
         }
+        if (folder.WaitForProblem() is string folderProblem)
+        {
+            // the game's thread stopped there
+            Console.Error.WriteLine(folderProblem);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
 
         SceneRenderer renderer;
@@ -207,6 +217,40 @@ public sealed class DesktopApp
     }
 
     private readonly record struct Started(DesktopApp? App, string? Failure);
+
+    /// <summary>The save folder, prepared and claimed (two games on one folder would overwrite each other's saves).</summary>
+    private sealed class SaveFolder : IDisposable
+    {
+        private readonly ManualResetEventSlim settled = new();
+        private SaveFolderLock? held;
+        private string? problem;
+
+        /// <summary>Prepares and locks the folder; the problem in one line, or null once it is the game's.</summary>
+        public string? Open(string dir)
+        {
+            try
+            {
+                if (PrepareSaveDirectory(dir) is string unusable) return problem = unusable;
+                held = SaveFolderLock.TryAcquire(dir, out var holder);
+                if (held == null)
+                    problem = $"cannot use save folder '{dir}': another game is running on it ({holder}); close that one or pick another folder with --save-dir";
+                return problem;
+            }
+            finally
+            {
+                settled.Set();
+            }
+        }
+
+        /// <summary>Waits for <see cref="Open"/> on another thread; its problem, or null.</summary>
+        public string? WaitForProblem()
+        {
+            settled.Wait();
+            return problem;
+        }
+
+        public void Dispose() => held?.Dispose();
+    }
 
     /// <summary>
     /// Has the runtime record the methods the start compiles, and compile those it recorded last time ahead on a
