@@ -147,7 +147,7 @@ public sealed class DesktopApp
             {
                 picture.StartEnded();
             }
-        });
+        }, StopJitProfile);
         var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -275,6 +275,13 @@ public sealed class DesktopApp
             // no cache folder: the start compiles as it goes
         }
     }
+
+    /// <summary>
+    /// Ends the profile with the start (the first frame and its picture) and writes it, on the game's thread once it
+    /// has handed the game over: the runtime writes it in some seven thousand small writes, about 6 ms, which at
+    /// exit held up the process's end.
+    /// </summary>
+    private static void StopJitProfile() => System.Runtime.ProfileOptimization.StartProfile(null);
 
     /// <summary>
     /// The window library opens the X input method, which reads the locale's whole compose table (thousands of
@@ -427,13 +434,14 @@ public sealed class DesktopApp
     /// </summary>
     private sealed class Background<T>
     {
-        private readonly Thread thread;
+        private readonly ManualResetEventSlim done = new();
         private T result = default!;
         private ExceptionDispatchInfo? failure;
 
-        public Background(string name, Func<T> work)
+        /// <param name="after">Run on the same thread once the result is handed over, which nobody waits for.</param>
+        public Background(string name, Func<T> work, Action? after = null)
         {
-            thread = new Thread(() =>
+            new Thread(() =>
             {
                 try
                 {
@@ -443,8 +451,12 @@ public sealed class DesktopApp
                 {
                     failure = ExceptionDispatchInfo.Capture(e);
                 }
-            }) { IsBackground = true, Name = name };
-            thread.Start();
+                finally
+                {
+                    done.Set();
+                }
+                after?.Invoke();
+            }) { IsBackground = true, Name = name }.Start();
         }
 
         /// <summary>Waits for the work; its exception, if it threw, is thrown here.</summary>
@@ -452,7 +464,7 @@ public sealed class DesktopApp
         {
             get
             {
-                thread.Join();
+                done.Wait();
                 failure?.Throw();
                 return result;
             }
