@@ -147,7 +147,7 @@ public sealed class DesktopApp
             {
                 picture.StartEnded();
             }
-        }, StopJitProfile);
+        }, StopJitProfileWhenClosing);
         var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -276,12 +276,25 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>
-    /// Ends the profile with the start (the first frame and its picture) and writes it, on the game's thread once it
-    /// has handed the game over: the runtime writes it in some seven thousand small writes, about 6 ms, which at
-    /// exit held up the process's end.
-    /// </summary>
-    private static void StopJitProfile() => System.Runtime.ProfileOptimization.StartProfile(null);
+    // The runtime writes the profile in some seven thousand small writes (about 6 ms) holding the lock every
+    // compile takes to be recorded, and left alone it does so after the window has closed, as the process ends.
+    // The game's thread, once it has handed the game over, writes it while the window closes instead: any earlier
+    // and the window's thread, compiling what the first frames meet, would wait on that lock.
+    private static readonly ManualResetEventSlim jitProfileMayEnd = new(), jitProfileWritten = new();
+
+    // on the game's thread, after the hand-over
+    private static void StopJitProfileWhenClosing()
+    {
+        jitProfileMayEnd.Wait();
+        try
+        {
+            System.Runtime.ProfileOptimization.StartProfile(null);
+        }
+        finally
+        {
+            jitProfileWritten.Set();
+        }
+    }
 
     /// <summary>
     /// The window library opens the X input method, which reads the locale's whole compose table (thousands of
@@ -565,10 +578,13 @@ public sealed class DesktopApp
             double ms = renderMsSum / Math.Max(1, renderFrames);
             Console.Error.WriteLine($"renderer: per frame {report[..^1]},\"draw_ms\":{ms.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}}}");
         }
+        jitProfileMayEnd.Set();
         renderer.Dispose();
         audio?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
+        // bounded: a profile that cannot be written never holds up the exit
+        jitProfileWritten.Wait(TimeSpan.FromSeconds(1));
         if (screenshotError != null)
         {
             Console.Error.WriteLine(screenshotError);
