@@ -140,7 +140,7 @@ public sealed class DesktopApp
             try
             {
                 if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
-                StartJitProfile();
+                StartProfile.Begin();
                 return BuildAndStep(options, sdk, audio, picture);
             }
             finally
@@ -252,34 +252,10 @@ public sealed class DesktopApp
         public void Dispose() => held?.Dispose();
     }
 
-    /// <summary>
-    /// Has the runtime record the methods the start compiles, and compile those it recorded last time ahead on a
-    /// thread of its own: the game's start is mostly the runtime's first-call work (compiling the generic code the
-    /// precompiled assemblies cannot carry, loading types), about 40 ms of it. The profile is kept in the user's
-    /// cache folder; without one (a first launch, a folder that cannot be written) the start only runs as before.
-    /// </summary>
-    private static void StartJitProfile()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var home = Environment.GetEnvironmentVariable("HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) ? xdg : string.IsNullOrWhiteSpace(home) ? null : Path.Combine(home, ".cache");
-        if (root == null) return;
-        try
-        {
-            var dir = Directory.CreateDirectory(Path.Combine(root, "tessarine-waterpark")).FullName;
-            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // no cache folder: the start compiles as it goes
-        }
-    }
-
-    // The runtime writes the profile in some seven thousand small writes (about 6 ms) holding the lock every
-    // compile takes to be recorded, and left alone it does so after the window has closed, as the process ends.
-    // The game's thread, once it has handed the game over, writes it while the window closes instead: any earlier
-    // and the window's thread, compiling what the first frames meet, would wait on that lock.
+    // The runtime writes the start's profile holding the lock every compile takes to be recorded, and left alone
+    // it does so after the window has closed, as the process ends. The game's thread, once it has handed the game
+    // over, writes it while the window closes instead: any earlier and the window's thread, compiling what the
+    // first frames meet, would wait on that lock.
     private static readonly ManualResetEventSlim jitProfileMayEnd = new(), jitProfileWritten = new();
 
     // on the game's thread, after the hand-over
@@ -288,7 +264,7 @@ public sealed class DesktopApp
         jitProfileMayEnd.Wait();
         try
         {
-            System.Runtime.ProfileOptimization.StartProfile(null);
+            StartProfile.End();
         }
         finally
         {
