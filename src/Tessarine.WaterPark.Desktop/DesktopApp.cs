@@ -427,7 +427,7 @@ public sealed class DesktopApp
         private T result = default!;
         private ExceptionDispatchInfo? failure;
 
-        /// <param name="after">Run on the same thread once the result is handed over, which nobody waits for.</param>
+        /// <param name="after">Run on the same thread once the result is handed over; <see cref="Result"/> does not wait for it.</param>
         public Background(string name, Func<T> work, Action? after = null)
         {
             new Thread(() =>
