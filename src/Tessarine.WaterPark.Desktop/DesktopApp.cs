@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Runtime;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Threading;
 using Raylib_cs;
 using Tessarine.Desktop.Audio;
@@ -60,39 +61,37 @@ public sealed class DesktopApp
 
     public static int Run(string[] args)
     {
-        // the save folder's lock and the game's build read culture data, which takes about 5 ms to load: it starts
-        // loading at once, beside the command line and the display probe
-        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
+        SkipComposeTable();
         // an ordinary line needs neither System.CommandLine nor the console's writers, which take a few ms to set up
         if (CommandLineOptions.TryParseOrdinary(args) is not CommandLineOptions options
             && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
             return exit;
 
-        if (PrepareSaveDirectory(options.SaveDirectory) is string problem)
+        if (!options.Headless)
+        {
+            if (DisplayProbe.Problem(out var display) is string noDisplay)
+            {
+                Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
+                return 1;
+            }
+            // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
+            using var windowedQuitSignals = QuitSignals.Listen();
+            // the save folder is opened on the game's thread, while the window opens
+            return StartWindowed(options, display);
+        }
+
+        // the save folder's lock and the game's build read culture data, which takes a few ms to load: it loads
+        // beside the folder's preparation
+        new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();
+        using var folder = new SaveFolder();
+        if (folder.Open(options.SaveDirectory) is string problem)
         {
             Console.Error.WriteLine(problem);
             return 1;
         }
-        // two games on one folder would overwrite each other's saves
-        using var folderLock = SaveFolderLock.TryAcquire(options.SaveDirectory, out var holder);
-        if (folderLock == null)
-        {
-            Console.Error.WriteLine($"cannot use save folder '{options.SaveDirectory}': another game is running on it ({holder}); close that one or pick another folder with --save-dir");
-            return 1;
-        }
-        DisplayProbe? display = null;
-        if (!options.Headless && DisplayProbe.Problem(out display) is string noDisplay)
-        {
-            Console.Error.WriteLine($"cannot open a window: {noDisplay}; --headless runs without one");
-            return 1;
-        }
-
-        // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
         using var quitSignals = QuitSignals.Listen();
-
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
-        if (!options.Headless) return StartWindowed(options, sdk, audio, display);
         IHostedGame game;
         try
         {
@@ -120,13 +119,17 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Builds the game, steps its first frame and rasterizes the interface font on other threads while this one
-    /// opens the window, which takes about as long; then draws the first frame's picture here. Each is handed over
-    /// whole: this thread touches the scene only while the game's thread waits for its picture or once it is done,
-    /// and the other threads touch nothing of the window's.
+    /// Opens the save folder, builds the game and steps its first frame, and rasterizes the interface font on other
+    /// threads while this one opens the window, which takes about as long; then draws the first frame's picture
+    /// here. Each is handed over whole: this thread touches the scene only while the game's thread waits for its
+    /// picture or once it is done, and the other threads touch nothing of the window's. The window stays hidden
+    /// until the folder is the game's, so a second game on it never flashes one.
     /// </summary>
-    private static int StartWindowed(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DisplayProbe? display)
+    private static int StartWindowed(CommandLineOptions options, DisplayProbe? display)
     {
+        var sdk = new OfflinePublisherSdk();
+        var audio = GameFactory.SpeakerFor(options);
+        using var folder = new SaveFolder();
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
         Content.ArtPainter.Collect();
@@ -136,16 +139,18 @@ public sealed class DesktopApp
         {
             try
             {
+                if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
+                StartProfile.Begin();
                 return BuildAndStep(options, sdk, audio, picture);
             }
             finally
             {
                 picture.StartEnded();
             }
-        });
+        }, StopJitProfileWhenClosing);
         var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         // no vsync hint: the game's own choice is not known yet, and the first picture applies it
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -159,6 +164,14 @@ public sealed class DesktopApp
             starting.Result.App?.game.Shutdown();
             return 1;
         }
+        if (folder.WaitForProblem() is string folderProblem)
+        {
+            // the game's thread stopped there
+            Console.Error.WriteLine(folderProblem);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
 
         SceneRenderer renderer;
@@ -188,8 +201,8 @@ public sealed class DesktopApp
             }
         }
         // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
-        // slowed that too (the game's thread painted what it shows)
-        Content.ArtPainter.Start();
+        // slowed that too (the game's thread painted what it shows); a run that ends with its first frame needs no more
+        if ((options.Frames ?? int.MaxValue) > 1) Content.ArtPainter.Start();
         var started = starting.Result;
         if (started.Failure != null)
         {
@@ -204,6 +217,75 @@ public sealed class DesktopApp
     }
 
     private readonly record struct Started(DesktopApp? App, string? Failure);
+
+    /// <summary>The save folder, prepared and claimed (two games on one folder would overwrite each other's saves).</summary>
+    private sealed class SaveFolder : IDisposable
+    {
+        private readonly ManualResetEventSlim settled = new();
+        private SaveFolderLock? held;
+        private string? problem;
+
+        /// <summary>Prepares and locks the folder; the problem in one line, or null once it is the game's.</summary>
+        public string? Open(string dir)
+        {
+            try
+            {
+                if (PrepareSaveDirectory(dir) is string unusable) return problem = unusable;
+                held = SaveFolderLock.TryAcquire(dir, out var holder);
+                if (held == null)
+                    problem = $"cannot use save folder '{dir}': another game is running on it ({holder}); close that one or pick another folder with --save-dir";
+                return problem;
+            }
+            finally
+            {
+                settled.Set();
+            }
+        }
+
+        /// <summary>Waits for <see cref="Open"/> on another thread; its problem, or null.</summary>
+        public string? WaitForProblem()
+        {
+            settled.Wait();
+            return problem;
+        }
+
+        public void Dispose() => held?.Dispose();
+    }
+
+    // The runtime writes the start's profile holding the lock every compile takes to be recorded, and left alone
+    // it does so after the window has closed, as the process ends. The game's thread, once it has handed the game
+    // over, writes it while the window closes instead: any earlier and the window's thread, compiling what the
+    // first frames meet, would wait on that lock.
+    private static readonly ManualResetEventSlim jitProfileMayEnd = new(), jitProfileWritten = new();
+
+    // on the game's thread, after the hand-over
+    private static void StopJitProfileWhenClosing()
+    {
+        jitProfileMayEnd.Wait();
+        try
+        {
+            StartProfile.End();
+        }
+        finally
+        {
+            jitProfileWritten.Set();
+        }
+    }
+
+    /// <summary>
+    /// The window library opens the X input method, which reads the locale's whole compose table (thousands of
+    /// lines, some 20 ms of the window's opening). The game takes no typed text, only keys, so it is handed an
+    /// empty table, unless the player has named one. First thing at launch, before any thread of the game's
+    /// can read the environment while it changes (a headless run never opens the input method and loses nothing).
+    /// </summary>
+    private static unsafe void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        // the runtime keeps its own copy of the environment: the window library reads the C library's
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return;
+        fixed (byte* name = "XCOMPOSEFILE"u8, value = "/dev/null"u8)
+            ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 0);
+    }
 
     // on the game's thread, while the window opens
     private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, FirstPicture picture)
@@ -341,13 +423,14 @@ public sealed class DesktopApp
     /// </summary>
     private sealed class Background<T>
     {
-        private readonly Thread thread;
+        private readonly ManualResetEventSlim done = new();
         private T result = default!;
         private ExceptionDispatchInfo? failure;
 
-        public Background(string name, Func<T> work)
+        /// <param name="after">Run on the same thread once the result is handed over; <see cref="Result"/> does not wait for it.</param>
+        public Background(string name, Func<T> work, Action? after = null)
         {
-            thread = new Thread(() =>
+            new Thread(() =>
             {
                 try
                 {
@@ -357,8 +440,12 @@ public sealed class DesktopApp
                 {
                     failure = ExceptionDispatchInfo.Capture(e);
                 }
-            }) { IsBackground = true, Name = name };
-            thread.Start();
+                finally
+                {
+                    done.Set();
+                }
+                after?.Invoke();
+            }) { IsBackground = true, Name = name }.Start();
         }
 
         /// <summary>Waits for the work; its exception, if it threw, is thrown here.</summary>
@@ -366,7 +453,7 @@ public sealed class DesktopApp
         {
             get
             {
-                thread.Join();
+                done.Wait();
                 failure?.Throw();
                 return result;
             }
@@ -467,10 +554,13 @@ public sealed class DesktopApp
             double ms = renderMsSum / Math.Max(1, renderFrames);
             Console.Error.WriteLine($"renderer: per frame {report[..^1]},\"draw_ms\":{ms.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}}}");
         }
+        jitProfileMayEnd.Set();
         renderer.Dispose();
         audio?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
+        // bounded: a profile that cannot be written never holds up the exit
+        jitProfileWritten.Wait(TimeSpan.FromSeconds(1));
         if (screenshotError != null)
         {
             Console.Error.WriteLine(screenshotError);

@@ -13,6 +13,12 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs only where a window can be opened.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = new DisplayFactAttribute().Skip;
+}
+
 public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
@@ -82,6 +88,34 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Single(lines);
         Assert.Contains("not-a-folder", lines[0]);
         Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    // a windowed start opens the folder on the game's thread while the window opens hidden: it still refuses in one
+    // line, with nothing left running
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WindowedStartOnAFolderItCannotHaveIsOneClearLineAndCode1(bool held)
+    {
+        var save = Path.Combine(dir, "save");
+        string expected;
+        using var otherGame = held ? Tessarine.Engine.SaveFolderLock.TryAcquire(Directory.CreateDirectory(save).FullName, out _) : null;
+        if (held)
+        {
+            Assert.NotNull(otherGame);
+            expected = "another game is running on it";
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(dir, "not-a-folder"), "");
+            save = Path.Combine(dir, "not-a-folder", "save");
+            expected = "not-a-folder";
+        }
+        var r = DesktopProcess.Run(Timeout, "--frames", "5", "--save-dir", save);
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains(expected, lines[0]);
     }
 
     [Fact]

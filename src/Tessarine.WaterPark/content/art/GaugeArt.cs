@@ -71,10 +71,11 @@ internal static class GaugeArt
     private static Sprite MakeArrow()
     {
         var c = new SdfCanvas(96, 136);
-        // a fat rounded triangle on a short stem, tip down
-        static float Shape(Vector2 p)
+        // a fat rounded triangle on a short stem, tip down (its corners made once, not at every pixel)
+        var corners = new[] { new Vector2(16, 62), new Vector2(80, 62), new Vector2(48, 116) };
+        float Shape(Vector2 p)
         {
-            float head = SdfCanvas.Polygon(p, new[] { new Vector2(16, 62), new Vector2(80, 62), new Vector2(48, 116) }) - 8f;
+            float head = SdfCanvas.Polygon(p, corners) - 8f;
             float stem = SdfCanvas.RoundRect(p, new Vector2(48, 40), new Vector2(16, 28), 12);
             return MathF.Min(head, stem);
         }

@@ -140,9 +140,9 @@ public static class MenuArt
         var c = new SdfCanvas(128, 128);
         var o = new Vector2(64, 68);
         const float radius = 38f;
+        var head = new[] { new Vector2(56, 6), new Vector2(92, 30), new Vector2(56, 54) };
         // the ring runs clockwise from the upper right round to the top, where the head points on
-        c.Fill(p => MathF.Min(Arc(p, o, radius, 0.95f, 2f * MathF.PI - 0.2f, 11f),
-            SdfCanvas.Polygon(p, new[] { new Vector2(56, 6), new Vector2(92, 30), new Vector2(56, 54) }) - 3f), White);
+        c.Fill(p => MathF.Min(Arc(p, o, radius, 0.95f, 2f * MathF.PI - 0.2f, 11f), SdfCanvas.Polygon(p, head) - 3f), White);
         return c.ToSprite("Restart");
     }
 

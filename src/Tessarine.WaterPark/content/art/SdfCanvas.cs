@@ -7,7 +7,7 @@ using Tessarine.Engine;
 namespace Tessarine.Content;
 
 /// <summary>
-/// A float RGBA buffer that shapes are painted into by signed distance (pixels, negative inside),
+/// An RGBA canvas that shapes are painted onto by signed distance (pixels, negative inside),
 /// each shape's coverage taken from its distance so every edge is anti-aliased.
 /// </summary>
 /// <remarks>
@@ -20,7 +20,6 @@ internal sealed class SdfCanvas
     private readonly record struct Step(Func<Vector2, float> Distance, Func<Vector2, Color>? Color, Vector2 Min, Vector2 Max, float Softness);
 
     private List<Step>? steps = new();
-    private float[] px = Array.Empty<float>();
 
     public int Width { get; }
     public int Height { get; }
@@ -63,75 +62,78 @@ internal sealed class SdfCanvas
         return sprite;
     }
 
-    private byte[] Paint(List<Step> shapes)
-    {
-        px = new float[Width * Height * 4];
-        foreach (var s in shapes)
-        {
-            if (s.Color == null) EraseNow(s.Distance);
-            else FillNow(s.Distance, s.Color, s.Min, s.Max, s.Softness);
-        }
-        var bytes = new byte[px.Length];
-        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
-        // fully transparent pixels keep the neighbouring colour so bilinear filtering does not darken edges
-        for (int i = 0; i < bytes.Length; i += 4)
-            if (bytes[i + 3] == 0) { bytes[i] = (byte)(px[i] * 255f); bytes[i + 1] = (byte)(px[i + 1] * 255f); bytes[i + 2] = (byte)(px[i + 2] * 255f); }
-        px = Array.Empty<float>();
-        return bytes;
-    }
-
-    // Large canvases are painted a row per thread: each pixel depends only on itself, so the result is the same as
-    // a plain loop.
-    private void FillNow(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max, float softness)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(max.X));
-        int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y));
-        EachRow(y0, y1, (x1 - x0) * (y1 - y0), y =>
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = distance(p);
-                float cover = Math.Clamp(0.5f - d / softness, 0f, 1f);
-                if (cover <= 0f) continue;
-                var c = color(p);
-                Over(x, y, c.R, c.G, c.B, c.A * cover);
-            }
-        });
-    }
-
-    private void EraseNow(Func<Vector2, float> distance)
-    {
-        EachRow(0, Height, Width * Height, y =>
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-                float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cover <= 0f) continue;
-                int i = (y * Width + x) * 4;
-                px[i + 3] *= 1f - cover;
-            }
-        });
-    }
-
     // small canvases are not worth the hand-over to other threads
     private const int ParallelPixels = 8 * 1024;
 
-    private static void EachRow(int from, int to, int pixels, Action<int> row)
+    // Each pixel depends only on itself and the shapes over it in order, so the canvas is painted a row at a time,
+    // every shape on one row before the next, into one row of floats: the same pixels as laying each shape over
+    // the whole canvas, without a float canvas four times the sprite's bytes thrown away after each sprite (the
+    // interface's art made some 20 MB of them in the first seconds of play).
+    private byte[] Paint(List<Step> shapes)
     {
+        var bytes = new byte[Width * Height * 4];
         // the background painter keeps to its one thread, so the window and the first frame keep the others
-        if (pixels < ParallelPixels || ArtPainter.OnPainterThread)
+        if (Width * Height < ParallelPixels || ArtPainter.OnPainterThread)
         {
-            for (int y = from; y < to; y++) row(y);
-            return;
+            var row = new float[Width * 4];
+            for (int y = 0; y < Height; y++) PaintRow(shapes, y, row, bytes);
         }
-        Parallel.For(from, to, row);
+        else
+        {
+            Parallel.For(0, Height, () => new float[Width * 4], (y, _, row) =>
+            {
+                PaintRow(shapes, y, row, bytes);
+                return row;
+            }, _ => { });
+        }
+        return bytes;
     }
 
-    private void Over(int x, int y, float r, float g, float b, float a)
+    private void PaintRow(List<Step> shapes, int y, float[] row, byte[] bytes)
     {
-        int i = (y * Width + x) * 4;
+        Array.Clear(row);
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var s = shapes[k];
+            if (s.Color == null) EraseRow(s.Distance, y, row);
+            else FillRow(s.Distance, s.Color, s.Min, s.Max, s.Softness, y, row);
+        }
+        int o = y * Width * 4;
+        for (int i = 0; i < row.Length; i++) bytes[o + i] = (byte)Math.Clamp((int)MathF.Round(row[i] * 255f), 0, 255);
+        // fully transparent pixels keep the neighbouring colour so bilinear filtering does not darken edges
+        for (int i = 0; i < row.Length; i += 4)
+            if (bytes[o + i + 3] == 0) { bytes[o + i] = (byte)(row[i] * 255f); bytes[o + i + 1] = (byte)(row[i + 1] * 255f); bytes[o + i + 2] = (byte)(row[i + 2] * 255f); }
+    }
+
+    private void FillRow(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max, float softness, int y, float[] row)
+    {
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y));
+        if (y < y0 || y >= y1) return;
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(max.X));
+        for (int x = x0; x < x1; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            float d = distance(p);
+            float cover = Math.Clamp(0.5f - d / softness, 0f, 1f);
+            if (cover <= 0f) continue;
+            var c = color(p);
+            Over(row, x * 4, c.R, c.G, c.B, c.A * cover);
+        }
+    }
+
+    private void EraseRow(Func<Vector2, float> distance, int y, float[] row)
+    {
+        for (int x = 0; x < Width; x++)
+        {
+            float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+            float cover = Math.Clamp(0.5f - d, 0f, 1f);
+            if (cover <= 0f) continue;
+            row[x * 4 + 3] *= 1f - cover;
+        }
+    }
+
+    private static void Over(float[] px, int i, float r, float g, float b, float a)
+    {
         float da = px[i + 3];
         float oa = a + da * (1f - a);
         if (oa <= 1e-6f) return;
