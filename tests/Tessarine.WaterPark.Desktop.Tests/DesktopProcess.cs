@@ -20,7 +20,20 @@ internal static class DesktopProcess
         return Path.Combine(root.FullName, "src", "Tessarine.WaterPark.Desktop", "bin", configuration, framework);
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    // The game keeps a start profile in the user's cache folder: the tests' games share one of their own, so a
+    // test run neither writes into the developer's cache nor starts from what the developer's games left there.
+    private static readonly Lazy<string> testCache = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarine-test-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
+        return dir;
+    });
+
+    private static ProcessStartInfo StartInfo(string[] args)
     {
         var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
@@ -33,7 +46,13 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        psi.Environment["XDG_CACHE_HOME"] = testCache.Value;
+        return psi;
+    }
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        using var p = Process.Start(StartInfo(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -106,17 +125,7 @@ internal static class DesktopProcess
     /// <summary>Starts the executable with some environment variables changed (a null value removes one).</summary>
     public static Running StartWith(Dictionary<string, string?>? environment, params string[] args)
     {
-        var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = StartInfo(args);
         if (environment != null)
             foreach (var (name, value) in environment)
                 if (value == null) psi.Environment.Remove(name);
