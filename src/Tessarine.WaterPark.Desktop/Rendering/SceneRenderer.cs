@@ -55,6 +55,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RlMaterial litMat, depthMat;
     private uint shadowFbo, shadowTex;
     private bool shadowsReady;
+    private readonly ShadowMapRecord shadowRecord = new();
 
     // the plain lit program draws what cannot share a draw: transparent meshes (sorted one by one) and interface models
     private LitUniforms litLocs;
@@ -199,8 +200,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // small things first, the ground last, so the depth test spares shading the ground under them
         litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
+        // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
+        bool keepMap = shadows && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
         UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
-        if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
+        if (keepMap) CountShadowBatches();
+        else if (shadows)
+        {
+            DrawShadowMap(lightView, lightProj, lightVP);
+            shadowRecord.Remember(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
+        }
+        Counter.ShadowMap(drawn: shadows && !keepMap);
         return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount);
     }
 
