@@ -129,9 +129,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var frame = Prepare3D(scene, cam, rs, w, h);
             bool smooth = smoothing is { Available: true };
             if (smooth) worldFbo = smoothing!.Begin(w, h);
-            Raylib.ClearBackground(ToRl(rs.SkyHorizon));
-            DrawSky(cam, rs, w, h);
-            Draw3D(scene, cam, rs, frame);
+            // at rest, the opaque world kept aside is the one this frame would draw
+            bool reuse = smooth && frame.WorldAtRest && smoothing!.RestoreKept();
+            if (!reuse)
+            {
+                Raylib.ClearBackground(ToRl(rs.SkyHorizon));
+                DrawSky(cam, rs, w, h);
+            }
+            Draw3D(scene, cam, rs, frame, drawOpaque: !reuse, keepOpaque: smooth && frame.WorldAtRest && !reuse);
+            Counter.World(drawn: !reuse);
             if (smooth)
             {
                 smoothing!.End();
@@ -169,10 +175,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly bool Shadows;
         public readonly int TransparentCount;
 
-        public View3D(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 lightVP, Light? sun, Vector3 sunDir, bool shadows, int transparentCount)
+        /// <summary>The opaque world is drawn from exactly what the last frame's was, shadow map included.</summary>
+        public readonly bool WorldAtRest;
+
+        public View3D(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 lightVP, Light? sun, Vector3 sunDir, bool shadows, int transparentCount,
+            bool worldAtRest)
         {
             (View, Proj, ViewProj, LightVP) = (view, proj, view * proj, lightVP);
-            (Sun, SunDir, Shadows, TransparentCount) = (sun, sunDir, shadows, transparentCount);
+            (Sun, SunDir, Shadows, TransparentCount, WorldAtRest) = (sun, sunDir, shadows, transparentCount, worldAtRest);
         }
     }
 
@@ -202,18 +212,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
         bool keepMap = shadows && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
-        UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
+        int end = litBatches.Pack(ref instanceData, packed, view, proj, withModel: true);
+        UploadInstances(end);
+        bool mapDrawn = shadows && !keepMap;
         if (keepMap) CountShadowBatches();
         else if (shadows)
         {
             DrawShadowMap(lightView, lightProj, lightVP);
             shadowRecord.Remember(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
         }
-        Counter.ShadowMap(drawn: shadows && !keepMap);
-        return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount);
+        Counter.ShadowMap(drawn: mapDrawn);
+        // a map drawn again may differ where the camera looks even when nothing in view moved
+        bool atRest = RecordWorld(scene, cam, rs, view, proj, lightVP, sunDir, shadows, w, h, packed, end) && !mapDrawn;
+        return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount, atRest);
     }
 
-    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, in View3D frame)
+    /// <summary>
+    /// The 3D passes into the picture begun: the opaque world when <paramref name="drawOpaque"/> (else the picture
+    /// already holds it), copied aside after it when <paramref name="keepOpaque"/>, then water and particles.
+    /// </summary>
+    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, in View3D frame, bool drawOpaque, bool keepOpaque)
     {
         var camPos = cam.Transform.Position;
         var (view, proj, viewProj, lightVP) = (frame.View, frame.Proj, frame.ViewProj, frame.LightVP);
@@ -231,8 +249,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         ResetUniformCache();
         float time = (float)scene.Time.UnscaledTimeSinceStart;
-        DrawLitBatches(viewProj, time);
-        if (cam.OutlineEnabled) DrawOutlineBatches(viewProj, camPos, rs);
+        if (drawOpaque)
+        {
+            DrawLitBatches(viewProj, time);
+            if (cam.OutlineEnabled) DrawOutlineBatches(viewProj, camPos, rs);
+            if (keepOpaque) smoothing!.Keep();
+        }
+        else CountKeptWorld(cam.OutlineEnabled);
 
         if (transparentCount > 0)
         {
