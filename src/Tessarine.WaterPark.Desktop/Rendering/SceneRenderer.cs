@@ -56,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private uint shadowFbo, shadowTex;
     private bool shadowsReady;
     private readonly ShadowMapRecord shadowRecord = new();
+    private readonly WorldKeeping worldKeeping = new();
 
     // the plain lit program draws what cannot share a draw: transparent meshes (sorted one by one) and interface models
     private LitUniforms litLocs;
@@ -129,14 +130,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var frame = Prepare3D(scene, cam, rs, w, h);
             bool smooth = smoothing is { Available: true };
             if (smooth) worldFbo = smoothing!.Begin(w, h);
-            // at rest, the opaque world kept aside is the one this frame would draw
-            bool reuse = smooth && frame.WorldAtRest && smoothing!.RestoreKept();
+            var (restore, keep) = smooth ? worldKeeping.Next(frame.WorldAtRest) : (false, false);
+            bool reuse = restore && smoothing!.RestoreKept();
             if (!reuse)
             {
                 Raylib.ClearBackground(ToRl(rs.SkyHorizon));
                 DrawSky(cam, rs, w, h);
             }
-            Draw3D(scene, cam, rs, frame, drawOpaque: !reuse, keepOpaque: smooth && frame.WorldAtRest && !reuse);
+            Draw3D(scene, cam, rs, frame, drawOpaque: !reuse, keepOpaque: keep);
             Counter.World(drawn: !reuse);
             if (smooth)
             {
