@@ -20,7 +20,10 @@ internal static class DesktopProcess
         return Path.Combine(root.FullName, "src", "Tessarine.WaterPark.Desktop", "bin", configuration, framework);
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs it with <paramref name="environment"/> added to this process's variables.</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
@@ -33,6 +36,8 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -58,6 +58,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ShadowMapRecord shadowRecord = new();
     private readonly WorldKeeping worldKeeping = new();
 
+    // TESSARINE_DRAW_ALL=1 draws the shadow map and the world every frame, to tell a stale kept picture from a
+    // drawing fault (a test holds the two side by side)
+    private static readonly bool drawAll = Environment.GetEnvironmentVariable("TESSARINE_DRAW_ALL") == "1";
+
     // the plain lit program draws what cannot share a draw: transparent meshes (sorted one by one) and interface models
     private LitUniforms litLocs;
 
@@ -130,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var frame = Prepare3D(scene, cam, rs, w, h);
             bool smooth = smoothing is { Available: true };
             if (smooth) worldFbo = smoothing!.Begin(w, h);
-            var (restore, keep) = smooth ? worldKeeping.Next(frame.WorldAtRest) : (false, false);
+            var (restore, keep) = smooth && !drawAll ? worldKeeping.Next(frame.WorldAtRest) : (false, false);
             bool reuse = restore && smoothing!.RestoreKept();
             if (!reuse)
             {
@@ -212,7 +216,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
         // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
-        bool keepMap = shadows && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
+        bool keepMap = shadows && !drawAll && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
         int end = litBatches.Pack(ref instanceData, packed, view, proj, withModel: true);
         UploadInstances(end);
         bool mapDrawn = shadows && !keepMap;
