@@ -23,6 +23,8 @@ internal sealed class DrawCounter
     private readonly long[] fullTriangles = new long[Passes];
     private readonly long[] fullTriangleSum = new long[Passes];
     private int frames;
+    private bool mapDrawn, worldDrawn;
+    private long mapsDrawn, worldsDrawn;
 
     /// <summary>Frames ended while this is on are added to the totals.</summary>
     public bool Measuring { get; set; }
@@ -35,6 +37,12 @@ internal sealed class DrawCounter
         objects[(int)pass] += objectsDrawn;
         triangles[(int)pass] += (long)objectsDrawn * trianglesEach;
     }
+
+    /// <summary>Whether this frame drew the shadow map or kept the last one (whose batches it still counts).</summary>
+    public void ShadowMap(bool drawn) => mapDrawn = drawn;
+
+    /// <summary>Whether this frame drew the opaque world or started from the one kept aside (whose batches it still counts).</summary>
+    public void World(bool drawn) => worldDrawn = drawn;
 
     public int CallsThisFrame
     {
@@ -57,8 +65,11 @@ internal sealed class DrawCounter
                 triangleSum[i] += triangles[i];
                 fullTriangleSum[i] += fullTriangles[i];
             }
+            if (mapDrawn) mapsDrawn++;
+            if (worldDrawn) worldsDrawn++;
             frames++;
         }
+        mapDrawn = worldDrawn = false;
         Array.Clear(calls);
         Array.Clear(objects);
         Array.Clear(triangles);
@@ -67,7 +78,8 @@ internal sealed class DrawCounter
 
     /// <summary>
     /// One line: mean draw calls, objects and triangles per measured frame, in total and by pass; a pass is
-    /// [calls, objects, triangles drawn, triangles of the same objects at full detail].
+    /// [calls, objects, triangles drawn, triangles of the same objects at full detail]; then the share of frames
+    /// that drew the shadow map rather than keep the last one, and of frames that drew the opaque world.
     /// </summary>
     public string Report()
     {
@@ -77,6 +89,6 @@ internal sealed class DrawCounter
         var line = string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{frames},\"draw_calls\":{allCalls / f:0.#},\"objects\":{allObjects / f:0.#},\"triangles\":{allTriangles / f:0}");
         for (int i = 0; i < Passes; i++)
             line += string.Create(CultureInfo.InvariantCulture, $",\"{names[i]}\":[{callSum[i] / f:0.#},{objectSum[i] / f:0.#},{triangleSum[i] / f:0},{fullTriangleSum[i] / f:0}]");
-        return line + "}";
+        return line + string.Create(CultureInfo.InvariantCulture, $",\"shadow_maps_drawn\":{mapsDrawn / f:0.##},\"world_drawn\":{worldsDrawn / f:0.##}}}");
     }
 }

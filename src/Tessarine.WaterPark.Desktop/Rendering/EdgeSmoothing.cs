@@ -47,8 +47,11 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private readonly Shader shader;
     private readonly int texelLoc;
-    private RenderTexture2D target;
+    private RenderTexture2D target, kept;
+    private bool keptValid;
     private int width, height;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     /// <summary>Whether the pass is ready; when its shader did not build the renderer draws without it.</summary>
     public bool Available { get; }
@@ -66,12 +69,43 @@ internal sealed class EdgeSmoothing : IDisposable
         if (w != width || h != height || target.Id == 0)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+            kept = default;
+            keptValid = false;
             target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             (width, height) = (w, h);
         }
         Raylib.BeginTextureMode(target);
         return target.Id;
+    }
+
+    /// <summary>Copies the picture drawn so far, colour and depth, aside for <see cref="RestoreKept"/>.</summary>
+    public void Keep()
+    {
+        if (!GlStencil.CanCopyFramebuffers) return;
+        Rlgl.DrawRenderBatchActive();
+        if (kept.Id == 0) kept = Raylib.LoadRenderTexture(width, height);
+        Copy(target.Id, kept.Id);
+        keptValid = true;
+    }
+
+    /// <summary>Starts the picture begun from the one kept aside, colour and depth; false when none is kept.</summary>
+    public bool RestoreKept()
+    {
+        if (!keptValid) return false;
+        Rlgl.DrawRenderBatchActive();
+        Copy(kept.Id, target.Id);
+        return true;
+    }
+
+    // same size and formats: the driver copies the buffers as they are
+    private void Copy(uint from, uint to)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        GlStencil.CopyFramebuffer(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
     }
 
     /// <summary>Ends the 3D picture and draws it, smoothed, over the whole window.</summary>
@@ -91,6 +125,7 @@ internal sealed class EdgeSmoothing : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
         Raylib.UnloadShader(shader);
     }
 }

@@ -23,8 +23,12 @@ internal static unsafe class GlStencil
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<int, void> glDepthFunc;
     private static delegate* unmanaged<int, int, int, void> glTexParameteri;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer;
 
     public static bool Available { get; private set; }
+
+    /// <summary>Whether <see cref="CopyFramebuffer"/> can be called (a GL of 3.0 or later).</summary>
+    public static bool CanCopyFramebuffers => glBlitFramebuffer != null;
 
     public static void Load()
     {
@@ -47,6 +51,8 @@ internal static unsafe class GlStencil
             glClear = (delegate* unmanaged<uint, void>)clear;
             glDepthFunc = (delegate* unmanaged<int, void>)depthFunc;
             glTexParameteri = (delegate* unmanaged<int, int, int, void>)texParameter;
+            if (Get(lib, "glBlitFramebuffer", out var blit))
+                glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)blit;
             Available = true;
             return;
         }
@@ -78,6 +84,17 @@ internal static unsafe class GlStencil
         glTexParameteri(texture2D, compareFunc, LessOrEqual);
         glTexParameteri(texture2D, minFilter, linear);
         glTexParameteri(texture2D, magFilter, linear);
+    }
+
+    /// <summary>
+    /// Copies colour and depth from the bound read framebuffer into the bound draw framebuffer, both of
+    /// <paramref name="width"/> × <paramref name="height"/> and the same formats, texel for texel.
+    /// </summary>
+    public static void CopyFramebuffer(int width, int height)
+    {
+        const uint colorBit = 0x4000, depthBit = 0x100;
+        const int nearest = 0x2600;
+        glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBit | depthBit, nearest);
     }
 
     public static void Enable() => glEnable(StencilTest);

@@ -140,6 +140,16 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableShader();
     }
 
+    // a kept map still holds these batches: the report counts them as the pass it stands for
+    private void CountShadowBatches()
+    {
+        for (int i = 0; i < shadowBatches.Count; i++)
+        {
+            var b = shadowBatches[i];
+            if (instancing && b.Mesh.Valid) Counter.Add(DrawCounter.Pass.Shadow, b.Count, b.Mesh.Mesh.TriangleCount, b.Mesh.FullTriangles);
+        }
+    }
+
     private void DrawLitBatches(in Matrix4x4 viewProj, float time)
     {
         ref readonly var u = ref litInstancedLocs;

@@ -55,6 +55,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RlMaterial litMat, depthMat;
     private uint shadowFbo, shadowTex;
     private bool shadowsReady;
+    private readonly ShadowMapRecord shadowRecord = new();
+    private readonly WorldKeeping worldKeeping = new();
+
+    // TESSARINE_DRAW_ALL=1 draws the shadow map and the world every frame, to tell a stale kept picture from a
+    // drawing fault (a test holds the two side by side)
+    private static readonly bool drawAll = Environment.GetEnvironmentVariable("TESSARINE_DRAW_ALL") == "1";
 
     // the plain lit program draws what cannot share a draw: transparent meshes (sorted one by one) and interface models
     private LitUniforms litLocs;
@@ -128,9 +134,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var frame = Prepare3D(scene, cam, rs, w, h);
             bool smooth = smoothing is { Available: true };
             if (smooth) worldFbo = smoothing!.Begin(w, h);
-            Raylib.ClearBackground(ToRl(rs.SkyHorizon));
-            DrawSky(cam, rs, w, h);
-            Draw3D(scene, cam, rs, frame);
+            var (restore, keep) = smooth && !drawAll ? worldKeeping.Next(frame.WorldAtRest) : (false, false);
+            bool reuse = restore && smoothing!.RestoreKept();
+            if (!reuse)
+            {
+                Raylib.ClearBackground(ToRl(rs.SkyHorizon));
+                DrawSky(cam, rs, w, h);
+            }
+            Draw3D(scene, cam, rs, frame, drawOpaque: !reuse, keepOpaque: keep);
+            Counter.World(drawn: !reuse);
             if (smooth)
             {
                 smoothing!.End();
@@ -168,10 +180,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly bool Shadows;
         public readonly int TransparentCount;
 
-        public View3D(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 lightVP, Light? sun, Vector3 sunDir, bool shadows, int transparentCount)
+        /// <summary>The opaque world is drawn from exactly what the last frame's was, shadow map included.</summary>
+        public readonly bool WorldAtRest;
+
+        public View3D(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 lightVP, Light? sun, Vector3 sunDir, bool shadows, int transparentCount,
+            bool worldAtRest)
         {
             (View, Proj, ViewProj, LightVP) = (view, proj, view * proj, lightVP);
-            (Sun, SunDir, Shadows, TransparentCount) = (sun, sunDir, shadows, transparentCount);
+            (Sun, SunDir, Shadows, TransparentCount, WorldAtRest) = (sun, sunDir, shadows, transparentCount, worldAtRest);
         }
     }
 
@@ -199,12 +215,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // small things first, the ground last, so the depth test spares shading the ground under them
         litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
-        UploadInstances(litBatches.Pack(ref instanceData, packed, view, proj, withModel: true));
-        if (shadows) DrawShadowMap(lightView, lightProj, lightVP);
-        return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount);
+        // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
+        bool keepMap = shadows && !drawAll && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
+        int end = litBatches.Pack(ref instanceData, packed, view, proj, withModel: true);
+        UploadInstances(end);
+        bool mapDrawn = shadows && !keepMap;
+        if (keepMap) CountShadowBatches();
+        else if (shadows)
+        {
+            DrawShadowMap(lightView, lightProj, lightVP);
+            shadowRecord.Remember(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
+        }
+        Counter.ShadowMap(drawn: mapDrawn);
+        // a map drawn again may differ where the camera looks even when nothing in view moved
+        bool atRest = RecordWorld(scene, cam, rs, view, proj, lightVP, sunDir, shadows, w, h, packed, end) && !mapDrawn;
+        return new View3D(view, proj, lightVP, sun, sunDir, shadows, transparentCount, atRest);
     }
 
-    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, in View3D frame)
+    /// <summary>
+    /// The 3D passes into the picture begun: the opaque world when <paramref name="drawOpaque"/> (else the picture
+    /// already holds it), copied aside after it when <paramref name="keepOpaque"/>, then water and particles.
+    /// </summary>
+    private void Draw3D(Scene scene, Camera cam, RenderSettings rs, in View3D frame, bool drawOpaque, bool keepOpaque)
     {
         var camPos = cam.Transform.Position;
         var (view, proj, viewProj, lightVP) = (frame.View, frame.Proj, frame.ViewProj, frame.LightVP);
@@ -222,8 +254,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         ResetUniformCache();
         float time = (float)scene.Time.UnscaledTimeSinceStart;
-        DrawLitBatches(viewProj, time);
-        if (cam.OutlineEnabled) DrawOutlineBatches(viewProj, camPos, rs);
+        if (drawOpaque)
+        {
+            DrawLitBatches(viewProj, time);
+            if (cam.OutlineEnabled) DrawOutlineBatches(viewProj, camPos, rs);
+            if (keepOpaque) smoothing!.Keep();
+        }
+        else CountKeptWorld(cam.OutlineEnabled);
 
         if (transparentCount > 0)
         {
