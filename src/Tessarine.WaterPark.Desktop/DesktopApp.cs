@@ -188,6 +188,10 @@ public sealed class DesktopApp
             return 1;
         }
 
+        // the game's thread is usually still in its first frame: the smoothing pass's first use, which the picture
+        // would pay, is paid meanwhile
+        if (!picture.Asked) renderer.WarmUpSmoothing(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
         if (picture.WaitForRequest() is DesktopApp asking)
         {
             asking.renderer = renderer;
@@ -396,6 +400,9 @@ public sealed class DesktopApp
             asked.Set();
             drawn.Wait();
         }
+
+        /// <summary>Whether the game's thread has asked for its picture (or ended its start without asking).</summary>
+        public bool Asked => asked.IsSet;
 
         /// <summary>The game's thread, its start over (asked or not, finished or failed).</summary>
         public void StartEnded() => asked.Set();

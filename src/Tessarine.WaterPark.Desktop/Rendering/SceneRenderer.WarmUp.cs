@@ -1,5 +1,8 @@
 using System;
+using Raylib_cs;
 using Tessarine.Engine;
+using Image = Tessarine.Engine.Image;
+using Transform = Tessarine.Engine.Transform;
 
 namespace Tessarine.Desktop.Rendering;
 
@@ -22,6 +25,24 @@ internal sealed partial class SceneRenderer
         var keys = new[] { 1f, 0f };
         var order = new MeshRenderer?[2];
         Array.Sort(keys, order, 0, 2);
+    }
+
+    /// <summary>
+    /// Runs the smoothing pass once over a cleared picture of <paramref name="w"/> × <paramref name="h"/> (the size the
+    /// first picture is drawn at): software GL builds a pass's code and its target on first use, and the window's
+    /// thread has nothing else to do while the game's thread finishes the first frame. It leaves the window's back
+    /// buffer cleared, and the next picture covers it whole.
+    /// </summary>
+    public void WarmUpSmoothing(int w, int h)
+    {
+        if (smoothing is not { Available: true }) return;
+        smoothing.Begin(w, h);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
+        smoothing.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
