@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tessarine.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL stencil, depth and depth-texture calls rlgl does not wrap, loaded from the system GL library. When it
+/// The few OpenGL stencil, depth, depth-texture and flush calls rlgl does not wrap, loaded from the system GL library. When it
 /// cannot be loaded, <see cref="Available"/> is false: inverted-mask graphics draw unclipped and interface
 /// models share the depth the 3D world left behind.
 /// </summary>
@@ -24,6 +24,7 @@ internal static unsafe class GlStencil
     private static delegate* unmanaged<int, void> glDepthFunc;
     private static delegate* unmanaged<int, int, int, void> glTexParameteri;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer;
+    private static delegate* unmanaged<void> glFlush;
 
     public static bool Available { get; private set; }
 
@@ -51,6 +52,7 @@ internal static unsafe class GlStencil
             glClear = (delegate* unmanaged<uint, void>)clear;
             glDepthFunc = (delegate* unmanaged<int, void>)depthFunc;
             glTexParameteri = (delegate* unmanaged<int, int, int, void>)texParameter;
+            if (Get(lib, "glFlush", out var flush)) glFlush = (delegate* unmanaged<void>)flush;
             if (Get(lib, "glBlitFramebuffer", out var blit))
                 glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)blit;
             Available = true;
@@ -95,6 +97,12 @@ internal static unsafe class GlStencil
         const uint colorBit = 0x4000, depthBit = 0x100;
         const int nearest = 0x2600;
         glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBit | depthBit, nearest);
+    }
+
+    /// <summary>Hands what is drawn so far to the driver, which may start on it while the rest is drawn.</summary>
+    public static void Flush()
+    {
+        if (glFlush != null) glFlush();
     }
 
     public static void Enable() => glEnable(StencilTest);

@@ -9,8 +9,20 @@ namespace Tessarine.Desktop.Rendering;
 // Instanced drawing of the opaque world: every batch of one mesh is a single draw whose matrices come from one
 // instance buffer, filled once a frame for the shadow, lit and outline passes together. Uniforms the whole pass
 // shares are set once per pass; a batch sets only its material's. A closed mesh skips its inward faces.
+//
+// Software GL sorts a pass's triangles into screen tiles on this thread and fills the tiles on its own threads
+// only once the pass is flushed, which it otherwise is when the target changes. Flushing halfway through the lit
+// pass and at its end lets those threads fill what is sorted while this one sorts the rest and issues the
+// outlines and the water. Measured with software GL, it shortens the fully drawn empty park's frame and the
+// frame of a park with a couple of hundred visitors; the frame of a crowd of a thousand
+// came out a little slower (and half again as slow with one flush only, or one in the shadow pass), so a lit
+// pass of more instances than FlushedLitInstances is left whole. A flush changes no pixel, and a GPU's driver
+// takes it as a plain submit.
 internal sealed unsafe partial class SceneRenderer
 {
+    // the empty park draws about a hundred lit instances, two hundred visitors some 1,300, a thousand over 6,000
+    private const int FlushedLitInstances = 2500;
+
     private const int GlFloat = 0x1406;
     private const int MatrixBytes = 64;
     private const uint InstanceSlot = 8; // the first attribute slot of the per-instance matrices
@@ -162,6 +174,7 @@ internal sealed unsafe partial class SceneRenderer
         Vector2 uvOffset = new(float.NaN), uvScale = new(float.NaN);
         float unlit = float.NaN, receive = float.NaN;
         bool frontsClockwise = FrontsClockwise(viewProj);
+        bool flush = litBatches.Instances <= FlushedLitInstances;
         for (int i = 0; i < litBatches.Count; i++)
         {
             var b = litBatches[i];
@@ -179,7 +192,9 @@ internal sealed unsafe partial class SceneRenderer
             uint tex = TextureOf(mat).Id;
             if (tex != boundTexture) Rlgl.EnableTexture(boundTexture = tex);
             DrawBatch(b, DrawCounter.Pass.Lit, frontsClockwise, 2, 2);
+            if (flush && i == litBatches.Count / 2) GlStencil.Flush();
         }
+        if (flush) GlStencil.Flush();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
