@@ -38,11 +38,24 @@ internal sealed class FrameRecord
     /// <summary>Ends this frame's record, which becomes the last one: whether it is the last one again.</summary>
     public bool End()
     {
+        bool same = SameAsLast();
+        Keep();
+        return same;
+    }
+
+    /// <summary>Whether the record written since <see cref="Begin"/> is the last one kept, to the byte and the object.</summary>
+    public bool SameAsLast()
+    {
         bool same = length == lastLength && current.AsSpan(0, length).SequenceEqual(last.AsSpan(0, length)) && refs.Count == lastRefs.Count;
         for (int i = 0; same && i < refs.Count; i++) same = ReferenceEquals(refs[i], lastRefs[i]);
+        return same;
+    }
+
+    /// <summary>Makes the record written since <see cref="Begin"/> the last one.</summary>
+    public void Keep()
+    {
         (last, current) = (current, last);
         (lastRefs, refs) = (refs, lastRefs);
         lastLength = length;
-        return same;
     }
 }

@@ -1,7 +1,5 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Tessarine.Desktop.Rendering;
 
@@ -12,13 +10,8 @@ namespace Tessarine.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMapRecord
 {
-    private readonly record struct BatchKey(MeshCache.Entry Mesh, int Version, bool Valid, bool Closed, bool Mirrored, int Count);
-
-    private readonly List<BatchKey> batches = new();
-    private Matrix4x4[] instances = new Matrix4x4[256];
-    private int instanceCount;
-    private Matrix4x4 lightVP;
-    private bool drawn;
+    // kept only when the map is drawn: a frame that keeps the map compares with the one it was drawn from
+    private readonly FrameRecord record = new();
 
     /// <summary>
     /// Whether drawing <paramref name="shadowBatches"/> (packed into <paramref name="packed"/>) under
@@ -26,28 +19,32 @@ internal sealed class ShadowMapRecord
     /// </summary>
     public bool Matches(InstanceBatches shadowBatches, ReadOnlySpan<Matrix4x4> packed, in Matrix4x4 viewProj)
     {
-        if (!drawn || shadowBatches.Count != batches.Count || packed.Length != instanceCount) return false;
-        if (!Bytes(viewProj).SequenceEqual(Bytes(lightVP))) return false;
-        for (int i = 0; i < batches.Count; i++)
-            if (Key(shadowBatches[i]) != batches[i]) return false;
-        return MemoryMarshal.AsBytes(packed).SequenceEqual(MemoryMarshal.AsBytes(instances.AsSpan(0, instanceCount)));
+        Write(shadowBatches, packed, viewProj);
+        return record.SameAsLast();
     }
 
     /// <summary>Notes what the map has just been drawn from.</summary>
     public void Remember(InstanceBatches shadowBatches, ReadOnlySpan<Matrix4x4> packed, in Matrix4x4 viewProj)
     {
-        batches.Clear();
-        for (int i = 0; i < shadowBatches.Count; i++) batches.Add(Key(shadowBatches[i]));
-        if (instances.Length < packed.Length) instances = new Matrix4x4[Math.Max(packed.Length, instances.Length * 2)];
-        packed.CopyTo(instances);
-        instanceCount = packed.Length;
-        lightVP = viewProj;
-        drawn = true;
+        Write(shadowBatches, packed, viewProj);
+        record.Keep();
     }
 
-    // a re-upload keeps the entry and bumps its version; a stand-in made again is a new entry
-    private static BatchKey Key(InstanceBatches.Batch b) =>
-        new(b.Mesh, b.Mesh.Version, b.Mesh.Valid, b.Mesh.Closed, b.Mirrored, b.Count);
-
-    private static ReadOnlySpan<byte> Bytes(in Matrix4x4 m) => MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m));
+    private void Write(InstanceBatches shadowBatches, ReadOnlySpan<Matrix4x4> packed, in Matrix4x4 viewProj)
+    {
+        record.Begin();
+        record.Add(viewProj);
+        for (int i = 0; i < shadowBatches.Count; i++)
+        {
+            var b = shadowBatches[i];
+            // a re-upload keeps the entry and bumps its version; a stand-in made again is a new entry
+            record.AddIdentity(b.Mesh);
+            record.Add(b.Mesh.Version);
+            record.Add(b.Mesh.Valid);
+            record.Add(b.Mesh.Closed);
+            record.Add(b.Mirrored);
+            record.Add(b.Count);
+        }
+        record.Add(packed);
+    }
 }
