@@ -34,14 +34,7 @@ public sealed class CommandLineOptions
     public string? Report { get; init; }
 
     /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
-    public static string DefaultSaveDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "tessarine-waterpark");
-    }
+    public static string DefaultSaveDirectory() => UserFolders.Game("XDG_DATA_HOME", Path.Combine(".local", "share"));
 
     /// <summary>
     /// Parses the arguments. Returns null with the options when the game should start, or the exit code

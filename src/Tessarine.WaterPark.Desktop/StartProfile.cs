@@ -25,13 +25,12 @@ internal static class StartProfile
     /// <summary>Starts recording, with last launch's profile compiled ahead when there is a sound one.</summary>
     public static void Begin()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var home = Environment.GetEnvironmentVariable("HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) ? xdg : string.IsNullOrWhiteSpace(home) ? null : Path.Combine(home, ".cache");
-        if (root == null) return;
+        var cache = UserFolders.Game("XDG_CACHE_HOME", ".cache");
+        // no home folder: never a cache folder under wherever the game was started from
+        if (!Path.IsPathRooted(cache)) return;
         try
         {
-            var folder = Directory.CreateDirectory(Path.Combine(root, "tessarine-waterpark")).FullName;
+            var folder = Directory.CreateDirectory(cache).FullName;
             var name = OwnPrefix + Environment.ProcessId + Extension;
             TakeLatest(folder, name);
             ProfileOptimization.SetProfileRoot(folder);
