@@ -32,6 +32,13 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && GameObject != null && GameObject.ActiveInHierarchy && !IsDestroyed;
 
+    /// <summary>
+    /// Called a couple of behaviours ahead of this one's Update and LateUpdate: hint (<see cref="MemoryHint"/>)
+    /// the other objects that call will read, so they arrive while earlier behaviours run. Must not change
+    /// anything. The behaviour itself is hinted already.
+    /// </summary>
+    protected internal virtual void PrefetchFrameData() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

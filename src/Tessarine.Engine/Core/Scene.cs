@@ -175,9 +175,11 @@ public sealed partial class Scene
             Time.Advance(unscaledDelta);
             StepInput();
             RunPendingStarts();
+            bool hint = MemoryHint.Supported;
             int count = updaters.Count;
             for (int i = 0; i < count; i++)
             {
+                if (hint) HintAhead(updaters, i, count);
                 var b = updaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.Update();
             }
@@ -186,6 +188,7 @@ public sealed partial class Scene
             count = lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
+                if (hint) HintAhead(lateUpdaters, i, count);
                 var b = lateUpdaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.LateUpdate();
             }
@@ -198,6 +201,15 @@ public sealed partial class Scene
             FlushDestroyed();
             if (tombstones > 64 && tombstones > behaviours.Count / 4) Compact();
         }
+    }
+
+    // Three behaviours ahead the behaviour itself is hinted; by the time the loop is two ahead it has arrived,
+    // and the objects it points at are hinted from it. Each update thus finds its memory loaded, where a
+    // crowd too big for the cache would otherwise wait on it object by object.
+    private static void HintAhead(List<Behaviour?> list, int i, int count)
+    {
+        if (i + 3 < count) MemoryHint.Prefetch(list[i + 3]);
+        if (i + 2 < count) list[i + 2]?.PrefetchFrameData();
     }
 
     /// <summary>Reports a change of application focus to every active behaviour.</summary>

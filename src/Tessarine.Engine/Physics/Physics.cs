@@ -181,8 +181,16 @@ public sealed class Physics
     /// <summary>Brings every collider's world shape and grid cells up to date with its transform.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        bool hint = MemoryHint.Supported;
+        int count = colliders.Count;
+        for (int i = 0; i < count; i++)
         {
+            // as the scene's update loops do: the collider three ahead, then the transform it reads
+            if (hint)
+            {
+                if (i + 3 < count) MemoryHint.Prefetch(colliders[i + 3]);
+                if (i + 2 < count) MemoryHint.Prefetch(colliders[i + 2].Transform);
+            }
             var c = colliders[i];
             c.RefreshShape();
             if (!c.gridDirty) continue;

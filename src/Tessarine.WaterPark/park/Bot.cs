@@ -115,6 +115,17 @@ public sealed partial class Bot : Character
 
     protected override void Update() => CurrentAction?.Execute();
 
+    // what a step reads besides the visitor: its state, its movement and transform, and the animator that a
+    // walker's step writes its height into (a rider's never touches it)
+    protected override void PrefetchFrameData()
+    {
+        var action = CurrentAction;
+        MemoryHint.Prefetch(action);
+        MemoryHint.Prefetch(movement);
+        MemoryHint.Prefetch(Transform);
+        if (action != slideState) MemoryHint.Prefetch(view.animator);
+    }
+
     private static ulong SaturatingMultiply(ulong a, ulong b)
     {
         ulong high = Math.BigMul(a, b, out ulong low);

@@ -97,6 +97,12 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
         animator.SetState(id);
     }
 
+    protected override void PrefetchFrameData()
+    {
+        MemoryHint.Prefetch(Transform);
+        MemoryHint.Prefetch(animator);
+    }
+
     protected override void LateUpdate()
     {
         if (animator == null) return;

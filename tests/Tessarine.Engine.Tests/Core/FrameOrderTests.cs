@@ -207,4 +207,39 @@ public class FrameOrderTests
         Assert.Equal(updatesBefore + (from == "Update" ? 0 : 1), victim.Updates);
         Assert.DoesNotContain("v.", Journal.Of(scene).Take());
     }
+
+    private sealed class Hinted : Behaviour
+    {
+        public int Hints, Updates, LateUpdates;
+        protected internal override void PrefetchFrameData() => Hints++;
+        protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    // the update loops hint a couple of behaviours ahead: the last ones of a list, the empty slots a destroyed
+    // behaviour leaves and a list shorter than the distance must neither fail nor change what runs
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void HintsAheadNeverChangeWhatRunsAtAnyListLength(int count)
+    {
+        var scene = new Scene(1);
+        var all = new List<Hinted>();
+        for (int i = 0; i < count; i++) all.Add(scene.CreateObject("h" + i).AddComponent<Hinted>());
+        scene.Frame(1f / 60f);
+        // a destroyed behaviour's slot stays empty until the lists are compacted
+        if (count > 2) scene.Destroy(all[1].GameObject);
+        scene.Frames(3);
+        for (int i = 0; i < count; i++)
+        {
+            var h = all[i];
+            int frames = count > 2 && i == 1 ? 1 : 4;
+            Assert.Equal(frames, h.Updates);
+            Assert.Equal(frames, h.LateUpdates);
+            // both passes hint every behaviour from the third on, once each a frame; none where hints do nothing
+            int hinted = !MemoryHint.Supported || i < 2 ? 0 : 2 * frames;
+            Assert.Equal(hinted, h.Hints);
+        }
+    }
 }
