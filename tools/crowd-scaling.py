@@ -8,7 +8,8 @@ A BUILD is the game's Desktop dll (default: this tree's Release build). Give two
 every round runs each count on each build in turn, so a machine busy with other work slows all of them alike.
 The table shows per build and count the median frame_ms_p50, what the crowd adds over an empty park, the
 frame against the count before (a doubling of the crowd should cost about 2x, not more) and the median
-alloc_bytes_per_frame.
+alloc_bytes_per_frame; a second one the medians of the scene's passes (update, routines and tweens, late
+update, physics), which say where a frame that grows too fast spends it.
 
 The game brings back at most saveLimits.maxVisitorsPerSpawner visitors a path (500 in content/balance.json), so
 a bigger crowd would silently run as 2,000. Each build is therefore run from a twin folder in the temporary
@@ -30,6 +31,7 @@ DEFAULT_BUILD = os.path.join(HERE, "..", "src", "Tessarine.WaterPark.Desktop", "
 
 
 SPAWNERS = 4
+PASSES = ("update_ms_p50", "tweens_ms_p50", "late_update_ms_p50", "physics_ms_p50")
 
 
 def twin_build(build, workdir, index, largest):
@@ -106,6 +108,12 @@ def main():
             ratio = "%.2f" % (p50 / prev) if prev and prev_count > 0 else "-"
             print("%9d %12.3f %10.3f %10s %14.0f" % (n, p50, p50 - empty, ratio, alloc))
             prev, prev_count = p50, n
+        # where the frame went: builds from before the passes were timed print none
+        if all(PASSES[0] in x for n in counts for x in results[(b, n)]):
+            print("%9s %12s %10s %12s %10s" % ("visitors", "update ms", "tweens ms", "late upd. ms", "physics ms"))
+            for n in counts:
+                medians = [statistics.median(x[k] for x in results[(b, n)]) for k in PASSES]
+                print("%9d %12.3f %10.3f %12.3f %10.3f" % (n, *medians))
     return 0
 
 

@@ -54,6 +54,8 @@ public sealed class DesktopApp
         this.game = game;
         this.sdk = sdk;
         recorder = options.Bench ? new FrameRecorder() : null;
+        // the bench line says which of the scene's passes a frame's time went to
+        game.Scene.TimePasses = recorder != null;
         if (options.Report != null) report = game.Scene.CreateObject("Balance Report").AddComponent<Debug.BalanceReport>();
         render = Render;
         setFocus = game.SetFocus;
@@ -334,7 +336,7 @@ public sealed class DesktopApp
             SceneRenderer.PrepareWorldCode(game.Scene);
             picture.Request(this);
         });
-        recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+        recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, game.Scene.LastPasses);
         steppedFirstFrame = true;
     }
 
@@ -496,7 +498,7 @@ public sealed class DesktopApp
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             sdk.Tick(FixedDelta);
             game.Frame(FixedDelta, null);
-            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, game.Scene.LastPasses);
         }
         int code = Finish();
         if (report == null) return code;
@@ -548,7 +550,7 @@ public sealed class DesktopApp
             // the same second half the bench line measures
             renderer.Counter.Measuring = options.Frames is int total && frame > total / 2;
             game.Frame(dt, render);
-            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, game.Scene.LastPasses);
             input.Collect();
             if (frame == 1) OpenAudio(scene, frames);
             if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);

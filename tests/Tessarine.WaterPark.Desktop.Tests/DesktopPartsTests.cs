@@ -1,3 +1,4 @@
+using Tessarine.Engine;
 using System.IO;
 using Tessarine.Desktop;
 using Tessarine.Platform;
@@ -43,10 +44,10 @@ public class DesktopPartsTests
     {
         var rec = new FrameRecorder();
         // a slow, allocating start-up that the figures must leave out
-        for (int i = 0; i < 5; i++) rec.Record(100, 1_000_000);
-        for (int i = 1; i <= 5; i++) rec.Record(i, 10 * i);
+        for (int i = 0; i < 5; i++) rec.Record(100, 1_000_000, new FramePassTimes(50, 50, 50, 50));
+        for (int i = 1; i <= 5; i++) rec.Record(i, 10 * i, new FramePassTimes(0.1 * i, 0.01 * i, 0.2 * i, 0.3 * i));
         var line = rec.BenchLine(new GameStats(4, 7, 123, 456), 88.25);
-        Assert.Equal("{\"frames\":10,\"visitors\":4,\"items\":7,\"gold\":123,\"gold_earned\":456,\"frame_ms_p50\":3,\"frame_ms_p99\":5,\"alloc_bytes_per_frame\":30,\"rss_mb\":88.3}", line);
+        Assert.Equal("{\"frames\":10,\"visitors\":4,\"items\":7,\"gold\":123,\"gold_earned\":456,\"frame_ms_p50\":3,\"frame_ms_p99\":5,\"update_ms_p50\":0.3,\"tweens_ms_p50\":0.03,\"late_update_ms_p50\":0.6,\"physics_ms_p50\":0.9,\"alloc_bytes_per_frame\":30,\"rss_mb\":88.3}", line);
     }
 
     [Theory]
@@ -75,12 +76,15 @@ public class DesktopPartsTests
         // a slow, allocating first half, then a second half of 1 ms frames with one in ten at 9 ms, at random
         var random = new Random(3);
         for (int i = 0; i < frames; i++)
-            rec.Record(i < frames / 2 ? 100 : random.Next(10) == 0 ? 9 : 1, i < frames / 2 ? 1_000_000 : 8);
+        {
+            double ms = i < frames / 2 ? 100 : random.Next(10) == 0 ? 9 : 1;
+            rec.Record(ms, i < frames / 2 ? 1_000_000 : 8, new FramePassTimes(ms / 2, 0, 0, ms / 4));
+        }
 
         Assert.True(rec.Stride > 1);
         var line = rec.BenchLine(new GameStats(0, 0, 0, 0), 1);
         Assert.StartsWith($"{{\"frames\":{frames},", line);
-        Assert.True(line.Contains("\"frame_ms_p50\":1,\"frame_ms_p99\":9,\"alloc_bytes_per_frame\":8,"), line);
+        Assert.True(line.Contains("\"frame_ms_p50\":1,\"frame_ms_p99\":9,\"update_ms_p50\":0.5,\"tweens_ms_p50\":0,\"late_update_ms_p50\":0,\"physics_ms_p50\":0.25,\"alloc_bytes_per_frame\":8,"), line);
     }
 
     [Theory]

@@ -128,10 +128,15 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Single(lines);
         using var json = JsonDocument.Parse(lines[0]);
         var root = json.RootElement;
-        string[] keys = { "frames", "visitors", "items", "gold", "gold_earned", "frame_ms_p50", "frame_ms_p99", "alloc_bytes_per_frame", "rss_mb" };
+        string[] passes = { "update_ms_p50", "tweens_ms_p50", "late_update_ms_p50", "physics_ms_p50" };
+        string[] keys = ["frames", "visitors", "items", "gold", "gold_earned", "frame_ms_p50", "frame_ms_p99", .. passes, "alloc_bytes_per_frame", "rss_mb"];
         Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name).ToArray());
         foreach (var k in keys) Assert.Equal(JsonValueKind.Number, root.GetProperty(k).ValueKind);
         Assert.Equal(120, root.GetProperty("frames").GetInt32());
-        Assert.True(root.GetProperty("frame_ms_p99").GetDouble() >= root.GetProperty("frame_ms_p50").GetDouble());
+        double p50 = root.GetProperty("frame_ms_p50").GetDouble();
+        Assert.True(root.GetProperty("frame_ms_p99").GetDouble() >= p50);
+        // each pass is part of its frame, so its median cannot pass the frame's; the park always has updates
+        foreach (var k in passes) Assert.InRange(root.GetProperty(k).GetDouble(), 0, p50);
+        Assert.True(root.GetProperty("update_ms_p50").GetDouble() > 0, lines[0]);
     }
 }

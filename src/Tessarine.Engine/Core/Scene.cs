@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 
 namespace Tessarine.Engine;
 
@@ -163,6 +164,12 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Whether <see cref="Frame"/> times its passes into <see cref="LastPasses"/> (off: no clock is read).</summary>
+    public bool TimePasses { get; set; }
+
+    /// <summary>The passes of the last frame stepped with <see cref="TimePasses"/> on.</summary>
+    public FramePassTimes LastPasses { get; private set; }
+
     /// <summary>
     /// One frame: input, Start of new behaviours, Update, routines, tweens, LateUpdate, physics triggers,
     /// <paramref name="render"/>, then removal of objects destroyed during the frame.
@@ -175,6 +182,8 @@ public sealed partial class Scene
             Time.Advance(unscaledDelta);
             StepInput();
             RunPendingStarts();
+            bool timed = TimePasses;
+            long t0 = timed ? Stopwatch.GetTimestamp() : 0;
             bool hint = MemoryHint.Supported;
             int count = updaters.Count;
             for (int i = 0; i < count; i++)
@@ -183,8 +192,10 @@ public sealed partial class Scene
                 var b = updaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.Update();
             }
+            long t1 = timed ? Stopwatch.GetTimestamp() : 0;
             Coroutines.Step();
             StepTweens();
+            long t2 = timed ? Stopwatch.GetTimestamp() : 0;
             count = lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
@@ -192,7 +203,13 @@ public sealed partial class Scene
                 var b = lateUpdaters[i];
                 if (b != null && b.started && b.enabledCalled && !b.IsDestroyed) b.LateUpdate();
             }
+            long t3 = timed ? Stopwatch.GetTimestamp() : 0;
             StepPhysics();
+            if (timed)
+            {
+                long t4 = Stopwatch.GetTimestamp();
+                LastPasses = new FramePassTimes(FramePassTimes.Ms(t0, t1), FramePassTimes.Ms(t1, t2), FramePassTimes.Ms(t2, t3), FramePassTimes.Ms(t3, t4));
+            }
             render?.Invoke();
         }
         finally

@@ -242,4 +242,33 @@ public class FrameOrderTests
             Assert.Equal(hinted, h.Hints);
         }
     }
+
+    private sealed class Slow : Behaviour
+    {
+        public string Where = "";
+        protected internal override void Update() { if (Where == "update") System.Threading.Thread.Sleep(4); }
+        protected internal override void LateUpdate() { if (Where == "late") System.Threading.Thread.Sleep(4); }
+    }
+
+    // only lower bounds: a frame can always take longer than its work, never shorter
+    [Theory]
+    [InlineData("update")]
+    [InlineData("tween")]
+    [InlineData("late")]
+    public void TimedPassesPutEachFramesTimeWhereItWent(string where)
+    {
+        var scene = new Scene(1);
+        var slow = scene.CreateObject("slow").AddComponent<Slow>();
+        slow.Where = where;
+        if (where == "tween") scene.Tweens.Float(0f, 1f, 10f, _ => System.Threading.Thread.Sleep(4));
+        scene.Frame(1f / 60f);
+        Assert.Equal(default, scene.LastPasses);
+
+        scene.TimePasses = true;
+        scene.Frame(1f / 60f);
+        var p = scene.LastPasses;
+        double measured = where switch { "update" => p.UpdateMs, "tween" => p.RoutinesAndTweensMs, _ => p.LateUpdateMs };
+        Assert.True(measured >= 4.0, $"{where}: {p}");
+        Assert.True(p.PhysicsMs >= 0);
+    }
 }
