@@ -25,6 +25,9 @@ public sealed partial class Bot : Character
     public IRoute? Route { get; set; }
 
     public int Level { get; set; } = 1;
+
+    // the figure's pose, when it has one: it takes its figures at the end of this visitor's step
+    private CharacterPose? pose;
     public ulong Income { get; set; }
 
     // states are plain objects copied with the visitor; their cached handlers must point at the copy's own
@@ -110,20 +113,32 @@ public sealed partial class Bot : Character
 
     protected override void Start()
     {
+        pose = GetComponent<CharacterPose>();
         if (CurrentAction == null) StartIdle();
     }
 
-    protected override void Update() => CurrentAction?.Execute();
+    protected override void Update()
+    {
+        CurrentAction?.Execute();
+        // the pose takes its figures while this visitor's transform and animator are still in the cache: in a
+        // pass of its own over a big crowd it would load them all again. Not in a merge: its tweens move the
+        // visitor later in the frame
+        var action = CurrentAction;
+        if (pose != null && action != mergeState && action != idleState && pose.IsActiveAndEnabled) pose.TakeNow();
+    }
 
-    // what a step reads besides the visitor: its state, its movement and transform, and the animator that a
-    // walker's step writes its height into (a rider's never touches it)
+    // a state started after the pose took its figures (a merge begun by the interface, say): take them again
+    // at the end of the frame, as the pose would have without this visitor's help
+    protected override void OnActionStarted() => pose?.Retake();
+
+    // what a step reads besides the visitor: its state, its movement and transform, and the animator that the
+    // pose reads (and a walker's step writes its height into)
     protected override void PrefetchFrameData()
     {
-        var action = CurrentAction;
-        MemoryHint.Prefetch(action);
+        MemoryHint.Prefetch(CurrentAction);
         MemoryHint.Prefetch(movement);
         MemoryHint.Prefetch(Transform);
-        if (action != slideState) MemoryHint.Prefetch(view.animator);
+        if (pose != null || CurrentAction != slideState) MemoryHint.Prefetch(view.animator);
     }
 
     private static ulong SaturatingMultiply(ulong a, ulong b)

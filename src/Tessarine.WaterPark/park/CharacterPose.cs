@@ -36,7 +36,7 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
     private Pose applied;
     private bool hasApplied;
 
-    // What the frame's pose is made of, taken in LateUpdate; the parts are posed from it only when one of them
+    // What the frame's pose is made of, taken in LateUpdate (or early, below); the parts are posed from it only when one of them
     // is next read (drawn, mostly), so a frame that nobody draws never visits them. The pose comes out the
     // same as if it were written at once: everything it depends on is taken here.
     private bool pending;
@@ -97,13 +97,47 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
         animator.SetState(id);
     }
 
-    protected override void PrefetchFrameData()
+    // The frame whose figures were taken early, by the visitor's own update (TakeNow), and what taking them
+    // replaced, so that a visitor moved or turned to another state after that can be taken again from where it
+    // stood: the pose then comes out exactly as if it had been taken here, at the end of the frame.
+    private int takenEarly = -1;
+    private Vector3 lastPositionBefore;
+    private bool hasLastPositionBefore;
+    private float phaseBefore, strideBefore;
+
+    /// <summary>
+    /// Takes this frame's figures now, while the visitor's transform and animator are in the cache after its
+    /// step, instead of in the pass over every pose after the tweens. Only for a visitor nothing else moves
+    /// later in the frame; <see cref="Retake"/> undoes it when something does.
+    /// </summary>
+    public void TakeNow()
     {
-        MemoryHint.Prefetch(Transform);
-        MemoryHint.Prefetch(animator);
+        lastPositionBefore = lastPosition;
+        hasLastPositionBefore = hasLastPosition;
+        phaseBefore = phase;
+        strideBefore = stride;
+        Take();
+        takenEarly = Scene.Time.FrameCount;
+    }
+
+    /// <summary>The visitor changed after <see cref="TakeNow"/> this frame: take its figures at the end of the frame after all.</summary>
+    public void Retake()
+    {
+        if (takenEarly != Scene.Time.FrameCount) return;
+        takenEarly = -1;
+        lastPosition = lastPositionBefore;
+        hasLastPosition = hasLastPositionBefore;
+        phase = phaseBefore;
+        stride = strideBefore;
     }
 
     protected override void LateUpdate()
+    {
+        if (takenEarly == Scene.Time.FrameCount) return;
+        Take();
+    }
+
+    private void Take()
     {
         if (animator == null) return;
         float dt = Scene.Time.DeltaTime;

@@ -16,7 +16,11 @@ public abstract class StateMachine : Behaviour
         CurrentAction?.Stop();
         CurrentAction = action;
         action.Start();
+        OnActionStarted();
     }
+
+    /// <summary>Called after a state was started.</summary>
+    protected virtual void OnActionStarted() { }
 
     /// <summary>One state: started once, executed every frame while current, stopped when left.</summary>
     [Serializable]

@@ -64,6 +64,53 @@ public class CharacterPoseTests
     }
 }
 
+public class CharacterPoseEarlyTakeTests
+{
+    // runs its hook in the update pass, before or after the visitors' own steps depending on when it was made
+    private sealed class Meddler : Behaviour
+    {
+        public Action? Hook;
+        protected override void Update() => Hook?.Invoke();
+    }
+
+    // A visitor's pose takes its figures at the end of the visitor's own step. One that something then moves and
+    // turns to another state in the same frame (a merge begun by the interface) must be posed exactly like one
+    // that was changed before its step: from where it ends the frame, not from where the step left it.
+    [Fact]
+    public void A_visitor_changed_after_its_own_step_is_posed_from_where_it_ends_the_frame()
+    {
+        using var park = new FakePark();
+        var before = park.Scene.CreateObject("before").AddComponent<Meddler>();
+        var early = park.Spawn(FakePark.Entrance + new Vector3(6f, 0f, 0f));
+        var late = park.Spawn(FakePark.Entrance + new Vector3(6f, 0f, 0f));
+        var after = park.Scene.CreateObject("after").AddComponent<Meddler>();
+        early.StartMoveToSlide();
+        late.StartMoveToSlide();
+        park.World.Step(12);
+        var a = early.GetComponent<CharacterPose>()!;
+        var b = late.GetComponent<CharacterPose>()!;
+        Assert.Equal(a.Phase, b.Phase);
+
+        var point = FakePark.Entrance + new Vector3(2f, 0f, 1f);
+        void Merge(Bot bot)
+        {
+            bot.StartMerge(point);
+            bot.Transform.Position = point;
+        }
+        // the same change, one before its visitor's step and one after it
+        before.Hook = () => Merge(early);
+        after.Hook = () => Merge(late);
+        park.World.Step();
+        before.Hook = after.Hook = null;
+        Assert.Equal(early.Transform.Position, late.Transform.Position);
+        Assert.Equal(a.Phase, b.Phase);
+        // the next frames start from the position each was taken at
+        park.World.Step(5);
+        Assert.Equal(a.Phase, b.Phase);
+        Assert.NotEqual(0f, a.Phase);
+    }
+}
+
 public class CharacterPoseDeferredTests
 {
     private static Transform?[] Parts(CharacterPose p) => new[] { p.model, p.head, p.armLeft, p.armRight, p.legLeft, p.legRight };
