@@ -25,10 +25,10 @@ public sealed partial class Bot : Character
     public IRoute? Route { get; set; }
 
     public int Level { get; set; } = 1;
+    public ulong Income { get; set; }
 
     // the figure's pose, when it has one: it takes its figures at the end of this visitor's step
     private CharacterPose? pose;
-    public ulong Income { get; set; }
 
     // states are plain objects copied with the visitor; their cached handlers must point at the copy's own
     // states, and a copy of a riding visitor listens for the end of its own ride

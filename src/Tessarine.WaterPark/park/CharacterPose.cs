@@ -36,9 +36,9 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
     private Pose applied;
     private bool hasApplied;
 
-    // What the frame's pose is made of, taken in LateUpdate (or early, below); the parts are posed from it only when one of them
-    // is next read (drawn, mostly), so a frame that nobody draws never visits them. The pose comes out the
-    // same as if it were written at once: everything it depends on is taken here.
+    // What the frame's pose is made of, taken in LateUpdate (or early, below); the parts are posed from it only
+    // when one of them is next read (drawn, mostly), so a frame that nobody draws never visits them. The pose
+    // comes out the same as if it were written at once: everything it depends on is taken here.
     private bool pending;
     private int poseState, posePreviousState;
     private float poseStateTime, poseTime, poseDry, posePhase, poseStride;
