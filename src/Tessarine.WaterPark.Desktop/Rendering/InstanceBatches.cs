@@ -39,6 +39,18 @@ internal sealed class InstanceBatches
             ReceiveShadows = receiveShadows;
             Mirrored = mirrored;
         }
+
+        /// <summary>Writes what the batch's draw depends on apart from its material and matrices.</summary>
+        public void WriteTo(FrameRecord record)
+        {
+            // a re-upload keeps the entry and bumps its version; a stand-in made again is a new entry
+            record.AddIdentity(Mesh);
+            record.Add(Mesh.Version);
+            record.Add(Mesh.Valid);
+            record.Add(Mesh.Closed);
+            record.Add(Mirrored);
+            record.Add(Count);
+        }
     }
 
     private readonly record struct Key(MeshCache.Entry Mesh, EngineMaterial? Material, bool ReceiveShadows, bool Mirrored);

@@ -49,14 +49,8 @@ internal sealed partial class SceneRenderer
         {
             var b = litBatches[i];
             var mat = b.Material!;
-            // a re-upload keeps the entry and bumps its version; a stand-in made again is a new entry
-            r.AddIdentity(b.Mesh);
-            r.Add(b.Mesh.Version);
-            r.Add(b.Mesh.Valid);
-            r.Add(b.Mesh.Closed);
-            r.Add(b.Mirrored);
+            b.WriteTo(r);
             r.Add(b.ReceiveShadows);
-            r.Add(b.Count);
             r.Add(mat.Color);
             r.Add(UvOffset(mat, time));
             r.Add(mat.TextureScale);

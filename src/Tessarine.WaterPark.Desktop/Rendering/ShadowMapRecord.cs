@@ -34,17 +34,7 @@ internal sealed class ShadowMapRecord
     {
         record.Begin();
         record.Add(viewProj);
-        for (int i = 0; i < shadowBatches.Count; i++)
-        {
-            var b = shadowBatches[i];
-            // a re-upload keeps the entry and bumps its version; a stand-in made again is a new entry
-            record.AddIdentity(b.Mesh);
-            record.Add(b.Mesh.Version);
-            record.Add(b.Mesh.Valid);
-            record.Add(b.Mesh.Closed);
-            record.Add(b.Mirrored);
-            record.Add(b.Count);
-        }
+        for (int i = 0; i < shadowBatches.Count; i++) shadowBatches[i].WriteTo(record);
         record.Add(packed);
     }
 }
