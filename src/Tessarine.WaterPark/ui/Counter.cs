@@ -30,20 +30,73 @@ public sealed class Counter : Behaviour
         Scene.Tweens.Float(old, v, duration, x => Show((int)MathF.Floor(x))).SetEase(Ease.Linear).SetId(this);
     }
 
-    // parsed once per format; a count shows a new number every frame, written into the label's own buffer
-    private CompositeFormat? parsed;
+    // parsed once per format; a count shows a new number every frame, written into the label's own buffer.
+    // The usual "text {0} text" is written by hand around int.TryFormat: the general formatter is generic
+    // over the argument, and its unoptimised form (the runtime's own code, before it is compiled for
+    // speed) boxes the number on every call
     private string? parsedFrom;
+    private CompositeFormat? parsed;
+    private string prefix = "", suffix = "";
+    private string? numberFormat;
+    private bool simple;
 
     private void Show(int n)
     {
         if (label == null) return;
-        if (!ReferenceEquals(parsedFrom, format))
-        {
-            parsed = CompositeFormat.Parse(format);
-            parsedFrom = format;
-        }
+        if (!ReferenceEquals(parsedFrom, format)) Parse(format);
         Span<char> buffer = stackalloc char[128];
-        if (buffer.TryWrite(CultureInfo.InvariantCulture, parsed!, out int written, n)) label.SetChars(buffer[..written]);
+        if (simple && TryWriteSimple(buffer, n, out int length)) label.SetChars(buffer[..length]);
+        else if (buffer.TryWrite(CultureInfo.InvariantCulture, parsed!, out int written, n)) label.SetChars(buffer[..written]);
         else label.Value = string.Format(CultureInfo.InvariantCulture, parsed!, n);
+    }
+
+    private bool TryWriteSimple(Span<char> buffer, int n, out int length)
+    {
+        length = 0;
+        if (prefix.Length > buffer.Length) return false;
+        prefix.AsSpan().CopyTo(buffer);
+        if (!n.TryFormat(buffer[prefix.Length..], out int digits, numberFormat, CultureInfo.InvariantCulture)) return false;
+        int end = prefix.Length + digits;
+        if (!suffix.AsSpan().TryCopyTo(buffer[end..])) return false;
+        length = end + suffix.Length;
+        return true;
+    }
+
+    // CompositeFormat.Parse throws on a malformed format, as string.Format would: a wrong format in content
+    // is a fault to see, not to hide
+    private void Parse(string f)
+    {
+        parsed = CompositeFormat.Parse(f);
+        parsedFrom = f;
+        simple = SplitSimple(f, out prefix, out suffix, out numberFormat);
+    }
+
+    /// <summary>Splits a format with exactly one "{0}" or "{0:spec}" and no alignment into the texts around it.</summary>
+    internal static bool SplitSimple(string f, out string before, out string after, out string? spec)
+    {
+        before = after = "";
+        spec = null;
+        var text = new StringBuilder();
+        bool found = false;
+        for (int i = 0; i < f.Length; i++)
+        {
+            char c = f[i];
+            if (c == '{' && i + 1 < f.Length && f[i + 1] == '{') { text.Append('{'); i++; continue; }
+            if (c == '}' && i + 1 < f.Length && f[i + 1] == '}') { text.Append('}'); i++; continue; }
+            if (c == '}') return false;
+            if (c != '{') { text.Append(c); continue; }
+            int close = f.IndexOf('}', i + 1);
+            if (found || close < 0) return false;
+            var hole = f.AsSpan(i + 1, close - i - 1);
+            if (hole.SequenceEqual("0")) spec = null;
+            else if (hole.StartsWith("0:") && hole.IndexOfAny('{', '}') < 0) spec = hole[2..].ToString();
+            else return false;
+            before = text.ToString();
+            text.Clear();
+            found = true;
+            i = close;
+        }
+        after = text.ToString();
+        return found;
     }
 }

@@ -191,10 +191,16 @@ public class CameraBrainTests
             rig.Scene.Frame(Dt);
         }
         for (int f = 0; f < 120; f++) Step(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 240; f++) Step(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // each window glides and switches eight times, so a brain that allocates fails every one; the runtime's
+        // own one-off work (seen once on a loaded machine: 88 bytes) falls in one window at most
+        var windows = new List<long>();
+        for (int window = 0; window < 3 && (windows.Count == 0 || windows[^1] != 0); window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 240; f++) Step(f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "every window allocated: " + string.Join(", ", windows) + " bytes");
         Assert.NotNull(rig.Brain.ActiveVirtualCamera);
     }
 }

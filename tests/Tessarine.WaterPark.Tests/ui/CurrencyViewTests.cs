@@ -203,4 +203,26 @@ public class CurrencyViewTests
         Assert.True(windows[^1] == 0, "every window of the count allocated: " + string.Join(", ", windows) + " bytes");
         Assert.InRange(int.Parse(counter.label!.Chars[1..]), 1000, 29999);
     }
+
+    // the counter writes the common one-number formats itself; whatever the format, the label must read as
+    // string.Format would write it
+    [Theory]
+    [InlineData("{0}", 1234567)]
+    [InlineData("#{0}", -42)]
+    [InlineData("{0:N0} Gold", 1234567)]
+    [InlineData("{{{0}}}", 7)]
+    [InlineData("{0:X}", 255)]
+    [InlineData("{0,6}|", 12)]
+    [InlineData("{0} of {0}", 3)]
+    [InlineData("no number", 5)]
+    public void Counter_writes_what_string_format_writes(string format, int value)
+    {
+        using var w = new TestWorld();
+        var rt = w.Rect("c", w.MakeCanvas().Transform, Vector2.Zero, new Vector2(100, 100));
+        var counter = rt.GameObject.AddComponent<Counter>();
+        counter.label = rt.GameObject.AddComponent<Text>();
+        counter.format = format;
+        counter.SetCountQuiet(value);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, value), counter.label.Value);
+    }
 }
