@@ -124,8 +124,8 @@ public sealed partial class MergeSystem
         public void UpdateInteractivity(bool isAllowed)
         {
             if (idleButtonProgress == null) return;
-            if (!isAllowed || isBuyButtonLocked) idleButtonProgress.Deactivate();
-            else idleButtonProgress.Activate();
+            // run on every Gold change: only a change of state reaches the button
+            idleButtonProgress.SetInteractive(isAllowed && !isBuyButtonLocked);
         }
 
         public void DisableButton() => idleButtonProgress?.Deactivate();

@@ -209,7 +209,7 @@ public sealed partial class BotsManager : Behaviour
         if (button == null) return;
         var gold = CurrencyController.Instance?.Gold;
         bool can = mergeUpgrade != null && gold != null && gold.Amount >= mergeUpgrade.Price && FindMergeLevel() != 0;
-        BotsSpawner.SetInteractive(button, can);
+        button.SetInteractive(can);
     }
 
     private void RefreshSpeedButton()
@@ -218,7 +218,7 @@ public sealed partial class BotsManager : Behaviour
         if (button == null) return;
         var gold = CurrencyController.Instance?.Gold;
         bool can = speedUpgrade != null && gold != null && !speedUpgrade.IsLastLevel && gold.Amount >= speedUpgrade.Price;
-        BotsSpawner.SetInteractive(button, can);
+        button.SetInteractive(can);
     }
 
     private void RefreshMergeButtonText()

@@ -266,22 +266,14 @@ public sealed class BotsSpawner : Building
         if (addButton == null) return;
         var gold = CurrencyController.Instance?.Gold;
         bool can = upgrade != null && gold != null && !upgrade.IsLastLevel && gold.Amount >= upgrade.Price;
-        SetInteractive(addButton, can);
+        addButton.SetInteractive(can);
     }
 
     private void RefreshOpenButton()
     {
         if (openButton == null) return;
         var gold = CurrencyController.Instance?.Gold;
-        SetInteractive(openButton, gold != null && gold.Amount >= price);
-    }
-
-    // Activate restarts the button's tweens: Gold changes with every payment, so only a real change is passed on
-    internal static void SetInteractive(HyperCasualButton button, bool interactive)
-    {
-        if (button.isInteractive == interactive) return;
-        if (interactive) button.Activate();
-        else button.Deactivate();
+        openButton.SetInteractive(gold != null && gold.Amount >= price);
     }
 
     /// <summary>How many visitors of each level the player owns on this spawner's path.</summary>

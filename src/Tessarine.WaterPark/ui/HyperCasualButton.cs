@@ -99,20 +99,51 @@ public class HyperCasualButton : BaseButton
         TintAll(inactiveColor, 0.2f);
     }
 
+    // A new tint restarts the colour tweens the last one started rather than running beside them: a button
+    // activated on every Gold change would otherwise have a tween per payment on each image at once.
+    private Tween[] colourTweens = Array.Empty<Tween>();
+
     private void TintAll(Color color, float time)
     {
         Capture();
         var tw = Scene.Tweens;
-        for (int i = 0; i < images.Length; i++) tw.Color(images[i], color, time).SetId(this);
-        for (int i = 0; i < texts.Length; i++) tw.Color(texts[i], color, time).SetId(this);
+        RestartColours();
+        for (int i = 0; i < images.Length; i++) colourTweens[i] = tw.Color(images[i], color, time).SetId(this);
+        for (int i = 0; i < texts.Length; i++) colourTweens[images.Length + i] = tw.Color(texts[i], color, time).SetId(this);
     }
 
     private void RestoreColors(float time)
     {
         Capture();
         var tw = Scene.Tweens;
-        for (int i = 0; i < images.Length; i++) tw.Color(images[i], initialColorsImages[i], time).SetId(this);
-        for (int i = 0; i < texts.Length; i++) tw.Color(texts[i], initialColorsTexts[i], time).SetId(this);
+        RestartColours();
+        for (int i = 0; i < images.Length; i++) colourTweens[i] = tw.Color(images[i], initialColorsImages[i], time).SetId(this);
+        for (int i = 0; i < texts.Length; i++) colourTweens[images.Length + i] = tw.Color(texts[i], initialColorsTexts[i], time).SetId(this);
+    }
+
+    // a copy's tints are its own: the handles it was copied with belong to its template's tweens
+    protected override void OnCloned(Cloner cloner)
+    {
+        base.OnCloned(cloner);
+        colourTweens = Array.Empty<Tween>();
+    }
+
+    private void RestartColours()
+    {
+        for (int i = 0; i < colourTweens.Length; i++) colourTweens[i].Kill();
+        if (colourTweens.Length != images.Length + texts.Length) colourTweens = new Tween[images.Length + texts.Length];
+    }
+
+    /// <summary>
+    /// Activates or deactivates the button only when that changes whether it is interactive: for callers told
+    /// of every Gold change, where each call would restart the icon's wiggle (which then never gets past its
+    /// pause) and the colour tweens.
+    /// </summary>
+    public void SetInteractive(bool interactive)
+    {
+        if (isInteractive == interactive) return;
+        if (interactive) Activate();
+        else Deactivate();
     }
 
     public void PlayIconShake()

@@ -142,6 +142,35 @@ public class ButtonTests
         Assert.Equal(new[] { "twice", "twice", "late" }, calls);
     }
 
+    // Activate on an interactive button restarts its colour tween: the old one ends, it does not run beside
+    // the new (a button activated on every Gold change had a tween per payment on each image at once)
+    [Fact]
+    public void Activating_again_and_again_restarts_the_colour_tween_instead_of_adding_one()
+    {
+        using var f = new Fixture();
+        f.Button.Deactivate();
+        f.W.StepSeconds(0.3f);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), f.Body.Color);
+        for (int i = 0; i < 40; i++)
+        {
+            f.Button.Activate();
+            f.W.Step();
+            Assert.True(f.W.Scene.Tweens.ActiveCount <= 1, $"{f.W.Scene.Tweens.ActiveCount} tweens after {i + 1} activations");
+        }
+        f.Button.Deactivate();
+        f.Button.Activate();
+        f.W.StepSeconds(0.3f);
+        Assert.Equal(Color.White, f.Body.Color);
+
+        // told its state over and over, as on every Gold change, it changes only when the state does
+        f.Button.SetInteractive(true);
+        Assert.Equal(0, f.W.Scene.Tweens.ActiveCount);
+        f.Button.SetInteractive(false);
+        Assert.False(f.Button.isInteractive);
+        f.W.StepSeconds(0.3f);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), f.Body.Color);
+    }
+
     [Fact]
     public void Icon_wiggle_restarts_from_the_authored_rotation_and_calms_to_identity()
     {

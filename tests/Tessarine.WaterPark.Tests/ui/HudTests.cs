@@ -144,4 +144,22 @@ public class HudTests
         w.StepSeconds(0.5f);
         Assert.False(w.Scene.Tweens.IsTweening(loader.rectTransform!));
     }
+
+    // the purchase button hears of every Gold change, as a big crowd pays many times a frame: the scene's
+    // tweens must not grow with the payments (the Gold readout and the goal bar run a few of their own)
+    [Fact]
+    public void Payments_every_frame_start_no_tweens_on_the_purchase_button()
+    {
+        var (w, _) = Boot();
+        using var __ = w;
+        w.StepSeconds(2f);
+        var gold = Tessarine.Economy.CurrencyController.Instance!.Gold;
+        int before = w.Scene.Tweens.ActiveCount;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            for (int k = 0; k < 20; k++) gold.Add(1);
+            w.Step();
+        }
+        Assert.True(w.Scene.Tweens.ActiveCount <= before + 8, $"tweens {before} before the payments, {w.Scene.Tweens.ActiveCount} after");
+    }
 }
