@@ -120,9 +120,16 @@ public sealed partial class TweenEngine
 
     private static Tween Handle(TweenEngine e, TweenCore c) => new(e, c.Slot, c.Generation);
 
+    /// <summary>
+    /// How many times the tweens have been advanced. A tween made since the count last changed has not moved
+    /// anything yet: starting it again would make the very same tween.
+    /// </summary>
+    public long StepCount { get; private set; }
+
     /// <summary>Advances every top-level tween by this frame's time; called by the scene once per frame.</summary>
     internal void Step()
     {
+        StepCount++;
         float scaled = scene.Time.DeltaTime, unscaled = scene.Time.UnscaledDeltaTime;
 
         // tweens created by callbacks during this pass land past `count` and start next frame

@@ -34,6 +34,13 @@ public sealed class MoneyTrigger : Behaviour
 
     protected override void OnDestroy() => Scene.Tweens.Kill(this);
 
+    // a copy's shakes are its own
+    protected override void OnCloned(Cloner cloner)
+    {
+        shake = Tween.None;
+        shakeMadeAt = -1;
+    }
+
     protected override void OnTriggerEnter(Component other)
     {
         var go = other.GameObject;
@@ -49,15 +56,23 @@ public sealed class MoneyTrigger : Behaviour
         if (other.GameObject.CompareTag(BotTag)) currentBots.Remove(other.GameObject);
     }
 
+    // the shake started last, and when; a crowd pays a piece several times a frame, and a shake that has not
+    // been advanced yet is the very one a restart would make (it takes its start and its random turns only
+    // when first advanced), so it stands
+    private Tween shake;
+    private long shakeMadeAt = -1;
+
     private void Shake()
     {
         if (model == null || model.IsDestroyed) return;
         var tw = Scene.Tweens;
+        if (shakeMadeAt == tw.StepCount && shake.IsActive) return;
         tw.Kill(this);
         var t = model.Transform;
-        tw.Sequence()
+        shake = tw.Sequence()
             .Append(tw.ShakeRotation(t, 0.5f, ShakeStrength, 10, 90f))
             .Append(tw.RotateLocal(t, Quaternion.Identity, 0.2f))
             .SetId(this);
+        shakeMadeAt = tw.StepCount;
     }
 }

@@ -115,6 +115,43 @@ public class MoneyTriggerTests
         Assert.Single(paid.Of(b));
     }
 
+    // A piece paid by several visitors in one frame shakes exactly as if paid once; a payment in a later frame
+    // starts the shake again. Every world spawns the same three visitors, so their random speeds leave the
+    // shared generator alike before the shakes draw from it.
+    [Fact]
+    public void Payments_in_one_frame_shake_the_piece_as_one_and_a_later_payment_restarts_it()
+    {
+        List<Quaternion> Shake(int together, int laterAt)
+        {
+            using var v = new VisitorsFixture(cols: 1, rows: 3);
+            var piece = v.Park.Put(3, 0, 1);
+            var trigger = TriggerOn(piece);
+            trigger.model = v.S.CreateObject("pennant", trigger.Transform).AddComponent<MeshRenderer>();
+            var away = new Vector3(10f, 0f, 10f);
+            var bots = Enumerable.Range(0, 4).Select(i => v.Manager.SpawnBot(away + Vector3.UnitX * 3f * i, 1)!).ToArray();
+            v.W.Step();
+            using var paid = new Payments();
+            var inside = piece.Transform.Position + new Vector3(0f, ParkFixture.H, 0f);
+            for (int i = 0; i < together; i++) bots[i].Transform.Position = inside + Vector3.UnitX * 0.1f * i;
+            var turns = new List<Quaternion>();
+            for (int frame = 0; frame < 50; frame++)
+            {
+                if (frame == laterAt) bots[3].Transform.Position = inside;
+                v.W.Step();
+                turns.Add(trigger.model.Transform.LocalRotation);
+            }
+            Assert.Equal(together + (laterAt >= 0 ? 1 : 0), bots.Sum(b => paid.Of(b).Length));
+            return turns;
+        }
+
+        var once = Shake(1, -1);
+        Assert.Contains(once, q => MathF.Abs(q.Y) > 0.05f);
+        Assert.Equal(once, Shake(3, -1));
+        var restarted = Shake(1, 10);
+        Assert.Equal(once.Take(10), restarted.Take(10));
+        Assert.NotEqual(once.Skip(10).Take(10), restarted.Skip(10).Take(10));
+    }
+
     [Theory]
     [InlineData(false, 3, 3UL * 9, true)]  // pays the highest piece, then onto the back path
     [InlineData(false, 0, 0UL, true)]      // no slide on the path: nothing paid, the walk home goes on
