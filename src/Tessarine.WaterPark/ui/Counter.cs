@@ -72,7 +72,7 @@ public sealed class Counter : Behaviour
     }
 
     /// <summary>Splits a format with exactly one "{0}" or "{0:spec}" and no alignment into the texts around it.</summary>
-    internal static bool SplitSimple(string f, out string before, out string after, out string? spec)
+    private static bool SplitSimple(string f, out string before, out string after, out string? spec)
     {
         before = after = "";
         spec = null;
