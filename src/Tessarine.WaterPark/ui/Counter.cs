@@ -71,11 +71,14 @@ public sealed class Counter : Behaviour
         simple = SplitSimple(f, out prefix, out suffix, out numberFormat);
     }
 
-    /// <summary>Splits a format with exactly one "{0}" or "{0:spec}" and no alignment into the texts around it.</summary>
-    private static bool SplitSimple(string f, out string before, out string after, out string? spec)
+    /// <summary>
+    /// Splits a format with exactly one "{0}" or "{0:N0}"-style hole and no alignment into the texts around it
+    /// and the number's own format.
+    /// </summary>
+    private static bool SplitSimple(string f, out string before, out string after, out string? number)
     {
         before = after = "";
-        spec = null;
+        number = null;
         var text = new StringBuilder();
         bool found = false;
         for (int i = 0; i < f.Length; i++)
@@ -88,8 +91,8 @@ public sealed class Counter : Behaviour
             int close = f.IndexOf('}', i + 1);
             if (found || close < 0) return false;
             var hole = f.AsSpan(i + 1, close - i - 1);
-            if (hole.SequenceEqual("0")) spec = null;
-            else if (hole.StartsWith("0:") && hole.IndexOfAny('{', '}') < 0) spec = hole[2..].ToString();
+            if (hole.SequenceEqual("0")) number = null;
+            else if (hole.StartsWith("0:") && hole.IndexOfAny('{', '}') < 0) number = hole[2..].ToString();
             else return false;
             before = text.ToString();
             text.Clear();
