@@ -24,6 +24,9 @@ public sealed class GameHostOptions
     /// <summary>The device's speaker; null plays nothing.</summary>
     public IAudio? Audio { get; init; }
 
+    /// <summary>The desktop window, for the fullscreen switch; null where there is none.</summary>
+    public IWindowMode? WindowMode { get; init; }
+
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }
 
