@@ -529,7 +529,7 @@ public sealed class DesktopApp
         }
         for (int frame = from; frame <= frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || QuitRequested) break;
+            if (CloseRequested() || QuitRequested) break;
             // the first frame's turn is over (a run that ends with it never collects before it exits)
             if (frame == from) ReleaseCollections();
             long start = Stopwatch.GetTimestamp();
@@ -641,12 +641,20 @@ public sealed class DesktopApp
             else Thread.Yield();
             Raylib.PollInputEvents();
             input.Collect();
+            // every poll overwrites the window's close flag with what that poll alone saw
+            if (CloseRequested()) return;
         }
     }
+
+    // latched: a close request seen by any poll of the frame stays seen
+    private bool closeRequested;
+
+    private bool CloseRequested() => closeRequested |= Raylib.WindowShouldClose();
 
     private int Finish()
     {
         if (QuitRequested) game.Scene.Log.Info($"{QuitSignals.Name} received: saving and quitting");
+        else if (closeRequested) game.Scene.Log.Info("the window was closed: saving and quitting");
         game.Shutdown();
         if (recorder != null) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
         return 0;

@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+using System.Threading;
+
+namespace Tessarine.Desktop.Tests;
+
+/// <summary>
+/// What a window manager does to the game's window, done from a test on a connection of its own: find the window of
+/// a process, ask it to close as the title bar's × does (a WM_DELETE_WINDOW client message), move and resize it.
+/// </summary>
+internal sealed class X11Client : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const int ClientMessage = 33, XaCardinal = 6;
+
+    private readonly IntPtr display;
+
+    public X11Client()
+    {
+        display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    /// <summary>The top-level window whose _NET_WM_PID is <paramref name="pid"/>, waiting up to <paramref name="timeout"/> for it.</summary>
+    public IntPtr WaitForWindowOf(int pid, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", false);
+        while (watch.Elapsed < timeout)
+        {
+            XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out int count);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                    if (PidOf(w, pidAtom) == pid) return w;
+                }
+            }
+            finally
+            {
+                if (children != IntPtr.Zero) XFree(children);
+            }
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"no window of process {pid} appeared within {timeout.TotalSeconds} s");
+    }
+
+    private long PidOf(IntPtr window, IntPtr pidAtom)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, (IntPtr)XaCardinal, out _, out int format, out var items, out _, out var data) != 0)
+            return -1;
+        try
+        {
+            return format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    /// <summary>Asks the window to close, as a window manager's close does.</summary>
+    public void RequestClose(IntPtr window)
+    {
+        var e = new ClientMessageEvent
+        {
+            Type = ClientMessage,
+            Window = window,
+            MessageType = XInternAtom(display, "WM_PROTOCOLS", false),
+            Format = 32,
+            L0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
+        };
+        XSendEvent(display, window, false, 0, ref e);
+        XFlush(display);
+    }
+
+    public void Resize(IntPtr window, int width, int height)
+    {
+        XResizeWindow(display, window, (uint)width, (uint)height);
+        XFlush(display);
+    }
+
+    /// <summary>The window's position on the root window and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry(IntPtr window)
+    {
+        XGetWindowAttributes(display, window, out var a);
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out int x, out int y, out _);
+        return (x, y, a.Width, a.Height);
+    }
+
+    // XClientMessageEvent on LP64: the whole XEvent union is 24 longs
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct ClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public ulong Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public IntPtr Display;
+        [FieldOffset(32)] public IntPtr Window;
+        [FieldOffset(40)] public IntPtr MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public IntPtr L0;
+    }
+
+    // the head of XWindowAttributes: x, y, width, height, border width; the rest is room for the whole struct
+    [StructLayout(LayoutKind.Sequential)]
+    private struct WindowAttributes
+    {
+        public int X, Y, Width, Height, BorderWidth;
+        [MarshalAs(UnmanagedType.ByValArray, SizeConst = 128)] public byte[] Rest;
+    }
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out int count);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessageEvent e);
+    [DllImport(X11)] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
+    [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, out WindowAttributes attributes);
+    [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int rx, out int ry, out IntPtr child);
+
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+}
