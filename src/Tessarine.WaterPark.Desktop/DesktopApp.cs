@@ -601,6 +601,8 @@ public sealed class DesktopApp
         renderer!.Draw(game.Scene);
         if (captureThisFrame) Capture(options.Screenshot!);
         Raylib.EndDrawing();
+        // the swap polls the window too
+        CloseRequested();
         if (renderer.Counter.Measuring)
         {
             renderMsSum += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
