@@ -63,6 +63,7 @@ public static class GameScene
 
         // the dispatcher refreshes its flags before anything reads them in the frame
         scene.CreateObject("InputController", root.Transform).AddComponent<InputController>();
+        scene.CreateObject("BackKey", root.Transform).AddComponent<BackKey>();
         scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
         scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
         scene.CreateObject("SoundController", root.Transform).AddComponent<SoundController>().audio = audio;

@@ -68,6 +68,18 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
         Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
     }
 
+    /// <summary>A whole click from a key rather than the pointer (the back key): pressed, released and heard, when interactive.</summary>
+    public bool PressFromKey()
+    {
+        if (!isInteractive || !GameObject.ActiveInHierarchy) return false;
+        Down();
+        Up();
+        IsClicked = true;
+        onClicked.Invoke();
+        Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
+        return true;
+    }
+
     public virtual void OnPointerExit(PointerEventData e)
     {
         if (isInteractive) isHovered = false;
