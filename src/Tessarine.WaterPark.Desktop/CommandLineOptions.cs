@@ -22,6 +22,11 @@ public sealed class CommandLineOptions
     public string? Screenshot { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Whether the line named the size: it then wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; init; }
+
+    public bool Fullscreen { get; init; }
     public int? Seed { get; init; }
     public bool FixedDt { get; init; }
     public bool Headless { get; init; }
@@ -59,7 +64,7 @@ public sealed class CommandLineOptions
         string? saveDir = null, screenshot = null, open = null, report = null;
         int? frames = null, seed = null;
         (int W, int H)? size = null;
-        bool fixedDt = false, headless = false, autoplay = false, bench = false;
+        bool fixedDt = false, headless = false, autoplay = false, bench = false, fullscreen = false;
         AntiAliasing? antiAliasing = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -68,7 +73,8 @@ public sealed class CommandLineOptions
             if (IsFlag(name))
             {
                 if (i + 1 < args.Length && !IsValueOption(args[i + 1]) && !IsFlag(args[i + 1])) return null;
-                ref bool flag = ref name == "--fixed-dt" ? ref fixedDt : ref name == "--headless" ? ref headless : ref name == "--autoplay" ? ref autoplay : ref bench;
+                ref bool flag = ref name == "--fixed-dt" ? ref fixedDt : ref name == "--headless" ? ref headless : ref name == "--autoplay" ? ref autoplay
+                    : ref name == "--fullscreen" ? ref fullscreen : ref bench;
                 if (flag) return null; // given twice
                 flag = true;
                 continue;
@@ -114,22 +120,24 @@ public sealed class CommandLineOptions
             }
         }
         // the line's own mistakes are System.CommandLine's to word
-        if (headless && screenshot != null) return null;
+        if (headless && (screenshot != null || fullscreen)) return null;
         if (report != null && !(headless && autoplay)) return null;
 
-        return Make(saveDir, frames, screenshot, size ?? (DefaultWidth, DefaultHeight), seed, fixedDt, headless, autoplay, bench,
+        return Make(saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen,
             open, report, antiAliasing ?? AntiAliasing.Fxaa);
     }
 
     // what both readings give: full paths, and a headless run always on the fixed clock
-    private static CommandLineOptions Make(string? saveDir, int? frames, string? screenshot, (int W, int H) size, int? seed,
-        bool fixedDt, bool headless, bool autoplay, bool bench, string? open, string? report, AntiAliasing antiAliasing) => new()
+    private static CommandLineOptions Make(string? saveDir, int? frames, string? screenshot, (int W, int H)? size, int? seed,
+        bool fixedDt, bool headless, bool autoplay, bool bench, bool fullscreen, string? open, string? report, AntiAliasing antiAliasing) => new()
     {
         SaveDirectory = Path.GetFullPath(saveDir ?? DefaultSaveDirectory()),
         Frames = frames,
         Screenshot = screenshot is string shot ? Path.GetFullPath(shot) : null,
-        Width = size.W,
-        Height = size.H,
+        Width = size?.W ?? DefaultWidth,
+        Height = size?.H ?? DefaultHeight,
+        SizeGiven = size != null,
+        Fullscreen = fullscreen,
         Seed = seed,
         Headless = headless,
         FixedDt = headless || fixedDt,
@@ -140,7 +148,7 @@ public sealed class CommandLineOptions
         AntiAliasing = antiAliasing,
     };
 
-    private static bool IsFlag(string token) => token is "--fixed-dt" or "--headless" or "--autoplay" or "--bench";
+    private static bool IsFlag(string token) => token is "--fixed-dt" or "--headless" or "--autoplay" or "--bench" or "--fullscreen";
 
     private static bool IsValueOption(string token) =>
         token is "--save-dir" or "--frames" or "--screenshot" or "--size" or "--seed" or "--open" or "--report" or "--antialias";
@@ -179,6 +187,16 @@ public sealed class CommandLineOptions
         return w >= 64 && h >= 64 && w <= 8192 && h <= 8192 ? (w, h) : null;
     }
 
+    /// <summary>The keys, for the usage text.</summary>
+    internal const string KeysHelp = """
+        Keys:
+          left mouse button, a finger   press a button, pick a piece up and drag it
+          Escape                        back: closes the window on top; in the park, opens the settings
+          F11, Alt+Enter                fullscreen on and off
+          M                             sound off and on
+          D+B+G held together           the testers' debug menu
+        """;
+
     /// <summary>The whole command line read by System.CommandLine: help, version, usage errors and every spelling it allows.</summary>
     internal static class Full
     {
@@ -206,6 +224,7 @@ public sealed class CommandLineOptions
             var headless = new Option<bool>("--headless") { Description = "No window and no drawing; implies --fixed-dt; runs as fast as it can" };
             var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays through the real input path" };
             var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of run figures on standard output" };
+            var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen on the window's monitor" };
             var open = new Option<string?>("--open")
             {
                 Description = $"Open a window once the level has started, for a screenshot: {string.Join(", ", WindowCapture.Names)}",
@@ -230,14 +249,16 @@ public sealed class CommandLineOptions
                     r.AddError($"--open takes one of {string.Join(", ", WindowCapture.Names)}, not '{name}'");
             });
 
-            var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.")
+            var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.\n\n" + KeysHelp)
             {
-                saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, open, report, antiAliasing,
+                saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen, open, report, antiAliasing,
             };
             root.Validators.Add(r =>
             {
                 if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                     r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
+                if (r.GetValue(headless) && r.GetValue(fullscreen))
+                    r.AddError("--fullscreen needs a window; it cannot be combined with --headless");
                 // the report measures the scripted player's game, run as fast as it can
                 if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
                     r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
@@ -258,10 +279,9 @@ public sealed class CommandLineOptions
                 return 0;
             }
 
-            var wh = result.GetValue(size);
-            if (wh.W == 0) wh = (DefaultWidth, DefaultHeight);
+            (int W, int H)? wh = result.GetResult(size) is { Implicit: false } ? result.GetValue(size) : null;
             options = Make(result.GetValue(saveDir), result.GetValue(frames), result.GetValue(screenshot), wh, result.GetValue(seed),
-                result.GetValue(fixedDt), result.GetValue(headless), result.GetValue(autoplay), result.GetValue(bench),
+                result.GetValue(fixedDt), result.GetValue(headless), result.GetValue(autoplay), result.GetValue(bench), result.GetValue(fullscreen),
                 result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing));
             return null;
         }

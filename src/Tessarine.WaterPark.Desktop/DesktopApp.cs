@@ -37,6 +37,8 @@ public sealed class DesktopApp
     private readonly Action<bool> setFocus;
     private SceneRenderer? renderer;
     private readonly RaylibInput input = new();
+    // the window's mode and place; none headless
+    private readonly DesktopWindow? window;
     private readonly FocusTracker focus = new();
     private bool captureThisFrame;
     private double renderMsSum;
@@ -47,8 +49,9 @@ public sealed class DesktopApp
     private bool steppedFirstFrame;
     private long firstPictureAt;
 
-    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio)
+    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow? window = null)
     {
+        this.window = window;
         this.audio = audio;
         this.options = options;
         this.game = game;
@@ -129,8 +132,13 @@ public sealed class DesktopApp
     /// </summary>
     private static int StartWindowed(CommandLineOptions options, DisplayProbe? display)
     {
+        // the window's place last time, read beside the rest of the start; a size on the command line wins
+        var remembered = new Background<WindowPlacement?>("Window place", () => WindowPlacement.Read(Path.Combine(options.SaveDirectory, "prefs.json")) is { } p
+            ? options.SizeGiven ? p with { Width = options.Width, Height = options.Height, Fullscreen = false } : p
+            : null);
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
+        var window = new DesktopWindow();
         using var folder = new SaveFolder();
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
@@ -143,7 +151,8 @@ public sealed class DesktopApp
             {
                 if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
                 StartProfile.Begin();
-                return BuildAndStep(options, sdk, audio, picture);
+                var place = remembered.Result;
+                return BuildAndStep(options, sdk, audio, window, place is { } p ? (p.Width, p.Height) : (options.Width, options.Height), picture);
             }
             finally
             {
@@ -152,12 +161,14 @@ public sealed class DesktopApp
         }, StopJitProfileWhenClosing);
         var rasterizing = new Background<UiFont.Atlas>("Font", () => UiFont.Rasterize(AssetPath("fonts", "TessarineUI.otf"), AssetPath("fonts", "charset.txt")));
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // a high-density display gets a framebuffer of its own pixels, not a small one blown up
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (options.AntiAliasing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         // no vsync hint: the game's own choice is not known yet, and the first picture applies it
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var placed = remembered.Result;
+        Raylib.InitWindow(placed?.Width ?? options.Width, placed?.Height ?? options.Height, Title);
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
@@ -173,8 +184,15 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
             return 1;
         }
+        if (placed is { } place) DesktopWindow.Place(place);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the developer tools
+        // Escape is the game's back key, never a way out
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen || placed is { Fullscreen: true })
+        {
+            window.SetFullscreen(true);
+            window.Apply();
+        }
 
         SceneRenderer renderer;
         try
@@ -294,18 +312,19 @@ public sealed class DesktopApp
     }
 
     // on the game's thread, while the window opens
-    private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, FirstPicture picture)
+    private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow window,
+        (int W, int H) size, FirstPicture picture)
     {
         IHostedGame game;
         try
         {
-            game = GameFactory.Create(options, sdk, audio);
+            game = GameFactory.Create(options, sdk, audio, window, size);
         }
         catch (ContentException e)
         {
             return new Started(null, $"cannot start: {e.Message}");
         }
-        var app = new DesktopApp(options, game, sdk, audio);
+        var app = new DesktopApp(options, game, sdk, audio, window);
         try
         {
             app.StepFirstFrame(picture);
@@ -539,6 +558,8 @@ public sealed class DesktopApp
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 
             ApplyVSync(scene);
+            if (input.TakeFullscreenToggle()) window!.Toggle();
+            window!.Apply();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             scene.Screen.Width = Math.Max(1, rw);
             scene.Screen.Height = Math.Max(1, rh);
@@ -657,6 +678,8 @@ public sealed class DesktopApp
     {
         if (QuitRequested) game.Scene.Log.Info($"{QuitSignals.Name} received: saving and quitting");
         else if (closeRequested) game.Scene.Log.Info("the window was closed: saving and quitting");
+        // the settings' own store, written before the game's last save closes it
+        window?.Placement().WriteTo(game.Scene.Prefs);
         game.Shutdown();
         if (recorder != null) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
         return 0;

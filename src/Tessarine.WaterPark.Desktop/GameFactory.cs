@@ -13,7 +13,8 @@ internal static class GameFactory
 
     /// <summary>Builds the game and loads its saves; throws <see cref="ContentException"/> for bad content.</summary>
     /// <remarks>Without a speaker the sounds are only counted.</remarks>
-    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null) => new HostedGame(new GameHost(new GameHostOptions
+    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null, IWindowMode? window = null,
+        (int W, int H)? screen = null) => new HostedGame(new GameHost(new GameHostOptions
     {
         SaveDirectory = options.SaveDirectory,
         Seed = options.Seed,
@@ -23,8 +24,9 @@ internal static class GameFactory
         // no vibration motor on a desktop: count the patterns for the developer overlay
         Haptics = new CountingHaptics(),
         Audio = audio ?? new CountingAudio(),
-        ScreenWidth = options.Width,
-        ScreenHeight = options.Height,
+        WindowMode = window,
+        ScreenWidth = screen?.W ?? options.Width,
+        ScreenHeight = screen?.H ?? options.Height,
     }));
 
     private sealed class HostedGame : IHostedGame

@@ -17,7 +17,7 @@ internal sealed class RaylibInput : System.IDisposable
     private static readonly int[] Keys = BuildKeys();
 
     private readonly bool[] keyTapped = new bool[Keys.Length];
-    private bool down, pressSeen, forceUp;
+    private bool down, pressSeen, forceUp, fullscreenToggled;
     private float wheel;
 
     private static int[] BuildKeys()
@@ -54,6 +54,18 @@ internal sealed class RaylibInput : System.IDisposable
         wheel += Raylib.GetMouseWheelMove();
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyPressed((KeyboardKey)Keys[i])) keyTapped[i] = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+                && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            fullscreenToggled = true;
+    }
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call: the window's own keys, not the game's.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool toggled = fullscreenToggled;
+        fullscreenToggled = false;
+        return toggled;
     }
 
     /// <summary>Hands this frame's pointer and keys to the scene.</summary>

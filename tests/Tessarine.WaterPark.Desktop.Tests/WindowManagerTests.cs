@@ -18,6 +18,7 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     private string SavePath => Path.Combine(dir, "save.json");
+    private string PrefsPath => Path.Combine(dir, "prefs.json");
 
     // A new game idles on the tutorial's first hint, its frames far quicker than their period; a busy park draws
     // hundreds of visitors. Each close must end the game, saved, within a second, every time.
@@ -47,9 +48,68 @@ public sealed class WindowManagerTests : IDisposable
             Assert.Equal(0, game.WaitForExit(Timeout));
             Assert.Contains("the window was closed: saving and quitting", game.Stderr);
             if (busyPark) Assert.True(File.GetLastWriteTimeUtc(SavePath) > savedBefore, $"attempt {attempt + 1}: the close did not save the game");
-            // a new player's game saves nothing before the tutorial ends
+            // a new player's game saves nothing before the tutorial ends, but the window's place is kept
             else Assert.False(File.Exists(SavePath), "a game in its tutorial wrote save.json");
+            Assert.True(File.Exists(PrefsPath), $"attempt {attempt + 1}: prefs.json was not written on closing");
         }
+    }
+
+    // The screen under the tests is 1280x1024 (xvfb-run -s "-screen 0 1280x1024x24"); no window manager moves anything.
+    [DisplayTheory]
+    [InlineData("700x800+100+50 windowed", "", "700x800+100+50")]
+    [InlineData("700x800+5000+50 windowed", "", "700x800+290+112")]      // off every screen: centred
+    [InlineData("700x800+-2000+-2000 windowed", "", "700x800+290+112")]
+    [InlineData("700x800+100+50 windowed", "--size 360x640", "360x640+100+50")] // the line's size wins
+    [InlineData("700x800+100+50 fullscreen", "", "1280x1024+0+0")]
+    [InlineData("none", "--fullscreen", "1280x1024+0+0")]
+    public void The_window_comes_back_where_it_was(string remembered, string line, string expected)
+    {
+        if (remembered != "none")
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(remembered, @"^(\d+)x(\d+)\+(-?\d+)\+(-?\d+) (\w+)$");
+            File.WriteAllText(PrefsPath, $$"""
+                {"fake.lb.rank":7,"window.width":{{m.Groups[1]}},"window.height":{{m.Groups[2]}},"window.x":{{m.Groups[3]}},"window.y":{{m.Groups[4]}},"window.fullscreen":{{(m.Groups[5].Value == "fullscreen" ? 1 : 0)}}}
+                """);
+        }
+        using var x = new X11Client();
+        var args = new List<string> { "--save-dir", dir, "--seed", "2" };
+        args.AddRange(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        using var game = DesktopProcess.Start(args.ToArray());
+        var window = x.WaitForWindowOf(game.Process.Id, Timeout);
+        game.WaitFor("OnBrightmoorReady", Timeout);
+        var g = x.Geometry(window);
+        Assert.Equal(expected, $"{g.Width}x{g.Height}+{g.X}+{g.Y}");
+
+        x.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        var root = prefs.RootElement;
+        bool full = expected.StartsWith("1280x1024", StringComparison.Ordinal);
+        Assert.Equal(full ? 1 : 0, root.GetProperty("window.fullscreen").GetInt32());
+        // fullscreen keeps the windowed place to come back to; the player's other preferences stay
+        if (!full) Assert.Equal(expected, $"{root.GetProperty("window.width")}x{root.GetProperty("window.height")}+{root.GetProperty("window.x")}+{root.GetProperty("window.y")}");
+        if (remembered != "none") Assert.Equal(7, root.GetProperty("fake.lb.rank").GetInt32());
+    }
+
+    // a window resized while it plays draws the park laid out for its new shape, not the old picture stretched
+    [DisplayFact]
+    public void A_resized_window_draws_at_its_new_size()
+    {
+        using var x = new X11Client();
+        var shot = Path.Combine(dir, "resized.png");
+        using var game = DesktopProcess.Start("--save-dir", dir, "--seed", "2", "--frames", "300", "--screenshot", shot);
+        var window = x.WaitForWindowOf(game.Process.Id, Timeout);
+        game.WaitFor("OnBrightmoorReady", Timeout);
+        x.Resize(window, 960, 600);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+
+        var png = PngReader.Read(shot);
+        Assert.Equal((960, 600), (png.Width, png.Height));
+        // the board sits in the middle in landscape too: the middle is the deck's light wood, the far sides are lawn
+        var colours = new HashSet<uint>();
+        for (int py = 0; py < png.Height; py += 4)
+            for (int px = 0; px < png.Width; px += 4) colours.Add(png.At(px, py));
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the resized frame looks blank");
     }
 
     /// <summary>The four paths open with visitors shared among them, and pieces on every path.</summary>

@@ -112,6 +112,8 @@ internal sealed class EdgeSmoothing : IDisposable
     public void End()
     {
         Raylib.EndTextureMode();
+        // leaving the target restores the window library's own projection, in screen units
+        SceneRenderer.PixelSpace(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         // the copy is opaque: blending it would only read back what it covers

@@ -125,6 +125,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         int w = Math.Max(1, scene.Screen.Width), h = Math.Max(1, scene.Screen.Height);
+        PixelSpace(w, h);
         var rs = scene.RenderSettings;
         var cam = scene.MainCamera;
         if (cam != null)
@@ -374,6 +375,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, litLocs.TexScale, lastScale = Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, litLocs.Unlit, lastUnlit = 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, litLocs.Receive, lastReceive = 1f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Flat drawing in the framebuffer's own pixels. The window library's default is in screen units, scaled up on a
+    /// high-density display (twice the pixels for each unit on a 2x screen), which would draw the interface twice too big.
+    /// </summary>
+    internal static void PixelSpace(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     // Pushes a projection and loads a view for a 3D pass (the pass pops the projection when it ends), with the
