@@ -36,7 +36,7 @@ public sealed class DesktopApp
     private readonly Action render;
     private readonly Action<bool> setFocus;
     private SceneRenderer? renderer;
-    private readonly RaylibInput input = new();
+    private readonly RaylibInput input;
     // the window's mode and place; none headless
     private readonly DesktopWindow? window;
     private readonly FocusTracker focus = new();
@@ -52,6 +52,7 @@ public sealed class DesktopApp
     private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow? window = null)
     {
         this.window = window;
+        input = new RaylibInput(window?.Touches ?? new TouchTracker());
         this.audio = audio;
         this.options = options;
         this.game = game;
@@ -318,7 +319,7 @@ public sealed class DesktopApp
         IHostedGame game;
         try
         {
-            game = GameFactory.Create(options, sdk, audio, window, size);
+            game = GameFactory.Create(options, sdk, audio, window, size, window.Touches);
         }
         catch (ContentException e)
         {

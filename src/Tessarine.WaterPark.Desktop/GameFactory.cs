@@ -14,7 +14,7 @@ internal static class GameFactory
     /// <summary>Builds the game and loads its saves; throws <see cref="ContentException"/> for bad content.</summary>
     /// <remarks>Without a speaker the sounds are only counted.</remarks>
     public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null, IWindowMode? window = null,
-        (int W, int H)? screen = null) => new HostedGame(new GameHost(new GameHostOptions
+        (int W, int H)? screen = null, Input.InputController.ITouchSource? touches = null) => new HostedGame(new GameHost(new GameHostOptions
     {
         SaveDirectory = options.SaveDirectory,
         Seed = options.Seed,
@@ -25,6 +25,7 @@ internal static class GameFactory
         Haptics = new CountingHaptics(),
         Audio = audio ?? new CountingAudio(),
         WindowMode = window,
+        Touches = touches,
         ScreenWidth = screen?.W ?? options.Width,
         ScreenHeight = screen?.H ?? options.Height,
     }));

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Raylib_cs;
 using Tessarine.Engine;
@@ -10,9 +11,14 @@ namespace Tessarine.Desktop;
 /// before the next frame is reported down for one frame, so a quick click is never lost.
 /// Keys use raylib's codes: letters are their capital ASCII codes, F1 is 290 … F12 is 301, Escape 256.
 /// </summary>
-internal sealed class RaylibInput : System.IDisposable
+internal sealed class RaylibInput : IDisposable
 {
-    private X11ClickWatcher? raw;
+    private X11EventWatcher? raw;
+
+    /// <summary>The touch screen's fingers, for the game's input dispatcher; empty without a touch screen.</summary>
+    public TouchTracker Touches { get; }
+
+    public RaylibInput(TouchTracker touches) => Touches = touches;
 
     private static readonly int[] Keys = BuildKeys();
 
@@ -40,7 +46,12 @@ internal sealed class RaylibInput : System.IDisposable
     }
 
     /// <summary>Starts watching raw presses once the window is open.</summary>
-    public void Start() => raw = X11ClickWatcher.TryStart();
+    public void Start()
+    {
+        raw = X11EventWatcher.TryStart();
+        // without touches the display makes the first finger a mouse, which is all the window library sees
+        raw?.WatchTouches();
+    }
 
     public void Dispose() => raw?.Dispose();
 
@@ -49,7 +60,7 @@ internal sealed class RaylibInput : System.IDisposable
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressSeen = true;
         // a press the poll swallowed together with its release, while the pointer is over the window
-        if (raw != null && raw.TakePresses() > 0 && Raylib.IsCursorOnScreen()) pressSeen = true;
+        if (raw != null && raw.Pump(Touches) > 0 && Raylib.IsCursorOnScreen()) pressSeen = true;
         down = Raylib.IsMouseButtonDown(MouseButton.Left);
         wheel += Raylib.GetMouseWheelMove();
         for (int i = 0; i < Keys.Length; i++)
@@ -90,8 +101,12 @@ internal sealed class RaylibInput : System.IDisposable
             report = down;
             pressSeen = false;
         }
-        var m = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(m.X * pixelScaleX, m.Y * pixelScaleY), report);
+        // a finger on the screen is the pointer while it touches (the display stops making mouse clicks of it)
+        if (!Touches.FeedFrame(input))
+        {
+            var m = Raylib.GetMousePosition();
+            input.SetPointer(new Vector2(m.X * pixelScaleX, m.Y * pixelScaleY), report);
+        }
         if (wheel != 0f) input.AddWheel(wheel);
         wheel = 0f;
         for (int i = 0; i < Keys.Length; i++)

@@ -33,6 +33,7 @@ public sealed class GameHost
         if (options.SaveDirectory != null) Scene.UseSaveDirectory(options.SaveDirectory);
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
         GameScene.Build(Scene, balance, options.Sdk, options.Haptics, audio: options.Audio);
+        if (options.Touches != null && Input.InputController.Instance is { } dispatcher) dispatcher.touchSource = options.Touches;
         if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
         if (options.OpenWindow != null)
             Scene.CreateObject("Window Capture").AddComponent<WindowCapture>().windowName = options.OpenWindow;

@@ -27,6 +27,9 @@ public sealed class GameHostOptions
     /// <summary>The desktop window, for the fullscreen switch; null where there is none.</summary>
     public IWindowMode? WindowMode { get; init; }
 
+    /// <summary>The device's touch screen; null where the mouse is the only pointer.</summary>
+    public Input.InputController.ITouchSource? Touches { get; init; }
+
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }
 
