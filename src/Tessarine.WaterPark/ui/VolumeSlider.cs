@@ -63,7 +63,7 @@ public sealed class VolumeSlider : Behaviour, IPointerDownHandler, IPointerUpHan
         if (muted != shownMuted) ShowMuted(muted);
     }
 
-    private bool IsMuted => Percent == 0 || !Interface.SettingsWindow.ReadSoundsEnabled(Scene.Prefs);
+    private bool IsMuted => Percent == 0 || !SettingsWindow.ReadSoundsEnabled(Scene.Prefs);
 
     public void OnPointerDown(PointerEventData e)
     {
