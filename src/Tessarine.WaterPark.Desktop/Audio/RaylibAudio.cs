@@ -16,11 +16,10 @@ namespace Tessarine.Desktop.Audio;
 /// </remarks>
 internal sealed class RaylibAudio : IAudio, IDisposable
 {
-    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorLanding + 1;
     private const int Voices = 4;
 
-    private static readonly float[] Volume = Table(click: 0.55f, merge: 0.8f, purchase: 0.7f, coin: 0.35f, splash: 0.5f, fanfare: 0.8f, chest: 0.75f, visitors: 0.8f);
-    private static readonly float[] PitchSpread = Table(click: 0.03f, merge: 0.06f, purchase: 0f, coin: 0.04f, splash: 0.1f, fanfare: 0f, chest: 0f, visitors: 0.03f);
+    private static readonly float[] PitchSpread = Table(click: 0.03f, merge: 0.06f, purchase: 0f, coin: 0.04f, splash: 0.1f, fanfare: 0f, chest: 0f, visitors: 0.03f, landing: 0.05f);
 
     // the pitch shifts draw from their own generator: the game's seeded one must not depend on the speaker
     private readonly Random jitter = new();
@@ -28,6 +27,18 @@ internal sealed class RaylibAudio : IAudio, IDisposable
     private Sound[]? voices;
     private readonly int[] nextVoice = new int[EffectCount];
     private bool deviceOpen;
+    private float volume = 1f;
+
+    /// <summary>Raylib's master volume; kept until the device opens when set before.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            if (deviceOpen) Raylib.SetMasterVolume(volume);
+        }
+    }
 
     /// <summary>True once the device is open and every sound is loaded.</summary>
     public bool IsOpen => voices != null;
@@ -44,17 +55,14 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return false;
         deviceOpen = true;
+        Raylib.SetMasterVolume(volume);
         var loaded = new Sound[EffectCount];
         var aliases = new Sound[EffectCount * Voices];
+        // the synth makes every sound at its final level, so the voices play at full volume under the master's
         for (int e = 0; e < EffectCount; e++)
         {
             loaded[e] = Load(SoundSynth.Make((SoundEffect)e));
-            for (int v = 0; v < Voices; v++)
-            {
-                var alias = Raylib.LoadSoundAlias(loaded[e]);
-                Raylib.SetSoundVolume(alias, Volume[e]);
-                aliases[e * Voices + v] = alias;
-            }
+            for (int v = 0; v < Voices; v++) aliases[e * Voices + v] = Raylib.LoadSoundAlias(loaded[e]);
         }
         sounds = loaded;
         voices = aliases;
@@ -122,7 +130,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
-    private static float[] Table(float click, float merge, float purchase, float coin, float splash, float fanfare, float chest, float visitors)
+    private static float[] Table(float click, float merge, float purchase, float coin, float splash, float fanfare, float chest, float visitors, float landing)
     {
         var t = new float[EffectCount];
         t[(int)SoundEffect.Click] = click;
@@ -133,6 +141,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         t[(int)SoundEffect.LevelComplete] = fanfare;
         t[(int)SoundEffect.ChestOpen] = chest;
         t[(int)SoundEffect.VisitorMerge] = visitors;
+        t[(int)SoundEffect.VisitorLanding] = landing;
         return t;
     }
 }

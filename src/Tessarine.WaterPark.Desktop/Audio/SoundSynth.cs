@@ -1,19 +1,36 @@
 using System;
+using System.IO;
+using System.Text;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop.Audio;
 
 /// <summary>
 /// Makes the game's sounds in code, as mono 16-bit samples: blips, chimes, filtered noise and a short fanfare,
-/// so the game ships no sound files. Every sound starts and ends on silence (no click at either end) and peaks
-/// below full scale, and the same effect always gives the same samples.
+/// so the game ships no sound files. Every sound starts and ends on silence (no click at either end), peaks
+/// below -1 dBFS, and the same effect always gives the same samples.
 /// </summary>
+/// <remarks>
+/// Each sound is made at its final level, what the speaker plays at full volume: the loudest 100 ms of every
+/// sound sit near one loudness (<see cref="LoudestWindowDb"/>), so no sound drowns another and none is lost.
+/// A sound shorter than the window counts as padded with silence, as the ear hears a very short sound as quieter.
+/// </remarks>
 internal static class SoundSynth
 {
     public const int SampleRate = 44100;
 
     // the last few milliseconds fade to silence whatever the envelope left there
     private const double FadeOut = 0.006;
+
+    /// <summary>The window over which a sound's loudness is measured, in seconds.</summary>
+    public const double LoudnessWindow = 0.1;
+
+    // loudness targets in dBFS of the loudest window: most sounds at one level; the coin and the splash, heard
+    // many times a minute, and the tick, under every button, a little below it; never more than 6 dB apart
+    private const double Level = -15;
+    private const double Frequent = -18;
+    // a 45 ms tick has a high crest: at the common level its peak would clip
+    private const double Quiet = -19;
 
     public static short[] Make(SoundEffect effect) => effect switch
     {
@@ -25,6 +42,7 @@ internal static class SoundSynth
         SoundEffect.LevelComplete => Fanfare(),
         SoundEffect.ChestOpen => ChestOpen(),
         SoundEffect.VisitorMerge => VisitorMerge(),
+        SoundEffect.VisitorLanding => VisitorLanding(),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "no sound is made for this effect"),
     };
 
@@ -34,7 +52,7 @@ internal static class SoundSynth
         var b = new float[Samples(0.045)];
         Tone(b, 0, 0.045, 1900, 1250, Sine, 0.001, 0.008, 1.0);
         Tone(b, 0, 0.02, 3800, 3000, Sine, 0.0005, 0.003, 0.25);
-        return Finish(b, 0.45f);
+        return Finish(b, Quiet);
     }
 
     // a bubbly pop: a sine that jumps up in pitch, then a small bright blip as it bursts
@@ -44,7 +62,7 @@ internal static class SoundSynth
         Tone(b, 0, 0.15, 260, 880, Sine, 0.003, 0.045, 1.0);
         Tone(b, 0, 0.15, 520, 1760, Sine, 0.003, 0.03, 0.22);
         Tone(b, 0.07, 0.12, 1250, 1700, Sine, 0.002, 0.025, 0.45);
-        return Finish(b, 0.7f);
+        return Finish(b, Level);
     }
 
     // a register: a shaker of bright noise, then two bell notes, the second ringing on
@@ -55,7 +73,7 @@ internal static class SoundSynth
         Noise(b, 0, 0.05, rng, 6000, 6000, 0.002, 0.012, 0.35, highPass: true);
         Bell(b, 0.03, 0.16, 1568, 0.05, 0.7);
         Bell(b, 0.1, 0.38, 2093, 0.13, 0.9);
-        return Finish(b, 0.62f);
+        return Finish(b, Level);
     }
 
     // the classic two-note coin: a soft square wave, short then long, a fourth apart
@@ -64,7 +82,7 @@ internal static class SoundSynth
         var b = new float[Samples(0.28)];
         Tone(b, 0, 0.075, 988, 988, SoftSquare, 0.002, 0.2, 0.8);
         Tone(b, 0.07, 0.21, 1319, 1319, SoftSquare, 0.002, 0.075, 1.0);
-        return Finish(b, 0.5f);
+        return Finish(b, Frequent);
     }
 
     // water: noise whose brightness falls away, and three bubbles rising through it
@@ -77,7 +95,7 @@ internal static class SoundSynth
         Tone(b, 0.11, 0.06, 480, 1150, Sine, 0.003, 0.02, 0.35);
         Tone(b, 0.19, 0.06, 650, 1400, Sine, 0.003, 0.02, 0.3);
         Tone(b, 0.28, 0.06, 560, 1300, Sine, 0.003, 0.02, 0.25);
-        return Finish(b, 0.65f);
+        return Finish(b, Frequent);
     }
 
     // C-E-G climbing, then the chord held with a little vibrato
@@ -90,7 +108,7 @@ internal static class SoundSynth
         double[] chord = { 523.25, 659.25, 783.99, 1046.5 };
         for (int i = 0; i < chord.Length; i++)
             Brass(b, 0.36, 1.08, chord[i], 0.55, i == chord.Length - 1 ? 0.6 : 0.38, vibrato: 0.004);
-        return Finish(b, 0.8f);
+        return Finish(b, Level);
     }
 
     // a thump and a creak as the lid lifts, then a climbing sparkle of bells
@@ -103,7 +121,7 @@ internal static class SoundSynth
         double[] sparkle = { 1046.5, 1174.7, 1318.5, 1568.0, 1760.0, 2093.0 };
         for (int i = 0; i < sparkle.Length; i++)
             Bell(b, 0.22 + 0.065 * i, 0.95 - 0.22 - 0.065 * i, sparkle[i], 0.12, 0.4);
-        return Finish(b, 0.72f);
+        return Finish(b, Level);
     }
 
     // three visitors become one bigger one: a soft poof of low noise, a thump, and a rising three-note "ta-da"
@@ -116,7 +134,50 @@ internal static class SoundSynth
         double[] rise = { 659.25, 830.61, 987.77 };
         for (int i = 0; i < rise.Length; i++)
             Bell(b, 0.12 + 0.09 * i, 0.7 - 0.12 - 0.09 * i, rise[i], i == rise.Length - 1 ? 0.16 : 0.06, 0.55);
-        return Finish(b, 0.7f);
+        return Finish(b, Level);
+    }
+
+    /// <summary>Writes samples as a mono 16-bit PCM WAV file, to listen to or to measure outside the game.</summary>
+    public static void WriteWav(Stream output, short[] samples)
+    {
+        const int bytesPerSample = 2;
+        int dataBytes = samples.Length * bytesPerSample;
+        using var w = new BinaryWriter(output, Encoding.ASCII, leaveOpen: true);
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);                          // size of the format chunk
+        w.Write((short)1);                    // PCM
+        w.Write((short)1);                    // mono
+        w.Write(SampleRate);
+        w.Write(SampleRate * bytesPerSample); // bytes a second
+        w.Write((short)bytesPerSample);       // bytes a frame
+        w.Write((short)16);                   // bits a sample
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        // WAV is little-endian, as BinaryWriter always writes
+        foreach (var v in samples) w.Write(v);
+    }
+
+    /// <summary>Writes one effect to <paramref name="path"/> as a WAV file.</summary>
+    public static void WriteWav(string path, SoundEffect effect)
+    {
+        using var file = File.Create(path);
+        WriteWav(file, Make(effect));
+    }
+
+    // the merged visitor comes down on the entrance: a heavy, springy thump, a puff of spray off the deck and a
+    // small hop upwards as it bounces, lower and rounder than a piece's merge pop
+    private static short[] VisitorLanding()
+    {
+        var b = new float[Samples(0.38)];
+        var rng = new NoiseSource(71);
+        Tone(b, 0, 0.2, 210, 62, Sine, 0.004, 0.07, 1.0);
+        Tone(b, 0, 0.12, 420, 124, Sine, 0.003, 0.03, 0.25);
+        Noise(b, 0.005, 0.16, rng, 1400, 300, 0.006, 0.045, 0.55, highPass: false);
+        Tone(b, 0.09, 0.24, 330, 560, Sine, 0.01, 0.07, 0.4);
+        return Finish(b, Level);
     }
 
     private static int Samples(double seconds) => (int)Math.Ceiling(seconds * SampleRate);
@@ -193,11 +254,24 @@ internal static class SoundSynth
         return rise * fall * tail;
     }
 
-    private static short[] Finish(float[] b, float peak)
+    /// <summary>Root mean square of the loudest <see cref="LoudnessWindow"/> of a sound, in dBFS (-inf for silence).</summary>
+    public static double LoudestWindowDb(ReadOnlySpan<float> samples)
     {
-        float max = 0;
-        foreach (var v in b) max = Math.Max(max, Math.Abs(v));
-        float gain = max > 0 ? peak / max : 0;
+        int window = Samples(LoudnessWindow);
+        double sum = 0, best = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            sum += (double)samples[i] * samples[i];
+            if (i >= window) sum -= (double)samples[i - window] * samples[i - window];
+            best = Math.Max(best, sum);
+        }
+        return 10 * Math.Log10(best / window);
+    }
+
+    private static short[] Finish(float[] b, double loudnessDb)
+    {
+        double measured = LoudestWindowDb(b);
+        float gain = double.IsFinite(measured) ? (float)Math.Pow(10, (loudnessDb - measured) / 20) : 0;
         int fade = Samples(FadeOut);
         var samples = new short[b.Length];
         for (int i = 0; i < b.Length; i++)

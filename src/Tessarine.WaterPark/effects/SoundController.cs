@@ -11,18 +11,28 @@ namespace Tessarine.Effects;
 
 /// <summary>
 /// Short sounds for game events, behind the player's sounds switch (the settings window's, read at every
-/// sound so a toggle is heard at once). Each sound has a shortest gap between two plays: a park full of paying
-/// riders raises a coin many times a frame, and a request inside the gap is dropped, not queued.
+/// sound so a toggle is heard at once; M flips it too) and the master volume. Each sound has a shortest gap
+/// between two plays: a park full of paying riders raises a coin many times a frame, and a request inside the
+/// gap is dropped, not queued.
 /// </summary>
 /// <remarks>
 /// Purchases, merges, payments and the level's completion are heard through their events; a button click, a
-/// visitor falling into a pool, three visitors meeting in a merge and the chest opening call <see cref="Play"/> where they happen.
+/// visitor falling into a pool, three visitors meeting in a merge, the merged one landing and the chest opening
+/// call <see cref="Play"/> where they happen.
 /// </remarks>
 public sealed class SoundController : Behaviour
 {
-    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorLanding + 1;
 
     public static SoundController? Instance { get; private set; }
+
+    /// <summary>Player-preferences key of the master volume, a whole percent from 0 to 100.</summary>
+    public const string VolumeKey = "soundVolume";
+
+    public const int DefaultVolume = 80;
+
+    /// <summary>The key that flips the sounds switch ('M', as the backend reports letters).</summary>
+    public const int MuteKey = 'M';
 
     /// <summary>The device's speaker; none plays nothing (headless runs and most tests).</summary>
     public IAudio? audio;
@@ -35,7 +45,7 @@ public sealed class SoundController : Behaviour
     private readonly Subscriptions whileEnabled = new();
     private readonly Subscriptions untilDestroyed = new();
 
-    /// <summary>Requests dropped because sounds were switched off.</summary>
+    /// <summary>Requests dropped because sounds were switched off or the volume is at zero.</summary>
     public int DroppedBySwitch { get; private set; }
 
     /// <summary>Requests dropped because the same sound had just played.</summary>
@@ -43,6 +53,41 @@ public sealed class SoundController : Behaviour
 
     /// <summary>The player's sounds switch as stored now.</summary>
     public bool IsSoundsEnabled => SettingsWindow.ReadSoundsEnabled(Scene.Prefs);
+
+    /// <summary>The master volume in percent, as heard now (while dragged, not yet stored).</summary>
+    public int VolumePercent { get; private set; } = DefaultVolume;
+
+    /// <summary>
+    /// The stored master volume; a value outside 0 to 100 is clamped into it, and one of another type (the store
+    /// warns about it) reads as the default, so a hand-edited prefs.json never stops the game.
+    /// </summary>
+    public static int ReadVolume(Preferences prefs, Log log)
+    {
+        int stored = prefs.GetInt(VolumeKey, DefaultVolume);
+        if (stored is >= 0 and <= 100) return stored;
+        int clamped = Math.Clamp(stored, 0, 100);
+        log.Warning($"prefs.json: key '{VolumeKey}' holds {stored}, outside 0 to 100 %; using {clamped} % until the volume is set");
+        return clamped;
+    }
+
+    /// <summary>Changes the volume heard at once, sounds already playing included; <paramref name="store"/> also keeps it in the preferences.</summary>
+    public void SetVolume(int percent, bool store)
+    {
+        VolumePercent = Math.Clamp(percent, 0, 100);
+        if (store) Scene.Prefs.SetInt(VolumeKey, VolumePercent);
+        ApplyVolume();
+    }
+
+    /// <summary>Flips the sounds switch as the settings window's Sound button does; turned on, its click is heard.</summary>
+    public void ToggleSounds()
+    {
+        // through the window when it is there, so its button shows the change
+        var window = SettingsWindow.Instance;
+        if (window != null && window.IsAlive) window.ToggleSounds();
+        else Scene.Prefs.SetInt(SettingsWindow.SoundsKey, IsSoundsEnabled ? 0 : 1);
+        ApplyVolume();
+        if (IsSoundsEnabled) Play(SoundEffect.Click);
+    }
 
     public static float[] DefaultGaps()
     {
@@ -56,6 +101,7 @@ public sealed class SoundController : Behaviour
         gaps[(int)SoundEffect.LevelComplete] = 1.5f;
         gaps[(int)SoundEffect.ChestOpen] = 0.5f;
         gaps[(int)SoundEffect.VisitorMerge] = 0.3f;
+        gaps[(int)SoundEffect.VisitorLanding] = 0.3f;
         return gaps;
     }
 
@@ -63,6 +109,21 @@ public sealed class SoundController : Behaviour
     {
         Instance = this;
         Array.Fill(lastPlayed, double.NegativeInfinity);
+        VolumePercent = ReadVolume(Scene.Prefs, Scene.Log);
+    }
+
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(MuteKey)) ToggleSounds();
+        // the switch may have been flipped anywhere: a sound still ringing stops with it
+        ApplyVolume();
+    }
+
+    private void ApplyVolume()
+    {
+        if (audio == null) return;
+        float heard = IsSoundsEnabled ? VolumePercent / 100f : 0f;
+        if (audio.Volume != heard) audio.Volume = heard;
     }
 
     protected override void OnEnable()
@@ -110,12 +171,13 @@ public sealed class SoundController : Behaviour
             DroppedByCooldown++;
             return;
         }
-        if (!IsSoundsEnabled)
+        if (!IsSoundsEnabled || VolumePercent == 0)
         {
             DroppedBySwitch++;
             return;
         }
         lastPlayed[i] = now;
+        ApplyVolume();
         audio.Play(effect);
     }
 }

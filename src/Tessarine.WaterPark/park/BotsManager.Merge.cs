@@ -117,7 +117,7 @@ public sealed partial class BotsManager
                     var back = tw.Sequence().SetId(owner).AppendInterval(MergeHoldTime);
                     back.Append(tw.Rotate(result.Transform, MathX.ToEuler(entrance.Rotation), MergeReturnTime).SetId(owner));
                     back.Join(tw.Move(result.Transform, entrance.Position, MergeReturnTime).SetId(owner));
-                    back.OnComplete(Walk);
+                    back.OnComplete(Land);
                 }
                 else
                 {
@@ -130,6 +130,12 @@ public sealed partial class BotsManager
                 owner.SetSpawner(bot, null);
                 if (bot.IsAlive) bot.Destroy();
             }
+        }
+
+        private void Land()
+        {
+            if (result.IsAlive) SoundController.Instance?.Play(Platform.SoundEffect.VisitorLanding);
+            Walk();
         }
 
         private void Walk()

@@ -5,7 +5,7 @@ namespace Tessarine.Platform;
 /// </summary>
 public sealed class CountingAudio : IAudio
 {
-    private const int EffectCount = (int)SoundEffect.VisitorMerge + 1;
+    private const int EffectCount = (int)SoundEffect.VisitorLanding + 1;
 
     private readonly int[] counts = new int[EffectCount];
 
@@ -15,6 +15,11 @@ public sealed class CountingAudio : IAudio
     /// <summary>The sound played most recently, or none yet.</summary>
     public SoundEffect? Last { get; private set; }
 
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>The master volume the most recent sound was played at.</summary>
+    public float LastVolume { get; private set; }
+
     public int Count(SoundEffect effect) => IsKnown(effect) ? counts[(int)effect] : 0;
 
     public void Play(SoundEffect effect)
@@ -23,6 +28,7 @@ public sealed class CountingAudio : IAudio
         counts[(int)effect]++;
         Total++;
         Last = effect;
+        LastVolume = Volume;
     }
 
     public void Reset()
@@ -30,6 +36,7 @@ public sealed class CountingAudio : IAudio
         for (int i = 0; i < counts.Length; i++) counts[i] = 0;
         Total = 0;
         Last = null;
+        LastVolume = 0f;
     }
 
     private static bool IsKnown(SoundEffect effect) => (uint)effect < EffectCount;

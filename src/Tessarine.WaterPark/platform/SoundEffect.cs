@@ -11,4 +11,6 @@ public enum SoundEffect
     LevelComplete,
     ChestOpen,
     VisitorMerge,
+    /// <summary>The merged visitor lands on its path's entrance.</summary>
+    VisitorLanding,
 }

@@ -21,11 +21,12 @@ public class SoundControllerTests
         public SoundController Sounds => SoundController.Instance!;
         public Level Park => W.Scene.FindObjectOfType<Level>()!;
 
-        public Game(bool soundsOn = true)
+        public Game(bool soundsOn = true, Action<Preferences>? prefs = null)
         {
             W.Scene.Save.SetBool("IsTutorialCompleted", true);
             W.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
             if (!soundsOn) W.Scene.Prefs.SetInt(SettingsWindow.SoundsKey, 0);
+            prefs?.Invoke(W.Scene.Prefs);
             var sdk = new FakeSdk();
             GameScene.Build(W.Scene, Balance.Load(Balance.DefaultPath), sdk, audio: Audio);
             W.Step();
@@ -61,6 +62,7 @@ public class SoundControllerTests
         { "complete the level", SoundEffect.LevelComplete },
         { "open the chest", SoundEffect.ChestOpen },
         { "merge three visitors", SoundEffect.VisitorMerge },
+        { "the merged visitor lands", SoundEffect.VisitorLanding },
     };
 
     [Theory]
@@ -97,10 +99,19 @@ public class SoundControllerTests
                 Assert.Equal(0, g.Audio.Total);
                 g.W.StepSeconds(BotsManager.MergeFlyTime + 0.05f);
                 break;
+            case "the merged visitor lands":
+                for (int i = 0; i < 3; i++) g.BuyVisitor();
+                Assert.True(BotsManager.Instance!.TryToMergeBots());
+                // the poof, then silence while it floats and glides back to the entrance
+                g.W.StepSeconds(BotsManager.MergeFlyTime + BotsManager.MergeHoldTime + BotsManager.MergeReturnTime - 0.05f);
+                Assert.Equal(0, g.Audio.Count(effect));
+                g.Audio.Reset();
+                g.W.StepSeconds(0.1f);
+                break;
         }
         Assert.Equal(1, g.Audio.Count(effect));
         // the park plays on during the merge's flight: a rider's coin may fall into it, nothing else may
-        int others = effect == SoundEffect.VisitorMerge ? g.Audio.Count(SoundEffect.Coin) : 0;
+        int others = effect is SoundEffect.VisitorMerge or SoundEffect.VisitorLanding ? g.Audio.Count(SoundEffect.Coin) : 0;
         Assert.Equal(1, g.Audio.Total - others);
     }
 
@@ -232,5 +243,107 @@ public class SoundControllerTests
         LevelController.Instance!.CompleteLevel();
         Assert.Equal(0, g.Audio.Total);
         Assert.Equal("OFF", SettingsWindow.Instance!.soundsButton!.Text!.Value);
+    }
+
+    public static TheoryData<string, Action<Preferences>?, int, bool> StoredVolumes => new()
+    {
+        // what prefs.json holds, the volume heard, and whether the player is warned about it
+        { "nothing yet", null, 80, false },
+        { "35", p => p.SetInt(SoundController.VolumeKey, 35), 35, false },
+        { "0", p => p.SetInt(SoundController.VolumeKey, 0), 0, false },
+        { "100", p => p.SetInt(SoundController.VolumeKey, 100), 100, false },
+        { "150", p => p.SetInt(SoundController.VolumeKey, 150), 100, true },
+        { "-5", p => p.SetInt(SoundController.VolumeKey, -5), 0, true },
+        { "55.5", p => p.SetFloat(SoundController.VolumeKey, 55.5f), 80, true },
+        { "\"loud\"", p => p.SetString(SoundController.VolumeKey, "loud"), 80, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredVolumes))]
+    public void The_stored_volume_is_applied_to_every_sound_and_a_bad_one_is_mended_with_a_warning(string stored, Action<Preferences>? prefs, int heard, bool warned)
+    {
+        using var g = new Game(prefs: prefs);
+        Assert.Equal(heard, g.Sounds.VolumePercent);
+        bool warning = g.W.Scene.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(SoundController.VolumeKey));
+        Assert.True(warned == warning, $"{stored}: warned {warning}");
+
+        GameManager.Instance!.MergeSystem!.BuyItem();
+        if (heard == 0)
+        {
+            // at zero nothing reaches the speaker at all
+            Assert.Equal(0, g.Audio.Total);
+            Assert.Equal(0f, g.Audio.Volume);
+        }
+        else
+        {
+            Assert.Equal(1, g.Audio.Count(SoundEffect.Purchase));
+            Assert.Equal(heard / 100f, g.Audio.LastVolume);
+        }
+    }
+
+    [Fact]
+    public void A_volume_change_is_heard_at_once_and_kept_only_when_stored()
+    {
+        using var g = new Game();
+        g.Sounds.SetVolume(30, store: false);
+        // a sound still ringing follows the change, before anything new plays
+        Assert.Equal(0.3f, g.Audio.Volume);
+        Assert.False(g.W.Scene.Prefs.HasKey(SoundController.VolumeKey));
+        g.Sounds.SetVolume(140, store: true);
+        Assert.Equal(100, g.W.Scene.Prefs.GetInt(SoundController.VolumeKey, -1));
+        Assert.Equal(1f, g.Audio.Volume);
+
+        // the switch silences what is ringing too, and gives the volume back
+        g.W.Scene.Prefs.SetInt(SettingsWindow.SoundsKey, 0);
+        g.W.Step();
+        Assert.Equal(0f, g.Audio.Volume);
+        g.W.Scene.Prefs.SetInt(SettingsWindow.SoundsKey, 1);
+        g.W.Step();
+        Assert.Equal(1f, g.Audio.Volume);
+    }
+
+    private static void PressKey(TestWorld w, int key)
+    {
+        w.Scene.Input.SetKey(key, true);
+        w.Step();
+        w.Scene.Input.SetKey(key, false);
+        w.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void M_mutes_and_unmutes_as_the_settings_sound_button_does(bool withWindow)
+    {
+        using var g = new Game();
+        if (!withWindow)
+        {
+            g.W.Scene.Destroy(SettingsWindow.Instance!.GameObject);
+            g.W.Step();
+            Assert.Null(SettingsWindow.Instance);
+        }
+        g.Audio.Reset();
+
+        PressKey(g.W, SoundController.MuteKey);
+        Assert.False(g.Sounds.IsSoundsEnabled);
+        Assert.Equal(0, g.W.Scene.Prefs.GetInt(SettingsWindow.SoundsKey, 1));
+        if (withWindow) Assert.Equal("OFF", SettingsWindow.Instance!.soundsButton!.Text!.Value);
+        GameManager.Instance!.MergeSystem!.BuyItem();
+        Assert.Equal(0, g.Audio.Total);
+        // held down, it flips once
+        g.W.Scene.Input.SetKey(SoundController.MuteKey, true);
+        g.W.Step(5);
+        g.W.Scene.Input.SetKey(SoundController.MuteKey, false);
+        g.W.Step();
+        Assert.True(g.Sounds.IsSoundsEnabled);
+        Assert.Equal(1, g.W.Scene.Prefs.GetInt(SettingsWindow.SoundsKey, 0));
+        if (withWindow)
+        {
+            Assert.True(SettingsWindow.Instance!.IsSoundsEnabled);
+            Assert.Equal("ON", SettingsWindow.Instance.soundsButton!.Text!.Value);
+        }
+        // coming back on is heard, like the button's own click
+        Assert.Equal(1, g.Audio.Count(SoundEffect.Click));
+        Assert.Equal(1, g.Audio.Total);
     }
 }
