@@ -574,6 +574,7 @@ public sealed class DesktopApp
             game.Frame(dt, render);
             recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, game.Scene.LastPasses);
             input.Collect();
+            ShowPointer(game.PointerLook);
             if (frame == 1) OpenAudio(scene, frames);
             if (frame < frames) WaitForNextFrame(start, scene.Time.TargetFrameRate);
         }
@@ -606,6 +607,21 @@ public sealed class DesktopApp
         vsync = scene.Time.VSyncCount;
         if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private Interface.PointerLook shownPointer;
+
+    // only on a change: the system's cursor is set by a call to the display
+    private void ShowPointer(Interface.PointerLook look)
+    {
+        if (look == shownPointer) return;
+        shownPointer = look;
+        Raylib.SetMouseCursor(look switch
+        {
+            Interface.PointerLook.Hand => MouseCursor.PointingHand,
+            Interface.PointerLook.Move => MouseCursor.ResizeAll,
+            _ => MouseCursor.Default,
+        });
     }
 
     // opened after the first picture is up, so it does not hold back the window; not at all for a run that ends with it

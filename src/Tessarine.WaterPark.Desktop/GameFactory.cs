@@ -41,5 +41,6 @@ internal static class GameFactory
         public void SetFocus(bool hasFocus) => host.SetFocus(hasFocus);
         public void Shutdown() => host.Shutdown();
         public GameStats Stats => host.Stats;
+        public Interface.PointerLook PointerLook => host.PointerLook;
     }
 }

@@ -12,4 +12,5 @@ internal interface IHostedGame
     void SetFocus(bool hasFocus);
     void Shutdown();
     GameStats Stats { get; }
+    Interface.PointerLook PointerLook { get; }
 }

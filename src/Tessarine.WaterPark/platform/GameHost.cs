@@ -63,6 +63,9 @@ public sealed class GameHost
         Scene.Log.Close();
     }
 
+    /// <summary>How the mouse pointer should look after this frame.</summary>
+    public Interface.PointerLook PointerLook => Interface.PointerLooks.Now(Scene);
+
     public GameStats Stats
     {
         get
