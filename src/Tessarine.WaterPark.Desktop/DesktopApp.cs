@@ -532,6 +532,7 @@ public sealed class DesktopApp
         var scene = game.Scene;
         var renderer = this.renderer!;
         input.Start();
+        ShowIcon();
 
         int frames = options.Frames ?? int.MaxValue;
         long last = Stopwatch.GetTimestamp();
@@ -607,6 +608,16 @@ public sealed class DesktopApp
         vsync = scene.Time.VSyncCount;
         if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // after the first picture, which it would only hold back; a missing file leaves the system's own icon
+    private static void ShowIcon()
+    {
+        var path = AssetPath("icon", "tessarine-256.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private Interface.PointerLook shownPointer;

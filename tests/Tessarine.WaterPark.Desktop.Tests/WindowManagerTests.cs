@@ -91,6 +91,22 @@ public sealed class WindowManagerTests : IDisposable
         if (remembered != "none") Assert.Equal(7, root.GetProperty("fake.lb.rank").GetInt32());
     }
 
+    [DisplayFact]
+    public void The_window_carries_the_games_name_and_icon()
+    {
+        using var x = new X11Client();
+        using var game = DesktopProcess.Start("--save-dir", dir, "--seed", "2");
+        var window = x.WaitForWindowOf(game.Process.Id, Timeout);
+        game.WaitFor("OnBrightmoorReady", Timeout);
+        Assert.Equal("Tessarine Water Park", x.Title(window));
+        // the icon is set once the first picture is up
+        var watch = Stopwatch.StartNew();
+        while (x.IconSize(window) == (0, 0) && watch.Elapsed < Timeout) Thread.Sleep(50);
+        Assert.Equal((256, 256), x.IconSize(window));
+        x.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+    }
+
     // a window resized while it plays draws the park laid out for its new shape, not the old picture stretched
     [DisplayFact]
     public void A_resized_window_draws_at_its_new_size()

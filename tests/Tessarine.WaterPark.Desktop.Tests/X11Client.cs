@@ -49,7 +49,7 @@ internal sealed class X11Client : IDisposable
 
     private long PidOf(IntPtr window, IntPtr pidAtom)
     {
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, (IntPtr)XaCardinal, out _, out int format, out var items, out _, out var data) != 0)
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, XaCardinal, out _, out int format, out var items, out _, out var data) != 0)
             return -1;
         try
         {
@@ -59,6 +59,47 @@ internal sealed class X11Client : IDisposable
         {
             if (data != IntPtr.Zero) XFree(data);
         }
+    }
+
+    /// <summary>The window's title (_NET_WM_NAME, UTF-8).</summary>
+    public string Title(IntPtr window)
+    {
+        var data = Property(window, "_NET_WM_NAME", out int format, out ulong items);
+        try
+        {
+            return format == 8 && data != IntPtr.Zero ? Marshal.PtrToStringUTF8(data, (int)items) : "";
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    /// <summary>The width and height of the first icon the window offers the taskbar (_NET_WM_ICON), or (0, 0).</summary>
+    public (int Width, int Height) IconSize(IntPtr window)
+    {
+        var data = Property(window, "_NET_WM_ICON", out int format, out ulong items);
+        try
+        {
+            // format-32 items come as C longs
+            return format == 32 && items >= 2 ? ((int)Marshal.ReadInt64(data), (int)Marshal.ReadInt64(data, 8)) : (0, 0);
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    private IntPtr Property(IntPtr window, string name, out int format, out ulong items)
+    {
+        const int AnyPropertyType = 0;
+        if (XGetWindowProperty(display, window, XInternAtom(display, name, false), 0, 1 << 20, false, AnyPropertyType, out _, out format, out items, out _, out var data) != 0)
+        {
+            format = 0;
+            items = 0;
+            return IntPtr.Zero;
+        }
+        return data;
     }
 
     /// <summary>Asks the window to close, as a window manager's close does.</summary>
@@ -125,6 +166,6 @@ internal sealed class X11Client : IDisposable
     [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int rx, out int ry, out IntPtr child);
 
     [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type,
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, long type,
         out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
 }
