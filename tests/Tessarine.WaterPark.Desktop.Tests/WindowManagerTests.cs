@@ -107,6 +107,39 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(0, game.WaitForExit(Timeout));
     }
 
+    // On a display of twice the density (192 dpi), a window of 270x480 screen units has 540x960 pixels, and draws the
+    // very picture a 540x960 window draws on an ordinary one: sharp, nothing doubled or cut (by frame 120 the tutorial
+    // shows its cut-out, drawn through a scissor).
+    [DisplayFact]
+    public void A_high_density_display_gets_a_picture_of_its_own_pixels()
+    {
+        string dense = Path.Combine(dir, "dense.png"), plain = Path.Combine(dir, "plain.png");
+        string[] common = ["--frames", "120", "--fixed-dt", "--seed", "1"];
+        using (var x = new X11Client())
+        {
+            x.SetResources("Xft.dpi:\t192\n");
+            try
+            {
+                var r = DesktopProcess.Run(Timeout, [.. common, "--size", "270x480", "--screenshot", dense, "--save-dir", Path.Combine(dir, "a")]);
+                Assert.True(r.ExitCode == 0, r.Stderr);
+            }
+            finally
+            {
+                x.SetResources(null);
+            }
+        }
+        var p = DesktopProcess.Run(Timeout, [.. common, "--size", "540x960", "--screenshot", plain, "--save-dir", Path.Combine(dir, "b")]);
+        Assert.True(p.ExitCode == 0, p.Stderr);
+
+        PngReader.Picture a = PngReader.Read(dense), b = PngReader.Read(plain);
+        Assert.Equal((540, 960), (a.Width, a.Height));
+        int differ = 0;
+        for (int py = 0; py < a.Height; py++)
+            for (int px = 0; px < a.Width; px++)
+                if (a.At(px, py) != b.At(px, py)) differ++;
+        Assert.True(differ < a.Width * a.Height / 200, $"{differ} of {a.Width * a.Height} pixels differ from the ordinary display's picture");
+    }
+
     // a window resized while it plays draws the park laid out for its new shape, not the old picture stretched
     [DisplayFact]
     public void A_resized_window_draws_at_its_new_size()

@@ -117,6 +117,23 @@ internal sealed class X11Client : IDisposable
         XFlush(display);
     }
 
+    /// <summary>
+    /// The X resources every new program reads at its start (RESOURCE_MANAGER on the root window, as xrdb sets it), or
+    /// none for null. They last while some connection is open: keep this client open while they are needed.
+    /// </summary>
+    public void SetResources(string? resources)
+    {
+        var root = XDefaultRootWindow(display);
+        const int ResourceManager = 23, XaString = 31, PropModeReplace = 0;
+        if (resources == null) XDeleteProperty(display, root, ResourceManager);
+        else
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(resources);
+            XChangeProperty(display, root, ResourceManager, XaString, 8, PropModeReplace, bytes, bytes.Length);
+        }
+        XSync(display, false);
+    }
+
     public void Resize(IntPtr window, int width, int height)
     {
         XResizeWindow(display, window, (uint)width, (uint)height);
@@ -161,6 +178,9 @@ internal sealed class X11Client : IDisposable
     [DllImport(X11)] private static extern int XFree(IntPtr data);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessageEvent e);
+    [DllImport(X11)] private static extern int XChangeProperty(IntPtr display, IntPtr window, long property, long type, int format, int mode, byte[] data, int count);
+    [DllImport(X11)] private static extern int XDeleteProperty(IntPtr display, IntPtr window, long property);
+    [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11)] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
     [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, out WindowAttributes attributes);
     [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int rx, out int ry, out IntPtr child);

@@ -185,7 +185,12 @@ internal sealed class CanvasRenderer
         scissor = r;
         scissorOn = true;
         int x = (int)MathF.Floor(r.X0), y = (int)MathF.Floor(r.Y0);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.X1) - x, (int)MathF.Ceiling(r.Y1) - y);
+        int w = (int)MathF.Ceiling(r.X1) - x, h = (int)MathF.Ceiling(r.Y1) - y;
+        // in the framebuffer's pixels, bottom up: the window library's own scissor takes screen units and scales
+        // them again on a high-density display
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, Raylib.GetRenderHeight() - (y + h), w, h);
     }
 
     private void WriteStencil(in Quad q, int value)
