@@ -23,6 +23,7 @@ internal static class GameFactory
         // no vibration motor on a desktop: count the patterns for the developer overlay
         Haptics = new CountingHaptics(),
         Audio = audio ?? new CountingAudio(),
+        SystemLanguage = SystemLanguage.Detect(),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
     }));
