@@ -42,6 +42,15 @@ public sealed class LocalizedText : Behaviour
 
     public Localization Localization => localization ??= Localization.Of(Scene);
 
+    /// <summary>Shows a text as given: the label's key, if any, is dropped so a change of language leaves it alone.</summary>
+    public static void SetPlain(Text? label, string value)
+    {
+        if (label == null) return;
+        var l = label.GetComponent<LocalizedText>();
+        if (l != null) l.key = "";
+        label.Value = value;
+    }
+
     /// <summary>The label's own localizer, added when it has none (a label built in a test, say).</summary>
     public static LocalizedText? On(Text? label)
     {

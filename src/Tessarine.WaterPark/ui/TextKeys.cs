@@ -64,6 +64,7 @@ public static class TextKeys
     public const string MaxSpeed = "visitors.maxSpeed";
     public const string OpenPath = "building.openPath";
     public const string AddVisitor = "building.addVisitor";
+    public const string Finish = "park.finish";
 
     public const string Goal = "goal.title";
     public const string GoalEarn = "goal.earn";
