@@ -1,9 +1,11 @@
 #!/usr/bin/python3
 """Rebuilds the interface font subset from the characters the game shows.
 
-Collects every character of the C# string literals (and JSON data files) under src/, adds printable
-ASCII, writes assets/fonts/charset.txt, then cuts Noto Sans CJK SC Bold down to those characters with
-pyftsubset into assets/fonts/TessarineUI.otf and copies the font licence beside it.
+Collects every character of the language tables (src/Tessarine.WaterPark/content/texts.*.json, every text
+the player reads), of the other JSON data files and of the C# string literals under src/ (the testers'
+tools and the figures are written in code, in English), adds printable ASCII, writes
+assets/fonts/charset.txt, then cuts Noto Sans CJK SC Bold down to those characters with pyftsubset into
+assets/fonts/TessarineUI.otf and copies the font licence beside it.
 
 Needs Debian's fonts-noto-cjk and python3-fonttools. Run from anywhere: /usr/bin/python3 tools/make-font.py
 """
@@ -18,8 +20,9 @@ OUT = ROOT / "assets" / "fonts"
 TTC = pathlib.Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc")
 COPYRIGHT = pathlib.Path("/usr/share/doc/fonts-noto-cjk/copyright")
 SC_NAME = "Noto Sans CJK SC Bold"
+TABLES = SRC / "Tessarine.WaterPark" / "content"
 # a few symbols the interface draws that may arrive through formatting rather than literals
-EXTRA = "×…•·–—’“”°%+-等级"
+EXTRA = "×…•·–—’“”°%+-"
 
 
 def literals(code: str):
@@ -68,8 +71,23 @@ def literals(code: str):
             i += 1
 
 
+def table_texts():
+    """Yields every text of every language table; a table that is not a JSON object of texts stops the build."""
+    import json
+    tables = sorted(TABLES.glob("texts.*.json"))
+    if not tables:
+        sys.exit(f"no language tables (texts.*.json) in {TABLES}")
+    for path in tables:
+        data = json.loads(path.read_text(encoding="utf-8"))
+        if not isinstance(data, dict) or not all(isinstance(v, str) for v in data.values()):
+            sys.exit(f"{path}: must be one JSON object of key -> text")
+        yield from data.values()
+
+
 def collect() -> str:
     chars = set(chr(x) for x in range(0x20, 0x7F)) | set(EXTRA)
+    for text in table_texts():
+        chars.update(text)
     for path in sorted(SRC.rglob("*")):
         if any(part in ("bin", "obj") for part in path.parts):
             continue

@@ -26,6 +26,7 @@ internal static class GameFactory
         Audio = audio ?? new CountingAudio(),
         WindowMode = window,
         Touches = touches,
+        SystemLanguage = SystemLanguage.Detect(),
         ScreenWidth = screen?.W ?? options.Width,
         ScreenHeight = screen?.H ?? options.Height,
     }));

@@ -197,7 +197,7 @@ public static class BoardBuilder
         var coin = Rect(scene, "Coin", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(80f, 80f));
         AddImage(coin, UiArt.Coin, Color.White, raycast: false);
         var label = Rect(scene, "Label", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 2f), new Vector2(130f, 90f));
-        AddText(label, "SELL", 54f, Color.White);
+        AddLabel(label, TextKeys.Sell, 54f, Color.White);
         var follower = sign.GameObject.AddComponent<WorldFollower>();
         follower.target = go.Transform;
         follower.worldOffset = new Vector3(0f, 0.4f, 0f);
@@ -304,7 +304,8 @@ public static class BoardBuilder
         slot.LocalRotation = MathX.Euler(-40f, 35f, 0f);
 
         var caption = Rect(scene, "Level", rt, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(250f, -18f), new Vector2(360f, 70f));
-        var levelText = AddText(caption, "等级1", 50f, Color.White, TextAlign.Left);
+        var levelText = AddText(caption, "", 50f, Color.White, TextAlign.Left);
+        LocalizedText.On(levelText)!.SetKey(TextKeys.ShopLevel, 1);
 
         var priceRect = Rect(scene, "Price", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(250f, 8f), new Vector2(360f, 90f));
         var coin = Rect(scene, "Coin", priceRect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(86f, 86f));

@@ -28,9 +28,9 @@ internal static class CompletedContent
         var root = Stretch(scene, "Completed Window", canvas);
         root.GameObject.AddComponent<CanvasGroup>();
         TopBar(scene, root);
-        var title = Ribbon(scene, root, "LEVEL 1", LevelRibbon);
+        var title = Ribbon(scene, root, "", LevelRibbon);
         var cheer = Rect(scene, "Cheer", root, Centre, Centre, new Vector2(0f, 455f), new Vector2(900f, 120f));
-        AddText(cheer, "COMPLETE!", 96f, Yellow, TextAlign.Center, 8f);
+        AddLabel(cheer, TextKeys.Complete, 96f, Yellow, TextAlign.Center, 8f);
 
         // group 0: the reward, the gauge and the claim
         var reward = Stretch(scene, "Reward Group", root);
@@ -50,11 +50,13 @@ internal static class CompletedContent
         var gauge = GaugeContent.Build(scene, gaugeSlot);
 
         var claim = Button<HyperCasualButton>(scene, "Claim Button", reward, Centre, Centre, new Vector2(0f, -560f),
-            new Vector2(680f, 220f), ClaimGreen, null, "Claim x1", out _);
+            new Vector2(680f, 220f), ClaimGreen, null, "", out var claimLabel);
+        // the window writes the live multiplier into it; until then it reads "Claim x1"
+        claimLabel!.Value = TextTables.Format(Localization.Of(scene).Get(TextKeys.ClaimTimes), "1");
         // The offer's own multiplier, for an offer this game does not make: it is kept up to date but not shown,
         // as a second "Claim x" beside the gauge's would only confuse.
         var offer = Rect(scene, "Offer Multiplier", reward, Centre, Centre, new Vector2(0f, -620f), new Vector2(600f, 70f));
-        var offerText = AddText(offer, "Claim x0", 52f, Color.White);
+        var offerText = AddText(offer, "", 52f, Color.White);
         offer.GameObject.SetActive(false);
 
         // group 1: the leaderboard
@@ -81,7 +83,7 @@ internal static class CompletedContent
         var root = Stretch(scene, "Chest Window", canvas);
         root.GameObject.AddComponent<CanvasGroup>();
         TopBar(scene, root);
-        Ribbon(scene, root, "BONUS CHEST", ChestRibbon);
+        Localize(Ribbon(scene, root, "", ChestRibbon), TextKeys.ChestTitle);
         Rays(scene, root, new Vector2(0f, 60f), 960f, 0.6f);
 
         // the chest is the button; its picture wiggles to ask for a tap and pops open when tapped
@@ -100,7 +102,7 @@ internal static class CompletedContent
         chest.iconRect = picture;
 
         var hint = Rect(scene, "Hint", root, Centre, Centre, new Vector2(0f, -380f), new Vector2(800f, 120f));
-        AddText(hint, "Tap to open!", 86f, Color.White, TextAlign.Center, 8f);
+        AddLabel(hint, TextKeys.ChestHint, 86f, Color.White, TextAlign.Center, 8f);
         hint.GameObject.AddComponent<HintPulse>();
 
         var found = Rect(scene, "Found", root, Centre, Centre, new Vector2(0f, -380f), new Vector2(520f, 190f));
@@ -114,7 +116,8 @@ internal static class CompletedContent
         found.GameObject.SetActive(false);
 
         var claim = Button<HyperCasualButton>(scene, "Claim Button", root, Centre, Centre, new Vector2(0f, -620f),
-            new Vector2(600f, 210f), ClaimGreen, null, "Claim", out _);
+            new Vector2(600f, 210f), ClaimGreen, null, "", out var chestClaimLabel);
+        Localize(chestClaimLabel!, TextKeys.Claim);
         claim.GameObject.SetActive(false);
 
         var window = root.GameObject.AddComponent<ChestWindow>();

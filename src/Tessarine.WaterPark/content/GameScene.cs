@@ -20,13 +20,16 @@ namespace Tessarine.Content;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null, IAudio? audio = null)
+    public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null, IAudio? audio = null,
+        Language systemLanguage = Language.English, IWindowMode? windowMode = null, TextTables? texts = null)
     {
         // before anything loads the save
         SaveLimits.Current = balance.SaveLimits;
+        // before the first label: every text is read from it, and a label that found none would make its own
+        BuildLocalization(scene, systemLanguage, texts);
         var world = BuildWorld(scene, out var cameraAgent, out var ground, out var sun);
         var managers = BuildManagers(scene, balance, haptics, audio, cameraAgent, ground, sun);
-        var ui = BuildInterface(scene, balance);
+        var ui = BuildInterface(scene, balance, windowMode);
         EffectsContent.Build(scene, managers.Transform, ui.GetComponentInChildren<Fireworks>(includeInactive: true));
         var gameManager = managers.GetComponentInChildren<GameManager>(includeInactive: true)!;
         gameManager.IdleSystem = UpgradeContent.Build(scene, managers.Transform, UpgradeContent.Load(upgradesPath ?? UpgradeContent.DefaultPath));
@@ -47,6 +50,16 @@ public static class GameScene
         ui.SetActive(true);
         debug.Menu.SetActive(true);
         sdkBridge.SetActive(true);
+    }
+
+    private static void BuildLocalization(Scene scene, Language systemLanguage, TextTables? texts)
+    {
+        var go = scene.CreateObject("Localization");
+        go.SetActive(false);
+        var localization = go.AddComponent<Localization>();
+        localization.systemLanguage = systemLanguage;
+        localization.tables = texts ?? TextTables.Shipped;
+        go.SetActive(true);
     }
 
     private static Func<Scene, GameObject>[] Builders(ParkLook[] looks, Balance balance, ParkTemplate.Shared shared)
@@ -145,7 +158,7 @@ public static class GameScene
         return go;
     }
 
-    private static GameObject BuildInterface(Scene scene, Balance balance)
+    private static GameObject BuildInterface(Scene scene, Balance balance, IWindowMode? windowMode)
     {
         var canvasGo = scene.CreateUIObject("Canvas");
         canvasGo.SetActive(false);
@@ -173,7 +186,7 @@ public static class GameScene
 
         var loading = BuildLoading(scene, canvasRect, balance);
         // the menu and the dialogs that dim the park, after the dimmer so they draw above it
-        MenuContent.Build(scene, canvasRect, balance);
+        MenuContent.Build(scene, canvasRect, balance, windowMode);
         CompletedContent.Build(scene, canvasRect, balance);
         NewItemContent.Build(scene, canvasRect, balance);
         WelcomeContent.Build(scene, canvasRect, balance);
@@ -237,9 +250,11 @@ public static class GameScene
         if (speedPrice != null) PriceLayout.Beside(scene, speed.baseRect!, speedPrice, UiArt.Coin, 56f, 58f);
 
         var toVisitors = Button<HyperCasualButton>(scene, "Visitors Zone Button", main, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 90f),
-            new Vector2(190f, 150f), Color.FromHex("#9B6BFF"), null, "Visitors", out _);
+            new Vector2(190f, 150f), Color.FromHex("#9B6BFF"), null, "", out var toVisitorsLabel);
+        Localize(toVisitorsLabel!, TextKeys.VisitorsZone);
         var toBoard = Button<HyperCasualButton>(scene, "Board Zone Button", customers, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f),
-            new Vector2(260f, 150f), Color.FromHex("#E3A857"), null, "Board", out _);
+            new Vector2(260f, 150f), Color.FromHex("#E3A857"), null, "", out var toBoardLabel);
+        Localize(toBoardLabel!, TextKeys.BoardZone);
 
         var hud = root.GameObject.AddComponent<HUD>();
         hud.visitorsZoneButton = toVisitors;
@@ -258,11 +273,11 @@ public static class GameScene
         var root = Stretch(scene, "Loading Window", canvas);
         root.GameObject.AddComponent<CanvasGroup>();
         var title = Rect(scene, "Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(960f, 260f));
-        AddText(title, "Tessarine\nWater Park", 120f, Color.FromHex("#FFE27A"), TextAlign.Center, 9f);
+        AddLabel(title, TextKeys.LoadingTitle, 120f, Color.FromHex("#FFE27A"), TextAlign.Center, 9f);
         var spinner = Rect(scene, "Loader", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(200f, 200f));
         AddImage(spinner, UiArt.Loader, Color.White, raycast: false);
         var label = Rect(scene, "Label", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), new Vector2(700f, 90f));
-        AddText(label, "Loading…", 56f, Color.White);
+        AddLabel(label, TextKeys.Loading, 56f, Color.White);
 
         var window = root.GameObject.AddComponent<LoadingWindow>();
         window.loader.rectTransform = spinner;

@@ -32,7 +32,7 @@ public static class GoalContent
         AddImage(flag, GoalArt.Flag, Color.White, raycast: false);
 
         var titleRect = Rect(scene, "Title", panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(146f, -10f), new Vector2(590f, 62f));
-        var title = AddText(titleRect, "Goal", 50f, Color.White, TextAlign.Left, 5f);
+        var title = AddLabel(titleRect, TextKeys.Goal, 50f, Color.White, TextAlign.Left, 5f);
 
         var bar = Bar(scene, panel, new Vector2(146f, 16f), new Vector2(590f, 54f), new Color(0.02f, 0.05f, 0.16f, 0.7f), 5f, "0 / 0");
 

@@ -48,6 +48,20 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A chunky button: coloured body with a darker lower edge, an optional icon and label.</summary>
+    /// <summary>Makes the label show a text of the language tables by key, now and after every change of language.</summary>
+    public static Text Localize(Text text, string key)
+    {
+        var label = text.GameObject.AddComponent<LocalizedText>();
+        label.text = text;
+        label.key = key;
+        text.Value = label.Localization.Get(key);
+        return text;
+    }
+
+    /// <summary>A label that shows a text of the language tables (see <see cref="Localize"/>).</summary>
+    public static Text AddLabel(RectTransform rt, string key, float size, Color color, TextAlign align = TextAlign.Center, float outline = 5f) =>
+        Localize(AddText(rt, "", size, color, align, outline), key);
+
     public static T Button<T>(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
         Color body, Sprite? icon, string? label, out Text? text) where T : HyperCasualButton, new()
     {

@@ -41,7 +41,6 @@ public static class LeaderboardContent
     /// <summary>The shipped numbers and art with the given names, one a line.</summary>
     public static LeaderBoardData Data(string usernamesText) => new()
     {
-        playerName = "You",
         usernamesText = usernamesText,
         countries = LeaderboardArt.Flags,
         rankUpSprite = LeaderboardArt.RankUp,

@@ -20,10 +20,10 @@ public static class MenuContent
     private static readonly Color PressedColor = new(0.78f, 0.80f, 0.86f, 1f);
     private static readonly Color InactiveColor = new(0.55f, 0.57f, 0.62f, 1f);
 
-    public static (MainMenu Menu, SettingsWindow Settings, GameOverWindow GameOver) Build(Scene scene, RectTransform parent, Balance balance)
+    public static (MainMenu Menu, SettingsWindow Settings, GameOverWindow GameOver) Build(Scene scene, RectTransform parent, Balance balance, Tessarine.Platform.IWindowMode? windowMode = null)
     {
         var menu = BuildMainMenu(scene, parent);
-        var settings = BuildSettings(scene, parent);
+        var settings = BuildSettings(scene, parent, windowMode);
         var gameOver = BuildGameOver(scene, parent);
         foreach (UIWindow w in new UIWindow[] { menu, settings, gameOver })
         {
@@ -43,13 +43,13 @@ public static class MenuContent
         AddImage(Band(scene, "Bottom Shade", root, top: false, 860f), MenuArt.ShadeBottom, Shade, raycast: false);
 
         var logo = Rect(scene, "Logo", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(980f, 200f));
-        AddText(logo, "Tessarine", 176f, Title, TextAlign.Center, 11f);
+        AddLabel(logo, TextKeys.MenuLogo, 176f, Title, TextAlign.Center, 11f);
         var wave = Rect(scene, "Wave", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -450f), new Vector2(820f, 94f));
         AddImage(wave, MenuArt.Wave, Color.White, raycast: false);
         var park = Rect(scene, "Subtitle", wave, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(760f, 96f));
-        AddText(park, "WATER PARK", 78f, Color.White, TextAlign.Center, 7f);
+        AddLabel(park, TextKeys.MenuSubtitle, 78f, Color.White, TextAlign.Center, 7f);
 
-        var levelText = RibbonTitle(scene, root, new Vector2(0.5f, 1f), new Vector2(0f, -660f), Color.FromHex("#FF8A3D"), "LEVEL 1", 1f);
+        var levelText = RibbonTitle(scene, root, new Vector2(0.5f, 1f), new Vector2(0f, -660f), Color.FromHex("#FF8A3D"), "", 1f);
 
         // The whole screen is the play button (only the gear lies above it): a tap anywhere starts, and the
         // press shows on the big pill, which is what the button scales and tints.
@@ -61,7 +61,7 @@ public static class MenuContent
         var icon = Rect(scene, "Icon", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(50f, 10f), new Vector2(124f, 124f));
         var iconImage = AddImage(icon, MenuArt.Play, Color.White, raycast: false);
         var label = Rect(scene, "Label", pill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(80f, 10f), new Vector2(500f, 130f));
-        var labelText = AddText(label, "TAP TO PLAY", 78f, Color.White, TextAlign.Center, 7f);
+        var labelText = AddLabel(label, TextKeys.TapToPlay, 78f, Color.White, TextAlign.Center, 7f);
         var play = area.GameObject.AddComponent<HyperCasualButton>();
         play.baseRect = pill;
         play.images = new[] { body, iconImage };
@@ -87,15 +87,25 @@ public static class MenuContent
         return window;
     }
 
-    private static SettingsWindow BuildSettings(Scene scene, RectTransform parent)
+    // Two rows of switches; the band between them, full width, is kept free for the master-volume slider.
+    internal const float RowOneCaptionY = -210f, RowOneButtonY = -430f, VolumeBandY = -680f, RowTwoCaptionY = -830f, RowTwoButtonY = -1050f;
+    internal static readonly Vector2 SettingsPanelSize = new(880f, 1240f);
+
+    private static SettingsWindow BuildSettings(Scene scene, RectTransform parent, Tessarine.Platform.IWindowMode? windowMode)
     {
         var root = Stretch(scene, "Settings Window", parent);
         root.GameObject.AddComponent<CanvasGroup>();
-        var panel = Panel(scene, root, new Vector2(0f, 60f), new Vector2(880f, 660f));
-        RibbonTitle(scene, panel, new Vector2(0.5f, 1f), new Vector2(0f, 4f), Color.FromHex("#FFB938"), "SETTINGS", 0.84f);
+        var panel = Panel(scene, root, new Vector2(0f, 20f), SettingsPanelSize);
+        Localize(RibbonTitle(scene, panel, new Vector2(0.5f, 1f), new Vector2(0f, 4f), Color.FromHex("#FFB938"), "", 0.84f), TextKeys.SettingsTitle);
 
-        var vibro = Toggle(scene, panel, "Vibration", -220f, Color.FromHex("#FF8A3D"), MenuArt.VibroOn);
-        var sounds = Toggle(scene, panel, "Sound", 220f, Color.FromHex("#9B6BFF"), MenuArt.SoundsOn);
+        var vibro = Toggle(scene, panel, "Vibration", TextKeys.Vibration, -220f, RowOneCaptionY, RowOneButtonY, Color.FromHex("#FF8A3D"), MenuArt.VibroOn, out var vibroCaption);
+        var sounds = Toggle(scene, panel, "Sound", TextKeys.Sound, 220f, RowOneCaptionY, RowOneButtonY, Color.FromHex("#9B6BFF"), MenuArt.SoundsOn, out _);
+        // the master volume, full width in the band between the two rows
+        VolumeSliderContent.Build(scene, panel, new Vector2(0f, VolumeBandY), SettingsPanelSize.X);
+        var fullscreen = Toggle(scene, panel, "Fullscreen", TextKeys.Fullscreen, -220f, RowTwoCaptionY, RowTwoButtonY, Color.FromHex("#2FB6A8"), MenuArt.FullscreenOff, out _);
+        var language = Toggle(scene, panel, "Language", TextKeys.LanguageCaption, 220f, RowTwoCaptionY, RowTwoButtonY, Color.FromHex("#38B6FF"), MenuArt.Globe, out _);
+        // the button names the language on show in that language
+        Localize(language.Text!, TextKeys.LanguageName);
 
         // on the panel's corner, clear of the ribbon's tail
         var close = Button<HyperCasualButton>(scene, "Close Button", panel, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -14f),
@@ -104,20 +114,27 @@ public static class MenuContent
         var window = root.GameObject.AddComponent<SettingsWindow>();
         window.closeButton = close;
         window.vibroButton = vibro;
+        window.vibroCaption = vibroCaption.GetComponent<LocalizedText>();
         window.soundsButton = sounds;
+        window.fullscreenButton = fullscreen;
+        window.languageButton = language;
+        window.windowMode = windowMode;
         window.vibroOn = MenuArt.VibroOn;
         window.vibroOff = MenuArt.VibroOff;
         window.soundsOn = MenuArt.SoundsOn;
         window.soundsOff = MenuArt.SoundsOff;
+        window.fullscreenOn = MenuArt.FullscreenOn;
+        window.fullscreenOff = MenuArt.FullscreenOff;
         return window;
     }
 
-    private static SettingsCasualButton Toggle(Scene scene, RectTransform panel, string caption, float x, Color color, Sprite icon)
+    private static SettingsCasualButton Toggle(Scene scene, RectTransform panel, string name, string captionKey, float x, float captionY, float buttonY,
+        Color color, Sprite icon, out Text caption)
     {
-        var title = Rect(scene, caption + " Caption", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, -210f), new Vector2(380f, 80f));
-        AddText(title, caption, 60f, Color.White, TextAlign.Center, 6f);
-        var button = Button<SettingsCasualButton>(scene, caption + " Button", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, -430f),
-            new Vector2(300f, 290f), color, icon, "ON", out _);
+        var title = Rect(scene, name + " Caption", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, captionY), new Vector2(410f, 80f));
+        caption = AddLabel(title, captionKey, 60f, Color.White, TextAlign.Center, 6f);
+        var button = Button<SettingsCasualButton>(scene, name + " Button", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, buttonY),
+            new Vector2(300f, 290f), color, icon, "", out _);
         // the icon that Button<T> made is the one the window swaps between on and off
         button.IconField = button.images[1];
         return button;
@@ -128,19 +145,19 @@ public static class MenuContent
         var root = Stretch(scene, "Game Over Window", parent);
         root.GameObject.AddComponent<CanvasGroup>();
         var panel = Panel(scene, root, new Vector2(0f, 40f), new Vector2(880f, 980f));
-        RibbonTitle(scene, panel, new Vector2(0.5f, 1f), new Vector2(0f, 4f), Color.FromHex("#FF5C5C"), "GAME OVER", 0.84f);
+        Localize(RibbonTitle(scene, panel, new Vector2(0.5f, 1f), new Vector2(0f, 4f), Color.FromHex("#FF5C5C"), "", 0.84f), TextKeys.GameOverTitle);
 
         var level = Rect(scene, "Level", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(700f, 100f));
-        var levelText = AddText(level, "LEVEL 1", 76f, Color.White, TextAlign.Center, 7f);
+        var levelText = AddText(level, "", 76f, Color.White, TextAlign.Center, 7f);
 
         // a swim ring adrift, tipped over
         var ring = Rect(scene, "Swim Ring", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -440f), new Vector2(300f, 300f));
         AddImage(ring, MenuArt.SwimRing, Color.White, raycast: false);
         ring.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.28f);
         var message = Rect(scene, "Message", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -650f), new Vector2(760f, 80f));
-        AddText(message, "Better luck next time!", 52f, Color.FromHex("#CFE3FF"), TextAlign.Center, 4f);
+        AddLabel(message, TextKeys.GameOverMessage, 52f, Color.FromHex("#CFE3FF"), TextAlign.Center, 4f);
 
-        var next = WideButton(scene, "Next Button", panel, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(600f, 210f), Play, MenuArt.Restart, "TRY AGAIN");
+        var next = WideButton(scene, "Next Button", panel, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(600f, 210f), Play, MenuArt.Restart, TextKeys.TryAgain);
 
         var window = root.GameObject.AddComponent<GameOverWindow>();
         // the continue button is left out: nothing would answer it, and a dead button is worse than none
@@ -174,9 +191,10 @@ public static class MenuContent
 
     /// <summary>The chunky button of <see cref="InterfaceBuilder.Button{T}"/> with its icon to the left of a one-line label.</summary>
     private static HyperCasualButton WideButton(Scene scene, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, Sprite icon, string label)
+        Color color, Sprite icon, string labelKey)
     {
-        var button = Button<HyperCasualButton>(scene, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size, color, null, label, out var text);
+        var button = Button<HyperCasualButton>(scene, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size, color, null, "", out var text);
+        Localize(text!, labelKey);
         float iconSize = size.Y * 0.56f;
         var iconRect = Rect(scene, "Icon", button.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(46f, 8f), new Vector2(iconSize, iconSize));
         var iconImage = AddImage(iconRect, icon, Color.White, raycast: false);

@@ -50,7 +50,8 @@ public static class NewItemContent
         header.BestFit = true;
 
         var claim = Button<HyperCasualButton>(scene, "Claim Button", root, Centre, Centre, new Vector2(0f, -600f),
-            new Vector2(560f, 200f), Color.FromHex("#3CCB5A"), null, "Claim", out _);
+            new Vector2(560f, 200f), Color.FromHex("#3CCB5A"), null, "", out var claimLabel);
+        Localize(claimLabel!, TextKeys.Claim);
 
         var window = root.GameObject.AddComponent<NewItemWindow>();
         window.itemContainer = container;

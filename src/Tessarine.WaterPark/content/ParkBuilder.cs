@@ -221,7 +221,7 @@ public static class ParkBuilder
         var labelGo = scene.CreateObject("Label", model.Transform);
         labelGo.Transform.LocalPosition = new Vector3(0f, height, -0.2f);
         var label = labelGo.AddComponent<WorldLabel>();
-        label.Value = "FINISH";
+        label.Value = Interface.Localization.Of(scene).Get(Interface.TextKeys.Finish);
         label.Size = 0.5f;
         label.OutlineWidth = 0.1f;
 
@@ -245,6 +245,7 @@ public static class ParkBuilder
         gate.model = model.Transform;
         gate.trigger = trigger;
         gate.flag = flag.Transform;
+        gate.label = label;
         go.SetActive(true);
         return gate;
     }

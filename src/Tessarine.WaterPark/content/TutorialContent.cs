@@ -19,11 +19,11 @@ internal static class TutorialContent
     public static void Build(Scene scene, HUD hud)
     {
         var root = (RectTransform)hud.Transform;
-        hud.tutorialMaskBuy = Mask(scene, root, "Tutorial Mask Buy", "Buy a slide", TutorialCutout.LevelTarget.ItemPurchase, hud.boardZoneButton);
+        hud.tutorialMaskBuy = Mask(scene, root, "Tutorial Mask Buy", TextKeys.TutorialBuy, TutorialCutout.LevelTarget.ItemPurchase, hud.boardZoneButton);
         hud.tutorialMaskDown = Mask(scene, root, "Tutorial Mask Down", null, TutorialCutout.LevelTarget.None, null);
         hud.tutorialMaskBack = Mask(scene, root, "Tutorial Mask Back", null, TutorialCutout.LevelTarget.None, hud.boardZoneButton);
         // the visitor's button is in the visitors zone: while the board shows, the cut-out leads there first
-        hud.tutorialMaskVisitor = Mask(scene, root, "Tutorial Mask Visitor", "Buy three visitors", TutorialCutout.LevelTarget.FirstVisitorButton, hud.visitorsZoneButton);
+        hud.tutorialMaskVisitor = Mask(scene, root, "Tutorial Mask Visitor", TextKeys.TutorialVisitors, TutorialCutout.LevelTarget.FirstVisitorButton, hud.visitorsZoneButton);
         hud.tutorialMaskMerge = Mask(scene, root, "Tutorial Mask Merge", null, TutorialCutout.LevelTarget.None, hud.mergeButton);
         hud.tutorialMerge = MergeHint(scene, root);
         hud.tutorialTap = TapHint(scene, root);
@@ -60,7 +60,7 @@ internal static class TutorialContent
         if (caption != null)
         {
             var label = Rect(scene, "Caption", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 120f));
-            AddText(label, caption, 76f, CaptionColour, TextAlign.Center, 8f);
+            AddLabel(label, caption, 76f, CaptionColour, TextAlign.Center, 8f);
             cutout.caption = label;
         }
         return root.GameObject.AddComponent<TutorialViewMask>();
@@ -93,7 +93,7 @@ internal static class TutorialContent
     {
         var root = ViewRoot(scene, parent, "Tutorial Merge");
         var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(980f, 120f));
-        AddText(label, "Drag one onto the other", 76f, CaptionColour, TextAlign.Center, 8f);
+        AddLabel(label, TextKeys.TutorialMerge, 76f, CaptionColour, TextAlign.Center, 8f);
         var finger = Finger(scene, root, new Vector2(0f, 0f));
         var view = root.GameObject.AddComponent<TutorialViewMerge>();
         view.finger = finger;

@@ -113,9 +113,9 @@ public static class VisitorsBuilder
         var lift = ButtonLift(index);
 
         var openHolder = Follower(scene, ui, $"Open Spawner {index + 1}", anchor.Transform, lift);
-        var open = BuildingButton(scene, openHolder, "Open", lift, Color.FromHex("#3CCB5A"), $"Open path {index + 1}", hutColor, index + 1, out var openLabel);
+        var open = BuildingButton(scene, openHolder, "Open", lift, Color.FromHex("#3CCB5A"), TextKeys.OpenPath, hutColor, index + 1, out var openLabel);
         var addHolder = Follower(scene, ui, $"Add Visitor {index + 1}", anchor.Transform, lift);
-        var add = BuildingButton(scene, addHolder, "Add", lift, Color.FromHex("#FF8A3D"), "+1 visitor", hutColor, index + 1, out var addLabel);
+        var add = BuildingButton(scene, addHolder, "Add", lift, Color.FromHex("#FF8A3D"), TextKeys.AddVisitor, hutColor, index + 1, out var addLabel);
 
         // each button shows with the part of the building it belongs to
         sign.AddComponent<ActiveMirror>().mirror = openHolder.GameObject;
@@ -170,13 +170,14 @@ public static class VisitorsBuilder
     /// chip in the building's colour with its path's number, so the button names the entrance it belongs to.
     /// </summary>
     private static HyperCasualButton BuildingButton(Scene scene, RectTransform holder, string name, Vector2 lift, Color body,
-        string caption, Color hutColor, int number, out Text price)
+        string captionKey, Color hutColor, int number, out Text price)
     {
         var button = Button<HyperCasualButton>(scene, name, holder, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(lift.X, 0f),
             ButtonSize, body, null, null, out _);
         var rt = button.baseRect!;
         var top = Rect(scene, "Caption", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(10f, -8f), new Vector2(ButtonSize.X - 44f, 40f));
-        var captionText = AddText(top, caption, 30f, Color.White, TextAlign.Center, 4f);
+        var captionText = AddText(top, "", 30f, Color.White, TextAlign.Center, 4f);
+        LocalizedText.On(captionText)!.SetKey(captionKey, number);
         var row = Rect(scene, "Price", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(ButtonSize.X, 56f));
         (_, price) = PriceLayout.Build(scene, row, UiArt.Coin, 50f, 16f, 44f);
 

@@ -28,10 +28,10 @@ internal static class WelcomeContent
         var ribbon = Rect(scene, "Ribbon", root, Centre, Centre, new Vector2(0f, 640f), new Vector2(1000f, CompletedArt.RibbonHeight));
         AddImage(ribbon, CompletedArt.Ribbon, RibbonTeal, sliced: true, raycast: false);
         var title = Rect(scene, "Title", ribbon, Centre, Centre, new Vector2(0f, 14f), new Vector2(740f, 140f));
-        AddText(title, "WELCOME BACK!", 92f, Color.White, TextAlign.Center, 9f);
+        AddLabel(title, TextKeys.WelcomeTitle, 92f, Color.White, TextAlign.Center, 9f);
 
         var lead = Rect(scene, "Lead", root, Centre, Centre, new Vector2(0f, 450f), new Vector2(960f, 90f));
-        AddText(lead, "Your park kept running for", 60f, Color.White, TextAlign.Center, 6f);
+        AddLabel(lead, TextKeys.WelcomeLead, 60f, Color.White, TextAlign.Center, 6f);
         // two panels alike: the time beside its clock, the Gold beside its coin
         var away = Rect(scene, "Away", root, Centre, Centre, new Vector2(0f, 290f), new Vector2(640f, 190f));
         AddImage(away, UiArt.Pill, PanelNavy, sliced: true, raycast: false);
@@ -51,29 +51,23 @@ internal static class WelcomeContent
         var goldText = AddText(amount, "+0", 124f, Color.White, TextAlign.Center, 8f);
 
         var note = Rect(scene, "Note", root, Centre, Centre, new Vector2(0f, -210f), new Vector2(960f, 150f));
-        AddText(note, string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "Away, the park earns {0} of what it earns\nwhile you play, for up to {1}", Share(balance.OfflineFactor),
-            Game.OfflineEarnings.FormatAway(balance.OfflineMaxAwaySeconds)), 46f, Color.White, TextAlign.Center, 5f);
+        // written by the window, in the language on show
+        var noteText = AddText(note, "", 46f, Color.White, TextAlign.Center, 5f);
 
         var claim = Button<HyperCasualButton>(scene, "Claim Button", root, Centre, Centre, new Vector2(0f, -560f),
-            new Vector2(600f, 210f), ClaimGreen, null, "Claim", out _);
+            new Vector2(600f, 210f), ClaimGreen, null, "", out var claimLabel);
+        Localize(claimLabel!, TextKeys.Claim);
 
         var window = root.GameObject.AddComponent<WelcomeWindow>();
         window.timeText = timeText;
+        window.noteText = noteText;
+        window.awayFactor = balance.OfflineFactor;
+        window.maxAwaySeconds = balance.OfflineMaxAwaySeconds;
         window.goldText = goldText;
         window.claimButton = claim;
         window.coinRect = coin;
         window.animTime = balance.WindowAnimTime;
         window.closeOnStart = true;
         return window;
-    }
-
-    // "half", "a quarter", or a plain percentage
-    private static string Share(float factor)
-    {
-        if (System.MathF.Abs(factor - 0.5f) < 1e-4f) return "half";
-        if (System.MathF.Abs(factor - 0.25f) < 1e-4f) return "a quarter";
-        if (System.MathF.Abs(factor - 1f) < 1e-4f) return "all";
-        return System.MathF.Round(factor * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 }

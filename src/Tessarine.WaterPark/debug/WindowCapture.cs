@@ -108,8 +108,8 @@ public sealed class WindowCapture : Behaviour
         foreach (var item in board.Items)
             if (!item.IsDestroyed && (best == null || item.Level > best.Level)) best = item;
         if (best == null) return false;
-        window.SetData(best.Model, string.Format(CultureInfo.InvariantCulture, "等级{0}物品已解锁！", best.Level), -1f,
-            () => HUD.Instance?.OpenAnimated());
+        window.SetData(best.Model, "", -1f, () => HUD.Instance?.OpenAnimated());
+        window.ShowLevel(best.Level);
         window.OpenAnimated();
         return true;
     }

@@ -32,6 +32,9 @@ public sealed class VibrationController : Behaviour
 
     public bool IsVibroEnabled { get; private set; } = true;
 
+    /// <summary>Whether the device can vibrate at all; the switch still works (and is saved) where it cannot.</summary>
+    public bool CanVibrate => haptics?.CanVibrate ?? false;
+
     protected override void Awake()
     {
         Instance = this;

@@ -338,13 +338,15 @@ public sealed class OfflineEarnings : Behaviour
         else if (save.HasKey(UnclaimedKey)) save.DeleteKey(UnclaimedKey);
     }
 
-    /// <summary>An absence as the window shows it: "1 h 24 min", "2 h", "45 min".</summary>
-    public static string FormatAway(double seconds)
+    /// <summary>An absence as the window shows it: "1 h 24 min", "2 h", "45 min" (in English; "1小时24分钟" in Chinese).</summary>
+    public static string FormatAway(double seconds, Interface.Language language = Interface.Language.English, Interface.TextTables? tables = null)
     {
+        tables ??= Interface.TextTables.Shipped;
         long minutes = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Floor(seconds / MinuteSeconds) : 0;
         long h = minutes / 60, m = minutes % 60;
-        if (h == 0) return m.ToString(CultureInfo.InvariantCulture) + " min";
-        if (m == 0) return h.ToString(CultureInfo.InvariantCulture) + " h";
-        return string.Format(CultureInfo.InvariantCulture, "{0} h {1} min", h, m);
+        string hs = h.ToString(CultureInfo.InvariantCulture), ms = m.ToString(CultureInfo.InvariantCulture);
+        if (h == 0) return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.Minutes), ms);
+        if (m == 0) return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.Hours), hs);
+        return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.HoursMinutes), hs, ms);
     }
 }

@@ -140,7 +140,7 @@ public sealed partial class MergeSystem
             if (idleButtonProgress != null)
             {
                 idleButtonProgress.UpdatePrice(GetPriceAtLevel(CurrentLevel));
-                idleButtonProgress.UpdateLevel(string.Format(CultureInfo.InvariantCulture, "等级{0}", CurrentLevel));
+                idleButtonProgress.UpdateLevel(CurrentLevel);
             }
             SpawnItemModel();
         }

@@ -46,8 +46,6 @@ public sealed partial class MergeSystem : Behaviour
     /// <summary>Says "Board full" beside the purchase button while no cell is free, the one grey state its price does not explain.</summary>
     public Tessarine.Interface.ButtonReason? buyReason;
 
-    public const string BoardFullReason = "Board full";
-
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
     public static event Action<Item, string>? NewItemUnlocked;
 
@@ -267,7 +265,7 @@ public sealed partial class MergeSystem : Behaviour
         if (item.Level > MaxMergedLevel)
         {
             MaxMergedLevel = item.Level;
-            NewItemUnlocked?.Invoke(item, string.Format(CultureInfo.InvariantCulture, "等级{0}物品已解锁！", item.Level));
+            NewItemUnlocked?.Invoke(item, Tessarine.Interface.Localization.Of(Scene).Format(Tessarine.Interface.TextKeys.NewItemHeader, item.Level));
             OnNewMerge.Invoke(item);
         }
     }
@@ -319,7 +317,7 @@ public sealed partial class MergeSystem : Behaviour
         if (Grid.FreeCellsCount <= 0)
         {
             idleProgress.UpdateInteractivity(false);
-            buyReason?.Show(BoardFullReason);
+            buyReason?.ShowKey(Tessarine.Interface.TextKeys.BoardFull);
             return;
         }
         buyReason?.Hide();

@@ -15,7 +15,7 @@ namespace Tessarine.Park;
 /// Owns every active visitor of the level, grouped by level: creates them from the per-level templates,
 /// merges three of a level into one of the next, and sells the speed that every visitor walks and slides at.
 /// </summary>
-public sealed partial class BotsManager : Behaviour
+public sealed partial class BotsManager : Behaviour, ILanguageAware
 {
     public const int MergeCount = 3;
     public const float MergeDistance = 4f;
@@ -44,8 +44,19 @@ public sealed partial class BotsManager : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    private LanguageListener language;
+
+    private Language ShownLanguage => language.Of(this).Language;
+
+    void ILanguageAware.OnLanguageChanged()
+    {
+        RefreshMergeButtonText();
+        RefreshSpeedButtonText();
+    }
+
     protected override void OnDestroy()
     {
+        language.Release();
         Scene.Tweens.Kill(this);
         upgrades.UnbindAll();
         if (Instance == this) Instance = null;
@@ -224,13 +235,13 @@ public sealed partial class BotsManager : Behaviour
     private void RefreshMergeButtonText()
     {
         var text = HUD.Instance?.MergeButton?.Text;
-        if (text != null && mergeUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(mergeUpgrade.Price);
+        if (text != null && mergeUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(mergeUpgrade.Price, ShownLanguage);
     }
 
     private void RefreshSpeedButtonText()
     {
         var text = HUD.Instance?.SpeedUpButton?.Text;
-        if (text != null && speedUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(speedUpgrade.Price);
+        if (text != null && speedUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(speedUpgrade.Price, ShownLanguage);
     }
 
     /// <summary>

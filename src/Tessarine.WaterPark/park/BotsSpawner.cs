@@ -218,7 +218,7 @@ public sealed class BotsSpawner : Building
     protected override void Start()
     {
         SubscribeToGold();
-        if (openButton?.Text != null) openButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(price);
+        if (openButton?.Text != null) openButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(price, ShownLanguage);
         RefreshOpenButton();
         // a button left at its default would count as a live purchase until the first change of Gold
         RefreshAddButton();
@@ -226,7 +226,18 @@ public sealed class BotsSpawner : Building
 
     protected override void OnDisable() => whileEnabled.UnbindAll();
 
-    protected override void OnDestroy() => untilDestroyed.UnbindAll();
+    protected override void OnDestroy()
+    {
+        untilDestroyed.UnbindAll();
+        base.OnDestroy();
+    }
+
+    protected override void OnLanguageChanged()
+    {
+        base.OnLanguageChanged();
+        if (openButton?.Text != null) openButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(price, ShownLanguage);
+        RefreshAddButtonText();
+    }
 
     private void SubscribeToGold()
     {
@@ -258,7 +269,7 @@ public sealed class BotsSpawner : Building
 
     private void RefreshAddButtonText()
     {
-        if (addButton?.Text != null && upgrade != null) addButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(upgrade.Price);
+        if (addButton?.Text != null && upgrade != null) addButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(upgrade.Price, ShownLanguage);
     }
 
     private void RefreshAddButton()

@@ -9,7 +9,7 @@ namespace Tessarine.Park;
 /// A building the player buys for Gold: a placeholder with its price while closed, the building itself once
 /// open. Visitor spawners are buildings.
 /// </summary>
-public abstract class Building : Behaviour, ILockable
+public abstract class Building : Behaviour, ILockable, Interface.ILanguageAware
 {
     /// <summary>Raised after every successful purchase of any building.</summary>
     public static readonly GameEvent<Building> OnBuildingBought = new();
@@ -30,9 +30,9 @@ public abstract class Building : Behaviour, ILockable
     {
         public Text? priceText;
 
-        public void SetPrice(ulong price)
+        public void SetPrice(ulong price, Interface.Language language = Interface.Language.English)
         {
-            if (priceText != null) priceText.Value = Utilities.GetTranslatedValueWithAbreviation(price);
+            if (priceText != null) priceText.Value = Utilities.GetTranslatedValueWithAbreviation(price, language);
         }
 
         /// <summary>The price flashes red and back: not enough Gold.</summary>
@@ -53,7 +53,18 @@ public abstract class Building : Behaviour, ILockable
 
     public bool IsBought { get; protected set; }
 
-    protected override void Awake() => placeholder.SetPrice(price);
+    private Interface.LanguageListener language;
+
+    /// <summary>The language prices are written in; the building writes them again when it changes.</summary>
+    protected Interface.Language ShownLanguage => language.Of(this).Language;
+
+    protected virtual void OnLanguageChanged() => placeholder.SetPrice(price, ShownLanguage);
+
+    void Interface.ILanguageAware.OnLanguageChanged() => OnLanguageChanged();
+
+    protected override void Awake() => placeholder.SetPrice(price, ShownLanguage);
+
+    protected override void OnDestroy() => language.Release();
 
     /// <summary>Buys the building when the Gold suffices; otherwise the price flashes.</summary>
     public bool TryToBuy()

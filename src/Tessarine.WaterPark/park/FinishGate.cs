@@ -9,7 +9,7 @@ namespace Tessarine.Park;
 /// level (the visitor's own trigger handling does that). The level goal opens one gate when its target is met
 /// and shuts it again the moment the level is completed, so no second visitor completes it again.
 /// </summary>
-public sealed class FinishGate : Behaviour
+public sealed class FinishGate : Behaviour, Interface.ILanguageAware
 {
     public const string FinishTag = "Finish";
     public const string ShutTag = "Untagged";
@@ -38,14 +38,31 @@ public sealed class FinishGate : Behaviour
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The word on the arch, in the language on show.</summary>
+    public WorldLabel? label;
+
+    private Interface.LanguageListener language;
+
     protected override void Awake() => Shut();
 
-    protected override void OnDestroy() => StopTweens();
+    protected override void OnDestroy()
+    {
+        language.Release();
+        StopTweens();
+    }
+
+    void Interface.ILanguageAware.OnLanguageChanged() => WriteLabel();
+
+    private void WriteLabel()
+    {
+        if (label != null) label.Value = language.Of(this).Get(Interface.TextKeys.Finish);
+    }
 
     public void Open()
     {
         if (IsOpen) return;
         IsOpen = true;
+        WriteLabel();
         if (trigger != null) trigger.GameObject.Tag = FinishTag;
         if (setup == null) return;
         setup.SetActive(true);

@@ -8,7 +8,7 @@ using Tessarine.Util;
 namespace Tessarine.Park;
 
 /// <summary>Shows a "+amount" pop-up over a visitor for every payment it gets.</summary>
-public sealed class PaymentPopups : Behaviour
+public sealed class PaymentPopups : Behaviour, ILanguageAware
 {
     /// <summary>How far above the visitor's feet the pop-up starts.</summary>
     public float height = 1f;
@@ -31,6 +31,13 @@ public sealed class PaymentPopups : Behaviour
         Bot.OnPaid += paidHandler;
     }
 
+    // the texts cached are in the language they were made in: a change of language empties the cache
+    private Interface.LanguageListener language;
+
+    protected override void OnDestroy() => language.Release();
+
+    void ILanguageAware.OnLanguageChanged() => texts.Clear();
+
     protected override void OnDisable()
     {
         if (paidHandler != null) Bot.OnPaid -= paidHandler;
@@ -39,8 +46,9 @@ public sealed class PaymentPopups : Behaviour
     /// <summary>"+" and the amount in the abbreviated money format.</summary>
     public string TextFor(ulong amount)
     {
+        var shown = language.Of(this).Language;
         if (texts.TryGetValue(amount, out var text)) return text;
-        text = "+" + Utilities.GetTranslatedValueWithAbreviation(amount);
+        text = "+" + Utilities.GetTranslatedValueWithAbreviation(amount, shown);
         if (texts.Count >= CacheLimit) texts.Clear();
         texts.Add(amount, text);
         return text;

@@ -16,6 +16,8 @@ public sealed class CountingHaptics : IHaptics
     /// <summary>The pattern played most recently, or none yet.</summary>
     public HapticPreset? Last { get; private set; }
 
+    public bool CanVibrate => false;
+
     public int Count(HapticPreset preset) => IsKnown(preset) ? counts[(int)preset] : 0;
 
     public void Play(HapticPreset preset)

@@ -32,7 +32,8 @@ public sealed class GameHost
         Scene.Screen.Height = options.ScreenHeight;
         if (options.SaveDirectory != null) Scene.UseSaveDirectory(options.SaveDirectory);
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
-        GameScene.Build(Scene, balance, options.Sdk, options.Haptics, audio: options.Audio);
+        GameScene.Build(Scene, balance, options.Sdk, options.Haptics, audio: options.Audio,
+            systemLanguage: options.SystemLanguage, windowMode: options.WindowMode);
         if (options.Touches != null && Input.InputController.Instance is { } dispatcher) dispatcher.touchSource = options.Touches;
         if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
         if (options.OpenWindow != null)

@@ -4,4 +4,7 @@ namespace Tessarine.Platform;
 public interface IHaptics
 {
     void Play(HapticPreset preset);
+
+    /// <summary>Whether the device has a motor to play them on; a desktop has none.</summary>
+    bool CanVibrate { get; }
 }

@@ -17,8 +17,22 @@ public sealed class ButtonReason : Behaviour
 
     public string Reason => label?.Value ?? "";
 
+    private LocalizedText? localized;
+
+    /// <summary>Shows a text of the language tables, which follows the language while it shows.</summary>
+    public void ShowKey(string key)
+    {
+        // asked every frame by some owners: nothing is rewritten while the key stays
+        localized ??= LocalizedText.On(label);
+        if (localized != null && localized.key != key) localized.SetKey(key);
+        var go = tag ?? GameObject;
+        if (!go.ActiveSelf) go.SetActive(true);
+    }
+
+    /// <summary>Shows a text composed by the caller.</summary>
     public void Show(string reason)
     {
+        if (localized != null) localized.key = "";
         if (label != null && label.Value != reason) label.Value = reason;
         var go = tag ?? GameObject;
         if (!go.ActiveSelf) go.SetActive(true);

@@ -40,9 +40,16 @@ public sealed class CompletedWindow : UIWindowGroups
     // the multiplier the live texts were last written for; 0 is never shown, so it forces a rewrite
     private ulong shownMultiplier;
 
+    private Localization? localization;
+    private Action? languageChanged;
+
     protected override void Awake()
     {
         Instance = this;
+        localization = Localization.Of(Scene);
+        // the live claim text is written by this window, not by its label: a new language rewrites it
+        languageChanged = () => shownMultiplier = 0;
+        localization.Changed.AddListener(languageChanged);
         base.Awake();
     }
 
@@ -56,6 +63,7 @@ public sealed class CompletedWindow : UIWindowGroups
 
     protected override void OnDestroy()
     {
+        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
         if (level != null) level.LevelCompleteWindowRequested -= OnLevelCompleteWindowRequested;
         level = null;
         base.OnDestroy();
@@ -68,10 +76,8 @@ public sealed class CompletedWindow : UIWindowGroups
     public void UpdateInfo()
     {
         var flow = LevelController.Instance;
-        if (levelText != null)
-            levelText.Value = flow is { IsBonusLevel: true }
-                ? "BONUS LEVEL"
-                : string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", flow?.CurrentLevel ?? 1);
+        if (flow is { IsBonusLevel: true }) LocalizedText.On(levelText)?.SetKey(TextKeys.BonusLevel);
+        else LocalizedText.On(levelText)?.SetKey(TextKeys.LevelTitle, flow?.CurrentLevel ?? 1);
         rewardView?.SetText("+" + Reward.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -86,9 +92,7 @@ public sealed class CompletedWindow : UIWindowGroups
         UpdateInfo();
         UI.Instance?.ShowDimmer();
         ActivateAllButtons();
-        if (multiRewardButtonMultiplier != null)
-            multiRewardButtonMultiplier.Value = string.Format(CultureInfo.InvariantCulture, "Claim x{0}",
-                CurrencyController.Instance?.AdRewardMultiplier ?? 0);
+        LocalizedText.On(multiRewardButtonMultiplier)?.SetKey(TextKeys.ClaimTimes, (long)(CurrencyController.Instance?.AdRewardMultiplier ?? 0));
         tapOnTimeView?.PlayArrow();
         shownMultiplier = 0;
 
@@ -120,8 +124,10 @@ public sealed class CompletedWindow : UIWindowGroups
         shownMultiplier = m;
         // the arrow crosses a zone several times a second: the texts are written into the labels' own buffers
         Span<char> text = stackalloc char[32];
-        int n = Prefixed(text, "Claim x", m);
-        multiRewardButton.Text?.SetChars(text[..n]);
+        Span<char> figure = stackalloc char[24];
+        m.TryFormat(figure, out int f, default, CultureInfo.InvariantCulture);
+        int n = TextTables.Format(localization?.Get(TextKeys.ClaimTimes) ?? "x{0}", text, figure[..f]);
+        if (n >= 0) multiRewardButton.Text?.SetChars(text[..n]);
         n = Prefixed(text, "+", Currency.SaturatingMultiply(Reward, m));
         rewardView?.SetChars(text[..n]);
     }

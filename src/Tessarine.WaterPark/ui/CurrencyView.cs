@@ -19,8 +19,43 @@ public class CurrencyView : Behaviour
     // the count routine, kept: the Gold readout starts a count on every payment, several a frame in a busy park
     private CountRoutine? count;
 
-    // a copy counts with a routine of its own
-    protected override void OnCloned(Cloner cloner) => count = null;
+    // the scene's language, found on the first amount shown; a new language writes the amount again in its form
+    private Localization? localization;
+    private Action? languageChanged;
+    private bool showingAmount;
+
+    // a copy counts with a routine of its own, and listens for itself
+    protected override void OnCloned(Cloner cloner)
+    {
+        count = null;
+        localization = null;
+        languageChanged = null;
+    }
+
+    private Language Language
+    {
+        get
+        {
+            if (localization == null)
+            {
+                localization = Localization.Of(Scene);
+                languageChanged = OnLanguageChanged;
+                localization.Changed.AddListener(languageChanged);
+            }
+            return localization.Language;
+        }
+    }
+
+    private void OnLanguageChanged()
+    {
+        if (showingAmount && !IsDestroyed) ShowAbbreviated(lastAmount);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
+        languageChanged = null;
+    }
 
     /// <summary>Duration of a count asked for with a duration of 0 or less.</summary>
     public float AnimationTime => animationTime;
@@ -31,11 +66,16 @@ public class CurrencyView : Behaviour
     /// <summary>Shows a text unchanged; the last amount and a running count are left alone.</summary>
     public void SetText(string text)
     {
+        showingAmount = false;
         if (textField != null) textField.Value = text;
     }
 
     /// <summary>Shows characters as they are, without making a string of them.</summary>
-    public void SetChars(ReadOnlySpan<char> text) => textField?.SetChars(text);
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        showingAmount = false;
+        textField?.SetChars(text);
+    }
 
     /// <summary>Shows an amount abbreviated and remembers it.</summary>
     public void SetText(ulong amount)
@@ -84,9 +124,11 @@ public class CurrencyView : Behaviour
     private void ShowAbbreviated(ulong amount)
     {
         if (textField == null) return;
+        showingAmount = true;
+        var language = Language;
         Span<char> text = stackalloc char[Utilities.AbbreviationBufferLength];
-        int n = Utilities.WriteAbbreviation(amount, text);
-        if (n < 0) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount);
+        int n = Utilities.WriteAbbreviation(amount, text, language);
+        if (n < 0) textField.Value = Utilities.GetTranslatedValueWithAbreviation(amount, language);
         else textField.SetChars(text[..n]);
     }
 

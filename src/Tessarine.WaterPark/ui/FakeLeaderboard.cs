@@ -80,7 +80,8 @@ public sealed class FakeLeaderboard : Behaviour
             row.ShowContent();
         }
 
-        var player = isUp ? new PlayerInfo(d.rankUpSprite, d.playerName) : new PlayerInfo(d.rankDownSprite, d.playerName);
+        string name = d.playerName ?? Localization.Of(Scene).Get(TextKeys.LeaderboardYou);
+        var player = isUp ? new PlayerInfo(d.rankUpSprite, name) : new PlayerInfo(d.rankDownSprite, name);
         var tint = isUp ? d.rankUpColor : d.rankDownColor;
 
         targetPlayerItem = items.Length > 0 ? items[index] : null;

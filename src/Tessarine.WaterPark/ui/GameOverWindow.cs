@@ -52,7 +52,7 @@ public sealed class GameOverWindow : UIWindow
 
     protected override void Open()
     {
-        if (levelText != null) levelText.Value = string.Format("LEVEL {0}", LevelController.Instance?.CurrentLevel ?? 1);
+        LocalizedText.On(levelText)?.SetKey(TextKeys.LevelTitle, LevelController.Instance?.CurrentLevel ?? 1);
         UI.Instance?.ShowDimmer();
     }
 

@@ -11,11 +11,8 @@ namespace Tessarine.Interface;
 /// is met, "Finish open!" in gold over a full green bar, with the flag pulsing. It redraws at most once a
 /// frame however many payments came in, and builds a new text only when what it shows changes.
 /// </summary>
-public sealed class GoalView : Behaviour
+public sealed class GoalView : Behaviour, ILanguageAware
 {
-    public const string MetTitle = "Finish open!";
-    public const string CompletedTitle = "Level complete!";
-
     public Text? title;
     public ProgressBar? bar;
     public RectTransform? icon;
@@ -57,6 +54,16 @@ public sealed class GoalView : Behaviour
 
     private void MarkDirty() => dirty = true;
 
+    private LanguageListener language;
+
+    void ILanguageAware.OnLanguageChanged() => dirty = true;
+
+    protected override void OnDestroy()
+    {
+        language.Release();
+        Scene.Tweens.Kill(this);
+    }
+
     protected override void LateUpdate()
     {
         if (goal == null || goal.IsDestroyed) Bind();
@@ -69,26 +76,29 @@ public sealed class GoalView : Behaviour
     {
         bool met = g.IsMet;
         ulong target = g.Target;
-        Span<char> buffer = stackalloc char[64];
+        var texts = language.Of(this);
+        var lang = texts.Language;
+        Span<char> buffer = stackalloc char[96];
+        Span<char> figure = stackalloc char[Utilities.AbbreviationBufferLength];
         int n;
         if (met)
         {
             // the gate shuts as the level completes; until the next level starts the bar says why
-            n = Write(buffer, 0, Game.LevelController.Instance is { IsLevelCompleted: true } ? CompletedTitle : MetTitle);
+            n = Write(buffer, 0, texts.Get(Game.LevelController.Instance is { IsLevelCompleted: true } ? TextKeys.GoalCompleted : TextKeys.GoalMet));
         }
         else
         {
-            n = Write(buffer, 0, "Goal: earn ");
-            n += Utilities.WriteAbbreviation(target, buffer[n..]);
+            int f = Math.Max(Utilities.WriteAbbreviation(target, figure, lang), 0);
+            n = TextTables.Format(texts.Get(TextKeys.GoalEarn), buffer, figure[..f]);
         }
         SetText(title, buffer[..Math.Max(n, 0)]);
         if (title != null) title.Color = met ? metTitleColor : titleColor;
 
         if (bar != null)
         {
-            n = Utilities.WriteAbbreviation(Math.Min(g.Earned, target), buffer);
+            n = Utilities.WriteAbbreviation(Math.Min(g.Earned, target), buffer, lang);
             n += Write(buffer, n, " / ");
-            n += Utilities.WriteAbbreviation(target, buffer[n..]);
+            n += Utilities.WriteAbbreviation(target, buffer[n..], lang);
             SetText(bar.text, buffer[..n]);
             bar.UpdateFillNow(g.Progress);
             if (bar.fill != null) bar.fill.Color = met ? metFillColor : fillColor;
@@ -100,8 +110,9 @@ public sealed class GoalView : Behaviour
 
     private static int Write(Span<char> buffer, int at, string s)
     {
-        s.AsSpan().CopyTo(buffer[at..]);
-        return s.Length;
+        int n = Math.Min(s.Length, buffer.Length - at);
+        s.AsSpan(0, n).CopyTo(buffer[at..]);
+        return n;
     }
 
     // into the label's own buffer: a figure that changes every second makes no string
@@ -123,5 +134,4 @@ public sealed class GoalView : Behaviour
         if (icon != null && !icon.IsDestroyed) icon.LocalScale = Vector3.One;
     }
 
-    protected override void OnDestroy() => Scene.Tweens.Kill(this);
 }

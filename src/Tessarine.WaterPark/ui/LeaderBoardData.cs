@@ -7,7 +7,8 @@ namespace Tessarine.Interface;
 /// <summary>The leaderboard's authored values: the names and flags of the other rows, the player's look and the rank numbers.</summary>
 public sealed class LeaderBoardData
 {
-    public string playerName = "You";
+    /// <summary>The player's row name; when not set, the language's word for "you".</summary>
+    public string? playerName;
 
     /// <summary>The other rows' names, one a line.</summary>
     public string usernamesText = "";
@@ -26,7 +27,7 @@ public sealed class LeaderBoardData
 
     private string[]? usernames;
 
-    public string PlayerName => playerName;
+    public string? PlayerName => playerName;
     public Sprite? RankUpSprite => rankUpSprite;
     public Color RankUpColor => rankUpColor;
     public Sprite? RankDownSprite => rankDownSprite;

@@ -48,7 +48,7 @@ public sealed class MainMenu : UIWindow
     public void UpdateLevel()
     {
         if (levelText == null) return;
-        levelText.Value = string.Format("LEVEL {0}", LevelController.Instance?.CurrentLevel ?? 1);
+        LocalizedText.On(levelText)?.SetKey(TextKeys.LevelTitle, LevelController.Instance?.CurrentLevel ?? 1);
     }
 
     // the number changes while the menu is closed (next level, level buttons), so it is read on every open

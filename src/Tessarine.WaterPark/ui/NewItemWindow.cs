@@ -62,8 +62,13 @@ public sealed class NewItemWindow : UIWindow
     private void OnNewItemUnlocked(Item item, string header)
     {
         SetData(item.Model, header, -1f, openHud);
+        // the header follows the language while the window shows
+        ShowLevel(item.Level);
         OpenAnimated();
     }
+
+    /// <summary>Heads the window with a level's unlock text ("Level 4 item unlocked!"), in the language on show now and later.</summary>
+    public void ShowLevel(int level) => LocalizedText.On(headerText)?.SetKey(TextKeys.NewItemHeader, level);
 
     /// <summary>
     /// Shows a copy of the renderer's object under the header text. An action given here runs on the claim
@@ -102,7 +107,7 @@ public sealed class NewItemWindow : UIWindow
 
     public void SetText(string text)
     {
-        if (headerText != null) headerText.Value = text;
+        LocalizedText.SetPlain(headerText, text);
     }
 
     public void DestroyItem()

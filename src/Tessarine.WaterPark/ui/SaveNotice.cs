@@ -9,8 +9,6 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
-    public const string Message = "Could not save the game - trying again soon";
-
     public CanvasGroup? group;
     public Text? label;
     public float showSeconds = 4f;
@@ -26,7 +24,7 @@ public sealed class SaveNotice : Behaviour
     protected override void Awake()
     {
         failedHandler = _ => Show();
-        if (label != null) label.Value = Message;
+        LocalizedText.On(label)?.SetKey(TextKeys.SaveFailed);
         Apply();
     }
 

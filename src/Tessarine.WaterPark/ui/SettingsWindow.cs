@@ -2,12 +2,14 @@ using System;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Platform;
 
 namespace Tessarine.Interface;
 
 /// <summary>
-/// The settings: a close button back to the HUD, the vibration switch (the haptics controller's) and the sounds
-/// switch, kept in the player preferences.
+/// The settings: a close button back to the HUD; the vibration switch (the haptics controller's, saved with the
+/// game) and the sounds switch; the fullscreen switch (the window's, greyed out where there is no window) and
+/// the language switch (kept in the player preferences).
 /// </summary>
 public sealed class SettingsWindow : UIWindow
 {
@@ -19,7 +21,18 @@ public sealed class SettingsWindow : UIWindow
     public HyperCasualButton? closeButton;
     public SettingsCasualButton? soundsButton;
     public SettingsCasualButton? vibroButton;
-    public Sprite? soundsOn, soundsOff, vibroOn, vibroOff;
+    public SettingsCasualButton? fullscreenButton;
+    public SettingsCasualButton? languageButton;
+    public Sprite? soundsOn, soundsOff, vibroOn, vibroOff, fullscreenOn, fullscreenOff;
+
+    /// <summary>The vibration switch's caption, which says so on a device that cannot vibrate.</summary>
+    public LocalizedText? vibroCaption;
+
+    /// <summary>Font sizes of that caption with the plain text and with the longer one.</summary>
+    public float vibroFontSize = 60f, vibroUnavailableFontSize = 44f;
+
+    /// <summary>The window the game runs in; none (headless, tests) greys the fullscreen switch out.</summary>
+    public IWindowMode? windowMode;
 
     public bool IsSoundsEnabled { get; private set; } = true;
 
@@ -27,16 +40,22 @@ public sealed class SettingsWindow : UIWindow
     public static bool ReadSoundsEnabled(Preferences prefs) => prefs.GetInt(SoundsKey, 1) != 0;
 
     private Action? toggleVibro;
+    private Action? toggleFullscreen, nextLanguage, languageChanged;
+    private Localization? localization;
 
     protected override void Awake()
     {
         Instance = this;
+        localization = Localization.Of(Scene);
+        toggleFullscreen = ToggleFullscreen;
+        nextLanguage = localization.Next;
+        languageChanged = ShowAll;
+        localization.Changed.AddListener(languageChanged);
         base.Awake();
         VibrationController.StateShown += OnVibroStateShown;
         HUD.SettingsRequested += OnSettingsRequested;
         IsSoundsEnabled = ReadSoundsEnabled(Scene.Prefs);
-        ShowSounds();
-        ShowVibro();
+        ShowAll();
     }
 
     protected override void OnDestroy()
@@ -44,6 +63,7 @@ public sealed class SettingsWindow : UIWindow
         base.OnDestroy();
         VibrationController.StateShown -= OnVibroStateShown;
         HUD.SettingsRequested -= OnSettingsRequested;
+        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
         if (Instance == this) Instance = null;
     }
 
@@ -59,7 +79,50 @@ public sealed class SettingsWindow : UIWindow
     {
         if (button == null) return;
         if (button.IconField != null) button.IconField.Sprite = sprite;
-        if (button.Text != null) button.Text.Value = on ? "ON" : "OFF";
+        LocalizedText.On(button.Text)?.SetKey(on ? TextKeys.On : TextKeys.Off);
+    }
+
+    /// <summary>Whether the fullscreen switch can do anything: only with a window.</summary>
+    public bool CanSwitchFullscreen => windowMode != null;
+
+    /// <summary>Whether the window fills the screen now (F11 may have changed it while the settings were closed).</summary>
+    public bool IsFullscreen => windowMode?.IsFullscreen ?? false;
+
+    /// <summary>Flips the window between fullscreen and a window; nothing without a window.</summary>
+    public void ToggleFullscreen()
+    {
+        if (windowMode == null) return;
+        bool next = !windowMode.IsFullscreen;
+        windowMode.SetFullscreen(next);
+        // the window changes by the next frame; the switch shows what was asked for now
+        Show(fullscreenButton, next ? fullscreenOn : fullscreenOff, next);
+    }
+
+    private void ShowFullscreen()
+    {
+        if (fullscreenButton == null) return;
+        bool on = IsFullscreen;
+        Show(fullscreenButton, on ? fullscreenOn : fullscreenOff, on);
+        // without a window the switch stays in view, greyed out, so the settings look the same everywhere
+        if (CanSwitchFullscreen) fullscreenButton.Activate();
+        else fullscreenButton.Deactivate();
+    }
+
+    private void ShowVibroCaption()
+    {
+        if (vibroCaption == null) return;
+        bool can = VibrationController.Instance?.CanVibrate ?? false;
+        vibroCaption.SetKey(can ? TextKeys.Vibration : TextKeys.VibrationUnavailable);
+        if (vibroCaption.text != null) vibroCaption.text.FontSize = can ? vibroFontSize : vibroUnavailableFontSize;
+    }
+
+    // the language button names the language on show through its own label; the rest is written here
+    private void ShowAll()
+    {
+        ShowVibro();
+        ShowVibroCaption();
+        ShowSounds();
+        ShowFullscreen();
     }
 
     private void OnVibroStateShown(bool on)
@@ -109,6 +172,8 @@ public sealed class SettingsWindow : UIWindow
     {
         closeButton?.OnClickUp.AddListener(OnClose);
         soundsButton?.OnClickUp.AddListener(ToggleSounds);
+        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.AddListener(toggleFullscreen);
+        if (nextLanguage != null) languageButton?.OnClickUp.AddListener(nextLanguage);
         if (vibroButton == null) return;
         vibroButton.OnClickUp.RemoveAllListeners();
         toggleVibro = null;
@@ -123,14 +188,15 @@ public sealed class SettingsWindow : UIWindow
     {
         closeButton?.OnClickUp.RemoveAllListeners();
         soundsButton?.OnClickUp.RemoveListener(ToggleSounds);
+        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.RemoveListener(toggleFullscreen);
+        if (nextLanguage != null) languageButton?.OnClickUp.RemoveListener(nextLanguage);
         if (toggleVibro != null) vibroButton?.OnClickUp.RemoveListener(toggleVibro);
         toggleVibro = null;
     }
 
     protected override void Open()
     {
-        ShowVibro();
-        ShowSounds();
+        ShowAll();
         UI.Instance?.ShowDimmer();
         CameraRig.CameraController.Instance?.Camera?.DisableOutliner();
     }

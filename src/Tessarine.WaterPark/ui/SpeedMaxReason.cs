@@ -9,15 +9,13 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class SpeedMaxReason : Behaviour
 {
-    public const string Reason = "Max speed";
-
     public ButtonReason? reason;
 
     protected override void LateUpdate()
     {
         if (reason == null) return;
         var upgrade = BotsManager.Instance?.speedUpgrade;
-        if (upgrade != null && upgrade.IsLastLevel) reason.Show(Reason);
+        if (upgrade != null && upgrade.IsLastLevel) reason.ShowKey(TextKeys.MaxSpeed);
         else reason.Hide();
     }
 }

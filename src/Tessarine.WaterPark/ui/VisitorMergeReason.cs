@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using System.Text;
 using Tessarine.Engine;
@@ -10,12 +11,16 @@ namespace Tessarine.Interface;
 /// whatever the Gold, so the tag counts the visitors of each level ("Need 3 alike", "Lv1 ×2  Lv2 ×1"); once
 /// three match, only the price can stand in the way and the tag goes.
 /// </summary>
-public sealed class VisitorMergeReason : Behaviour
+public sealed class VisitorMergeReason : Behaviour, ILanguageAware
 {
-    public const string Heading = "Need 3 alike";
-    public const string NoVisitors = "No visitors yet";
-
     public ButtonReason? reason;
+
+    private LanguageListener language;
+
+    // the tag is composed here: a new language composes it again
+    void ILanguageAware.OnLanguageChanged() => shownKey = -1;
+
+    protected override void OnDestroy() => language.Release();
 
     private readonly StringBuilder text = new();
     private long shownKey = -1;
@@ -57,8 +62,11 @@ public sealed class VisitorMergeReason : Behaviour
 
     private string Describe(BotsManager.BotsByLevel bots)
     {
+        var texts = language.Of(this);
         text.Clear();
-        text.Append(Heading).Append('\n');
+        text.Append(texts.Get(TextKeys.NeedThreeAlike)).Append('\n');
+        string entry = texts.Get(TextKeys.VisitorCount);
+        Span<char> level = stackalloc char[12], countText = stackalloc char[12], composed = stackalloc char[64];
         // ascending level, whatever order they first appeared in
         int written = 0, previous = 0;
         while (true)
@@ -76,10 +84,13 @@ public sealed class VisitorMergeReason : Behaviour
             }
             if (next == int.MaxValue) break;
             if (written++ > 0) text.Append("  ");
-            text.Append("Lv").Append(next.ToString(CultureInfo.InvariantCulture)).Append(" ×").Append(count.ToString(CultureInfo.InvariantCulture));
+            next.TryFormat(level, out int nl, default, CultureInfo.InvariantCulture);
+            count.TryFormat(countText, out int nc, default, CultureInfo.InvariantCulture);
+            int w = TextTables.Format(entry, composed, level[..nl], countText[..nc]);
+            if (w >= 0) text.Append(composed[..w]);
             previous = next;
         }
-        if (written == 0) text.Append(NoVisitors);
+        if (written == 0) text.Append(texts.Get(TextKeys.NoVisitors));
         return text.ToString();
     }
 }

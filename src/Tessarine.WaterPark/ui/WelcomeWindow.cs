@@ -10,8 +10,16 @@ namespace Tessarine.Interface;
 /// "Welcome back": how long the park ran while the player was away and the Gold it earned, both counting up,
 /// over a claim button that pays the Gold and closes to the HUD.
 /// </summary>
-public sealed class WelcomeWindow : UIWindow
+public sealed class WelcomeWindow : UIWindow, ILanguageAware
 {
+    /// <summary>The line on how the park earns while away, and the numbers it states.</summary>
+    public Text? noteText;
+    public float awayFactor = 0.5f;
+    public float maxAwaySeconds = 7200f;
+
+    private LanguageListener language;
+    private float shownProgress;
+
     public static WelcomeWindow? Instance { get; private set; }
 
     /// <summary>"1 h 24 min".</summary>
@@ -42,10 +50,35 @@ public sealed class WelcomeWindow : UIWindow
     {
         Instance = this;
         base.Awake();
+        WriteNote();
+    }
+
+    void ILanguageAware.OnLanguageChanged()
+    {
+        WriteNote();
+        ShowProgress(shownProgress);
+    }
+
+    private void WriteNote()
+    {
+        if (noteText == null) return;
+        var texts = language.Of(this);
+        noteText.Value = texts.Format(TextKeys.WelcomeNote, Share(texts, awayFactor),
+            OfflineEarnings.FormatAway(maxAwaySeconds, texts.Language, texts.Tables));
+    }
+
+    // "half", "a quarter", "all", or a plain percentage
+    private static string Share(Localization texts, float factor)
+    {
+        if (MathF.Abs(factor - 0.5f) < 1e-4f) return texts.Get(TextKeys.ShareHalf);
+        if (MathF.Abs(factor - 0.25f) < 1e-4f) return texts.Get(TextKeys.ShareQuarter);
+        if (MathF.Abs(factor - 1f) < 1e-4f) return texts.Get(TextKeys.ShareAll);
+        return texts.Format(TextKeys.SharePercent, MathF.Round(factor * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroy()
     {
+        language.Release();
         base.OnDestroy();
         if (Instance == this) Instance = null;
     }
@@ -91,10 +124,12 @@ public sealed class WelcomeWindow : UIWindow
     private void ShowProgress(float p)
     {
         p = Math.Clamp(p, 0f, 1f);
-        if (timeText != null) timeText.Value = OfflineEarnings.FormatAway(Seconds * p);
+        shownProgress = p;
+        var texts = language.Of(this);
+        if (timeText != null) timeText.Value = OfflineEarnings.FormatAway(Seconds * p, texts.Language, texts.Tables);
         // the last steps of the count must land on the amount itself, not a rounding below it
         ulong shown = p >= 1f ? Gold : (ulong)Math.Floor(Gold * (double)p);
-        if (goldText != null) goldText.Value = "+" + Utilities.GetTranslatedValueWithAbreviation(shown);
+        if (goldText != null) goldText.Value = "+" + Utilities.GetTranslatedValueWithAbreviation(shown, texts.Language);
     }
 
     private void CountDone()

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Interface;
 
 namespace Tessarine.Util;
 
@@ -18,11 +19,14 @@ public static class Utilities
         return p;
     }
 
-    /// <summary>Money as a short text: 1234 → "1.23k", 25000000 → "25m". Digits are truncated, never rounded up.</summary>
-    public static string GetTranslatedValueWithAbreviation(ulong value)
+    /// <summary>
+    /// Money as a short text: 1234 → "1.23k", 25000000 → "25m" in English; in Chinese by ten thousands,
+    /// 12345 → "1.23万", 250000000 → "2.5亿". Digits are truncated, never rounded up.
+    /// </summary>
+    public static string GetTranslatedValueWithAbreviation(ulong value, Language language = Language.English)
     {
         Span<char> text = stackalloc char[AbbreviationBufferLength];
-        int n = WriteAbbreviation(value, text);
+        int n = WriteAbbreviation(value, text, language);
         if (n >= 0) return new string(text[..n]);
         // a culture whose decimal separator is longer than the buffer allows for
         var big = new char[AbbreviationBufferLength + CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator.Length];
@@ -37,6 +41,13 @@ public static class Utilities
     /// and returns its length, or -1 when it does not fit. Nothing is allocated, so a readout can compare the
     /// text with what it shows before it builds a string.
     /// </summary>
+    public static int WriteAbbreviation(ulong value, Span<char> destination, Language language)
+    {
+        if (language == Language.ChineseSimplified) return WriteChinese(value, destination);
+        return WriteAbbreviation(value, destination);
+    }
+
+    /// <inheritdoc cref="WriteAbbreviation(ulong, Span{char}, Language)"/>
     public static int WriteAbbreviation(ulong value, Span<char> destination)
     {
         int n = CountDigits(value);
@@ -63,6 +74,30 @@ public static class Utilities
         return written + 1;
     }
 
+    private static readonly ulong[] chineseUnits = { 10_000_000_000_000_000UL, 1_000_000_000_000UL, 100_000_000UL, 10_000UL };
+    private static readonly string[] chineseUnitNames = { "亿亿", "万亿", "亿", "万" };
+
+    // Chinese counts large amounts in ten thousands (万), hundred millions (亿) and their products, with up to
+    // three figures before the unit shown as in English (1.23万, 12.3万, 123万) and four as a whole (1234万);
+    // under 万 the amount is written out. Decimals use the point, whatever the machine's culture.
+    private static int WriteChinese(ulong value, Span<char> destination)
+    {
+        int u = 0;
+        while (u < chineseUnits.Length && value < chineseUnits[u]) u++;
+        if (u == chineseUnits.Length)
+            return value.TryFormat(destination, out int plain, default, CultureInfo.InvariantCulture) ? plain : -1;
+        double q = value / (double)chineseUnits[u];
+        int written;
+        bool fits;
+        if (q < 10) fits = WriteTruncated(q, 2, destination, out written, CultureInfo.InvariantCulture);
+        else if (q < 100) fits = WriteTruncated(q, 1, destination, out written, CultureInfo.InvariantCulture);
+        else fits = (value / chineseUnits[u]).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+        string unit = chineseUnitNames[u];
+        if (!fits || written + unit.Length > destination.Length) return -1;
+        unit.AsSpan().CopyTo(destination[written..]);
+        return written + unit.Length;
+    }
+
     private static int CountDigits(ulong v)
     {
         int n = 0;
@@ -72,12 +107,15 @@ public static class Utilities
 
     // Exact decimal truncation. The conversion from double keeps 15 significant digits, which is what
     // turns the double just below 1.15 back into 1.15 before truncating.
-    private static bool WriteTruncated(double q, int decimals, Span<char> destination, out int written)
+    private static bool WriteTruncated(double q, int decimals, Span<char> destination, out int written) =>
+        WriteTruncated(q, decimals, destination, out written, CultureInfo.CurrentCulture);
+
+    private static bool WriteTruncated(double q, int decimals, Span<char> destination, out int written, IFormatProvider culture)
     {
         decimal d = (decimal)q;
         decimal factor = decimals == 2 ? 100m : 10m;
         decimal t = decimal.Truncate(d * factor) / factor;
-        return t.TryFormat(destination, out written, decimals == 2 ? "0.##" : "0.#", CultureInfo.CurrentCulture);
+        return t.TryFormat(destination, out written, decimals == 2 ? "0.##" : "0.#", culture);
     }
 
     /// <summary>(value − min) / (max − min), optionally clamped to the range first and inverted.</summary>

@@ -298,7 +298,7 @@ public class LevelGoalTests
 
         AnyVisitor().GiveMoney(1_000_000);
         w.Step();
-        Assert.Equal(GoalView.MetTitle, view.title.Value);
+        Assert.Equal("Finish open!", view.title.Value);
         Assert.Equal("25k / 25k", view.bar.Text);
 
         // in the visitors zone too

@@ -237,7 +237,7 @@ public class MergeSystemTests
         Assert.False(reason.IsShown); // a free cell left, and no Gold: the price says it
         f.Spawn(2, 1);
         Assert.True(reason.IsShown);
-        Assert.Equal(MergeSystem.BoardFullReason, reason.Reason);
+        Assert.Equal("Board full", reason.Reason);
 
         f.Money.Gold.Set(1000);
         f.Board.BuyItem();

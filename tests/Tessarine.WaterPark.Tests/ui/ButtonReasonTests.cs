@@ -61,7 +61,7 @@ public class ButtonReasonTests
         Assert.True(v.Manager.TryToBuySpeedUpgrade());
         v.W.Step();
         Assert.True(reason.IsShown);
-        Assert.Equal(SpeedMaxReason.Reason, reason.Reason);
+        Assert.Equal("Max speed", reason.Reason);
     }
 
     private static ButtonReason NewReason(VisitorsFixture v)

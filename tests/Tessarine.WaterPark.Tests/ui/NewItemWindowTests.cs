@@ -272,7 +272,13 @@ public class NewItemWindowTests
         Assert.Equal(opens, g.Window.IsOpen);
         Assert.Equal(!opens, HUD.Instance!.IsOpen);
         if (!opens) return;
-        Assert.Equal("等级4物品已解锁！", g.Window.headerText!.Value);
+        Assert.Equal("Level 4 item unlocked!", g.Window.headerText!.Value);
+        // the open window's header follows a change of language, both ways
+        var language = Localization.Of(g.W.Scene);
+        language.SetLanguage(Language.ChineseSimplified);
+        Assert.Equal("等级4物品已解锁！", g.Window.headerText.Value);
+        language.SetLanguage(Language.English);
+        Assert.Equal("Level 4 item unlocked!", g.Window.headerText.Value);
         Assert.Same(merged.Model!.Mesh, g.Window.CurrentItem!.Mesh);
         Assert.Equal(NewItemContent.ItemScale * 0.9f * 1000f, g.Window.CurrentItem.Transform.LocalScale.X, 1);
 

@@ -1,3 +1,4 @@
+using Tessarine.Interface;
 using System.Globalization;
 using Tessarine.Engine;
 using Tessarine.Tests;
@@ -41,6 +42,37 @@ public class UtilitiesTests
         try
         {
             Assert.Equal(expected, Utilities.GetTranslatedValueWithAbreviation(value));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    // Chinese counts in 万 (10⁴), 亿 (10⁸), 万亿 (10¹²) and 亿亿 (10¹⁶), truncating as English does, always with a point
+    [Theory]
+    [InlineData(0UL, "0")]
+    [InlineData(9999UL, "9999")]
+    [InlineData(10000UL, "1万")]
+    [InlineData(12345UL, "1.23万")]
+    [InlineData(19999UL, "1.99万")]
+    [InlineData(123456UL, "12.3万")]
+    [InlineData(1234567UL, "123万")]
+    [InlineData(99999999UL, "9999万")]
+    [InlineData(100000000UL, "1亿")]
+    [InlineData(250000000UL, "2.5亿")]
+    [InlineData(1200000000000UL, "1.2万亿")]
+    [InlineData(18446744073709551615UL, "1844亿亿")]
+    public void Chinese_amounts_count_in_ten_thousands(ulong value, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(expected, Utilities.GetTranslatedValueWithAbreviation(value, Language.ChineseSimplified));
+            Span<char> buffer = stackalloc char[Utilities.AbbreviationBufferLength];
+            int n = Utilities.WriteAbbreviation(value, buffer, Language.ChineseSimplified);
+            Assert.Equal(expected, new string(buffer[..n]));
         }
         finally
         {

@@ -11,7 +11,8 @@ namespace Tessarine.Content;
 /// </summary>
 public static class MenuArt
 {
-    private static Sprite? ribbon, play, close, vibroOn, vibroOff, soundsOn, soundsOff, restart, swimRing, wave, shadeTop, shadeBottom;
+    private static Sprite? ribbon, play, close, vibroOn, vibroOff, soundsOn, soundsOff, restart, swimRing, wave, shadeTop, shadeBottom,
+        fullscreenOn, fullscreenOff, globe;
 
     /// <summary>A title ribbon, 840×200: a band with folded tails behind both ends. Not sliced: lay it out at its own size.</summary>
     public static Sprite Ribbon => ribbon ??= MakeRibbon();
@@ -30,6 +31,15 @@ public static class MenuArt
 
     /// <summary>The speaker with a cross where the waves were.</summary>
     public static Sprite SoundsOff => soundsOff ??= MakeSounds(on: false);
+
+    /// <summary>Four corner marks pointing out to the edges: the window fills the screen.</summary>
+    public static Sprite FullscreenOn => fullscreenOn ??= MakeFullscreen(on: true);
+
+    /// <summary>The corner marks turned inwards: a window.</summary>
+    public static Sprite FullscreenOff => fullscreenOff ??= MakeFullscreen(on: false);
+
+    /// <summary>A globe with its meridian and two parallels: the language switch.</summary>
+    public static Sprite Globe => globe ??= MakeGlobe();
 
     /// <summary>A circular arrow turning clockwise: play the level again.</summary>
     public static Sprite Restart => restart ??= MakeRestart();
@@ -104,6 +114,47 @@ public static class MenuArt
         }
         else StrikeThrough(c);
         return c.ToSprite(on ? "VibroOn" : "VibroOff");
+    }
+
+    private static Sprite MakeFullscreen(bool on)
+    {
+        var c = new SdfCanvas(128, 128);
+        const float hw = 6f;
+        // each corner is an L of two strokes; out, its elbow sits at the corner, in, at the centre's side
+        c.Fill(p =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < 4; i++)
+            {
+                float sx = (i & 1) == 0 ? -1f : 1f, sy = (i & 2) == 0 ? -1f : 1f;
+                var elbow = on ? new Vector2(64 + 42 * sx, 64 + 42 * sy) : new Vector2(64 + 14 * sx, 64 + 14 * sy);
+                float arm = on ? -24f : 24f;
+                d = MathF.Min(d, SdfCanvas.Segment(p, elbow, elbow + new Vector2(arm * sx, 0f), hw));
+                d = MathF.Min(d, SdfCanvas.Segment(p, elbow, elbow + new Vector2(0f, arm * sy), hw));
+            }
+            return d;
+        }, White);
+        return c.ToSprite(on ? "FullscreenOn" : "FullscreenOff");
+    }
+
+    private static Sprite MakeGlobe()
+    {
+        var c = new SdfCanvas(128, 128);
+        var o = new Vector2(64, 64);
+        const float r = 46f, hw = 4.5f;
+        c.Fill(p =>
+        {
+            float ring = MathF.Abs(SdfCanvas.Circle(p, o, r)) - hw;
+            // the meridian: an ellipse half as wide as the globe, drawn as a ring in squashed space
+            var q = new Vector2((p.X - o.X) * 2.1f, p.Y - o.Y);
+            float meridian = (MathF.Abs(q.Length() - r) - hw * 1.6f) / 2.1f;
+            float axis = SdfCanvas.Segment(p, new Vector2(64, 64 - r), new Vector2(64, 64 + r), hw);
+            float equator = SdfCanvas.Segment(p, new Vector2(64 - r, 64), new Vector2(64 + r, 64), hw);
+            float upper = SdfCanvas.Segment(p, new Vector2(64 - 37, 64 - 24), new Vector2(64 + 37, 64 - 24), hw);
+            float lower = SdfCanvas.Segment(p, new Vector2(64 - 37, 64 + 24), new Vector2(64 + 37, 64 + 24), hw);
+            return MathF.Min(MathF.Min(MathF.Min(ring, meridian), MathF.Min(axis, equator)), MathF.Min(upper, lower));
+        }, White);
+        return c.ToSprite("Globe");
     }
 
     private static Sprite MakeSounds(bool on)

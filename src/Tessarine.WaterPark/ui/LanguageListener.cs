@@ -1,0 +1,37 @@
+using System;
+using Tessarine.Engine;
+
+namespace Tessarine.Interface;
+
+/// <summary>
+/// A behaviour's hold on the scene's language, for one that writes texts itself (prices, composed captions):
+/// found on first use with the owner's handler for a change of language, and let go in the owner's OnDestroy.
+/// A copy made by cloning notices that it belongs to another owner and listens for itself.
+/// </summary>
+public struct LanguageListener
+{
+    private Behaviour? owner;
+    private Localization? localization;
+    private Action? handler;
+
+    /// <summary>The scene's language service; the owner hears every change of language. Allocates nothing once found.</summary>
+    public Localization Of<T>(T self) where T : Behaviour, ILanguageAware
+    {
+        if (owner != self || localization == null || localization.IsDestroyed)
+        {
+            owner = self;
+            localization = Localization.Of(self.Scene);
+            handler = self.OnLanguageChanged;
+            localization.Changed.AddListener(handler);
+        }
+        return localization;
+    }
+
+    public void Release()
+    {
+        if (handler != null) localization?.Changed.RemoveListener(handler);
+        owner = null;
+        localization = null;
+        handler = null;
+    }
+}
