@@ -215,7 +215,7 @@ public sealed class CommandLineOptions
             screenshot.Validators.Add(r => NotEmpty(r, "--screenshot", "a file name"));
             var size = new Option<(int W, int H)>("--size")
             {
-                Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight})",
+                Description = $"Window size in screen units (default {DefaultWidth}x{DefaultHeight}, or the size it had last time)",
                 HelpName = "WxH",
                 CustomParser = ParseSize,
             };

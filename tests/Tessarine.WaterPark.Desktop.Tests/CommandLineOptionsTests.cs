@@ -44,6 +44,10 @@ public class CommandLineOptionsTests
     [InlineData("[diagram] --frames 2", false)]
     [InlineData("--frames 2 extra", false)]
     [InlineData("--Frames 2", false)]
+    [InlineData("--fullscreen --frames 2", true)]
+    [InlineData("--fullscreen --size 540x960", true)]
+    [InlineData("--fullscreen --fullscreen", false)]
+    [InlineData("--fullscreen --headless", false)]
     public void ReadsEveryLineAsSystemCommandLineDoesAndOrdinaryOnesWithoutIt(string line, bool ordinary)
     {
         var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
@@ -62,5 +66,5 @@ public class CommandLineOptionsTests
     }
 
     private static string Describe(CommandLineOptions o) =>
-        string.Join("|", o.SaveDirectory, o.Frames, o.Screenshot, o.Width, o.Height, o.Seed, o.FixedDt, o.Headless, o.Autoplay, o.Bench, o.OpenWindow, o.AntiAliasing, o.Report);
+        string.Join("|", o.SaveDirectory, o.Frames, o.Screenshot, o.Width, o.Height, o.SizeGiven, o.Fullscreen, o.Seed, o.FixedDt, o.Headless, o.Autoplay, o.Bench, o.OpenWindow, o.AntiAliasing, o.Report);
 }

@@ -59,8 +59,11 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var r = DesktopProcess.Run(Timeout, "--help");
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--save-dir", "--frames", "--screenshot", "--size", "--seed", "--fixed-dt", "--headless", "--autoplay", "--bench" })
+        foreach (var option in new[] { "--save-dir", "--frames", "--screenshot", "--size", "--seed", "--fixed-dt", "--headless", "--autoplay", "--bench", "--fullscreen" })
             Assert.Contains(option, r.Stdout);
+        // and the keys
+        foreach (var key in new[] { "Escape", "F11, Alt+Enter", "M ", "D+B+G" })
+            Assert.Contains(key, r.Stdout);
     }
 
     [Theory]
