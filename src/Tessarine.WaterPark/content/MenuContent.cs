@@ -99,6 +99,8 @@ public static class MenuContent
         Localize(RibbonTitle(scene, panel, new Vector2(0.5f, 1f), new Vector2(0f, 4f), Color.FromHex("#FFB938"), "", 0.84f), TextKeys.SettingsTitle);
 
         var vibro = Toggle(scene, panel, "Vibration", TextKeys.Vibration, -220f, RowOneCaptionY, RowOneButtonY, Color.FromHex("#FF8A3D"), MenuArt.VibroOn, out var vibroCaption);
+        var note = Rect(scene, "Vibration Note", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-220f, RowOneCaptionY - 34f), new Vector2(410f, 52f));
+        var vibroNote = AddLabel(note, TextKeys.VibrationTouchOnly, 42f, Color.FromHex("#CFE0FF"), TextAlign.Center, 4f);
         var sounds = Toggle(scene, panel, "Sound", TextKeys.Sound, 220f, RowOneCaptionY, RowOneButtonY, Color.FromHex("#9B6BFF"), MenuArt.SoundsOn, out _);
         // the master volume, full width in the band between the two rows
         VolumeSliderContent.Build(scene, panel, new Vector2(0f, VolumeBandY), SettingsPanelSize.X);
@@ -115,6 +117,7 @@ public static class MenuContent
         window.closeButton = close;
         window.vibroButton = vibro;
         window.vibroCaption = vibroCaption.GetComponent<LocalizedText>();
+        window.vibroNote = vibroNote.GetComponent<LocalizedText>();
         window.soundsButton = sounds;
         window.fullscreenButton = fullscreen;
         window.languageButton = language;

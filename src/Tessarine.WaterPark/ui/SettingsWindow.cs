@@ -25,11 +25,16 @@ public sealed class SettingsWindow : UIWindow
     public SettingsCasualButton? languageButton;
     public Sprite? soundsOn, soundsOff, vibroOn, vibroOff, fullscreenOn, fullscreenOff;
 
-    /// <summary>The vibration switch's caption, which says so on a device that cannot vibrate.</summary>
+    /// <summary>The vibration switch's caption.</summary>
     public LocalizedText? vibroCaption;
 
-    /// <summary>Font sizes of that caption with the plain text and with the longer one.</summary>
-    public float vibroFontSize = 60f, vibroUnavailableFontSize = 44f;
+    /// <summary>The note under that caption on a device that cannot vibrate ("touch devices only"); hidden elsewhere.</summary>
+    public LocalizedText? vibroNote;
+
+    /// <summary>How far the caption moves up to make room for the note.</summary>
+    public float vibroNoteLift = 30f;
+
+    private float vibroCaptionY = float.NaN;
 
     /// <summary>The window the game runs in; none (headless, tests) greys the fullscreen switch out.</summary>
     public IWindowMode? windowMode;
@@ -112,8 +117,13 @@ public sealed class SettingsWindow : UIWindow
     {
         if (vibroCaption == null) return;
         bool can = VibrationController.Instance?.CanVibrate ?? false;
-        vibroCaption.SetKey(can ? TextKeys.Vibration : TextKeys.VibrationUnavailable);
-        if (vibroCaption.text != null) vibroCaption.text.FontSize = can ? vibroFontSize : vibroUnavailableFontSize;
+        if (vibroNote != null) vibroNote.GameObject.SetActive(!can);
+        // the caption keeps its size and moves up over the note, so both read as well as the other captions
+        if (vibroCaption.Transform is RectTransform rect)
+        {
+            if (float.IsNaN(vibroCaptionY)) vibroCaptionY = rect.AnchoredPosition.Y;
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, vibroCaptionY + (can || vibroNote == null ? 0f : vibroNoteLift));
+        }
     }
 
     // the language button names the language on show through its own label; the rest is written here

@@ -24,7 +24,7 @@ public static class TextKeys
 
     public const string SettingsTitle = "settings.title";
     public const string Vibration = "settings.vibration";
-    public const string VibrationUnavailable = "settings.vibrationUnavailable";
+    public const string VibrationTouchOnly = "settings.vibrationTouchOnly";
     public const string Sound = "settings.sound";
     public const string Fullscreen = "settings.fullscreen";
     public const string LanguageCaption = "settings.language";

@@ -234,13 +234,16 @@ public class LocalizationTests
     [InlineData(true, Language.English, "Vibration")]
     [InlineData(false, Language.ChineseSimplified, "振动：仅限触屏设备")]
     [InlineData(true, Language.ChineseSimplified, "振动")]
-    public void The_vibration_caption_says_when_the_device_cannot_vibrate(bool motor, Language language, string caption)
+    public void The_vibration_caption_says_when_the_device_cannot_vibrate(bool motor, Language language, string shown)
     {
         using var w = Boot(language, haptics: motor ? new Motor() : new CountingHaptics());
         var settings = SettingsWindow.Instance!;
         settings.OpenAnimated();
         w.StepSeconds(0.5f);
-        Assert.Equal(caption, settings.vibroCaption!.text!.Value);
+        // what a player reads: the caption, and the note under it where it shows
+        var note = settings.vibroNote!;
+        string read = settings.vibroCaption!.text!.Value + (note.GameObject.ActiveInHierarchy ? (language == Language.English ? ": " : "：") + note.text!.Value : "");
+        Assert.Equal(shown, read);
         // the switch works all the same, and is saved with the game
         bool before = VibrationController.Instance!.IsVibroEnabled;
         w.Click(CentreOf(settings.vibroButton!.Transform));
