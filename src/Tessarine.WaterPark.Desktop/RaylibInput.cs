@@ -63,12 +63,15 @@ internal sealed class RaylibInput : IDisposable
         if (raw != null && raw.Pump(Touches) > 0 && Raylib.IsCursorOnScreen()) pressSeen = true;
         down = Raylib.IsMouseButtonDown(MouseButton.Left);
         wheel += Raylib.GetMouseWheelMove();
-        for (int i = 0; i < Keys.Length; i++)
-            if (Raylib.IsKeyPressed((KeyboardKey)Keys[i])) keyTapped[i] = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-                && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            fullscreenToggled = true;
+        // every key pressed in the poll, in order, also one let go within it, which the key's state alone would miss
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            int i = Array.IndexOf(Keys, (int)key);
+            if (i >= 0) keyTapped[i] = true;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key == KeyboardKey.F11 || (key is KeyboardKey.Enter or KeyboardKey.KpEnter && alt)) fullscreenToggled = true;
+        }
     }
 
     /// <summary>Whether F11 or Alt+Enter was pressed since the last call: the window's own keys, not the game's.</summary>

@@ -140,6 +140,37 @@ public sealed class WindowManagerTests : IDisposable
         Assert.True(differ < a.Width * a.Height / 200, $"{differ} of {a.Width * a.Height} pixels differ from the ordinary display's picture");
     }
 
+    // F11 and Alt+Enter, each pressed and let go in one burst: the window fills the screen and comes back
+    [DisplayFact]
+    public void F11_and_Alt_Enter_switch_fullscreen_even_for_the_quickest_tap()
+    {
+        using var x = new X11Client();
+        using var game = DesktopProcess.Start("--save-dir", dir, "--seed", "2", "--size", "540x960");
+        var window = x.WaitForWindowOf(game.Process.Id, Timeout);
+        game.WaitFor("OnBrightmoorReady", Timeout);
+        var windowed = x.Geometry(window);
+
+        x.Keys(window, (X11Client.F11, true), (X11Client.F11, false));
+        Assert.Equal((0, 0, 1280, 1024), WaitForGeometry(x, window, g => g.Width == 1280));
+        x.Keys(window, (X11Client.AltLeft, true), (X11Client.Return, true), (X11Client.Return, false), (X11Client.AltLeft, false));
+        Assert.Equal(windowed, WaitForGeometry(x, window, g => g.Width == 540));
+
+        x.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+    }
+
+    private static (int X, int Y, int Width, int Height) WaitForGeometry(X11Client x, IntPtr window, Func<(int X, int Y, int Width, int Height), bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        var g = x.Geometry(window);
+        while (!done(g) && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(20);
+            g = x.Geometry(window);
+        }
+        return g;
+    }
+
     // a window resized while it plays draws the park laid out for its new shape, not the old picture stretched
     [DisplayFact]
     public void A_resized_window_draws_at_its_new_size()

@@ -134,6 +134,44 @@ internal sealed class X11Client : IDisposable
         XSync(display, false);
     }
 
+    /// <summary>X key symbols the tests press.</summary>
+    public const long F11 = 0xffc8, Escape = 0xff1b, Return = 0xff0d, AltLeft = 0xffe9;
+
+    /// <summary>
+    /// Sends key events straight to the window, back to back, as a fast typist or a remote desktop's burst would: a
+    /// press and its release usually arrive in one poll of the window's events.
+    /// </summary>
+    public void Keys(IntPtr window, params (long Keysym, bool Down)[] keys)
+    {
+        const int KeyPress = 2, KeyRelease = 3;
+        var root = XDefaultRootWindow(display);
+        foreach (var (keysym, down) in keys)
+        {
+            var e = new KeyEvent
+            {
+                Type = down ? KeyPress : KeyRelease,
+                Window = window,
+                Root = root,
+                Keycode = XKeysymToKeycode(display, (IntPtr)keysym),
+                SameScreen = 1,
+            };
+            XSendKeyEvent(display, window, true, down ? 1 : 2, ref e);
+        }
+        XFlush(display);
+    }
+
+    // XKeyEvent on LP64
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct KeyEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(32)] public IntPtr Window;
+        [FieldOffset(40)] public IntPtr Root;
+        [FieldOffset(80)] public uint State;
+        [FieldOffset(84)] public uint Keycode;
+        [FieldOffset(88)] public int SameScreen;
+    }
+
     public void Resize(IntPtr window, int width, int height)
     {
         XResizeWindow(display, window, (uint)width, (uint)height);
@@ -181,6 +219,8 @@ internal sealed class X11Client : IDisposable
     [DllImport(X11)] private static extern int XChangeProperty(IntPtr display, IntPtr window, long property, long type, int format, int mode, byte[] data, int count);
     [DllImport(X11)] private static extern int XDeleteProperty(IntPtr display, IntPtr window, long property);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11, EntryPoint = "XSendEvent")] private static extern int XSendKeyEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref KeyEvent e);
+    [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, IntPtr keysym);
     [DllImport(X11)] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
     [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, out WindowAttributes attributes);
     [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int rx, out int ry, out IntPtr child);
