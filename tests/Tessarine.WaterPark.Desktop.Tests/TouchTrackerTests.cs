@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessarine.Content;
 using Tessarine.Engine;
 using Tessarine.Input;
 using Tessarine.Interface;
@@ -49,16 +48,9 @@ public sealed class TouchTrackerTests
 
     private static (TestWorld World, TouchTracker Touches) Park()
     {
-        var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
+        var w = GameBoot.Start();
         var touches = new TouchTracker();
         InputController.Instance!.touchSource = touches;
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1f);
         return (w, touches);
     }
 

@@ -1,4 +1,3 @@
-using Tessarine.Content;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
@@ -8,21 +7,7 @@ namespace Tessarine.Tests.Interface;
 
 public class BackKeyTests
 {
-    private static TestWorld Boot(bool tutorialDone)
-    {
-        var w = new TestWorld();
-        if (tutorialDone)
-        {
-            w.Scene.Save.SetBool("IsTutorialCompleted", true);
-            w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        }
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1f);
-        return w;
-    }
+    private static TestWorld Boot(bool tutorialDone) => GameBoot.Start(tutorialDone);
 
     private static void Escape(TestWorld w)
     {

@@ -1,4 +1,3 @@
-using Tessarine.Content;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Tests.Merge;
@@ -10,14 +9,7 @@ public class PointerLookTests
     [Fact]
     public void The_hand_shows_over_a_button_that_takes_a_press_and_the_arrow_elsewhere()
     {
-        using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1f);
+        using var w = GameBoot.Start();
         var settings = HUD.Instance!.settingsButton!;
         var over = TestWorld.Screen(((RectTransform)settings.Transform).CanvasPointAt(new Vector2(0.5f, 0.5f)));
 
