@@ -49,10 +49,11 @@ public sealed class DesktopApp
     private bool steppedFirstFrame;
     private long firstPictureAt;
 
-    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow? window = null)
+    private DesktopApp(CommandLineOptions options, IHostedGame game, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow? window = null,
+        RaylibInput? input = null)
     {
         this.window = window;
-        input = new RaylibInput(window?.Touches ?? new TouchTracker());
+        this.input = input ?? new RaylibInput();
         this.audio = audio;
         this.options = options;
         this.game = game;
@@ -140,6 +141,7 @@ public sealed class DesktopApp
         var sdk = new OfflinePublisherSdk();
         var audio = GameFactory.SpeakerFor(options);
         var window = new DesktopWindow();
+        var input = new RaylibInput();
         using var folder = new SaveFolder();
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
@@ -153,7 +155,7 @@ public sealed class DesktopApp
                 if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
                 StartProfile.Begin();
                 var place = remembered.Result;
-                return BuildAndStep(options, sdk, audio, window, place is { } p ? (p.Width, p.Height) : (options.Width, options.Height), picture);
+                return BuildAndStep(options, sdk, audio, window, input, place is { } p ? (p.Width, p.Height) : (options.Width, options.Height), picture);
             }
             finally
             {
@@ -314,18 +316,18 @@ public sealed class DesktopApp
 
     // on the game's thread, while the window opens
     private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow window,
-        (int W, int H) size, FirstPicture picture)
+        RaylibInput input, (int W, int H) size, FirstPicture picture)
     {
         IHostedGame game;
         try
         {
-            game = GameFactory.Create(options, sdk, audio, window, size, window.Touches);
+            game = GameFactory.Create(options, sdk, audio, window, size, input.Touches);
         }
         catch (ContentException e)
         {
             return new Started(null, $"cannot start: {e.Message}");
         }
-        var app = new DesktopApp(options, game, sdk, audio, window);
+        var app = new DesktopApp(options, game, sdk, audio, window, input);
         try
         {
             app.StepFirstFrame(picture);

@@ -14,9 +14,6 @@ internal sealed class DesktopWindow : IWindowMode
 {
     private bool fullscreen;
 
-    /// <summary>The fingers on the window's touch screen.</summary>
-    public TouchTracker Touches { get; } = new();
-
     private bool? requested;
     // where the window stood before it filled its monitor
     private (int X, int Y, int W, int H) windowed;

@@ -16,9 +16,7 @@ internal sealed class RaylibInput : IDisposable
     private X11EventWatcher? raw;
 
     /// <summary>The touch screen's fingers, for the game's input dispatcher; empty without a touch screen.</summary>
-    public TouchTracker Touches { get; }
-
-    public RaylibInput(TouchTracker touches) => Touches = touches;
+    public TouchTracker Touches { get; } = new();
 
     private static readonly int[] Keys = BuildKeys();
 
