@@ -147,8 +147,8 @@ public sealed class LevelController : Behaviour
                 currency.GenerateLevelReward(1, income);
                 currency.GenerateAdRewardMultiplier();
             }
-            Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} reward: {1} Gold, ×{2} on offer (the rides pay {3:0.#} Gold a second)",
-                CurrentLevel, currency.LevelReward, currency.AdRewardMultiplier, income));
+            Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} reward: {1} Gold before the gauge's multiplier (the rides pay {2:0.#} Gold a second)",
+                CurrentLevel, currency.LevelReward, income));
         }
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
         Scene.Tweens.Sequence()
