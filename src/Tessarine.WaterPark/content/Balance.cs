@@ -11,9 +11,13 @@ public sealed class Balance
     public const string FileName = "balance.json";
 
     public Vector2Int LevelReward { get; private set; } = new(30, 50);
+    /// <summary>Minutes of the park's ride income a level reward is worth when that beats the drawn amount.</summary>
+    public float LevelRewardIncomeMinutes { get; private set; }
     public Vector2Int AdRewardMultiplier { get; private set; } = new(2, 10);
     public bool EnableChest { get; private set; }
     public int ShowChestEachNthLevel { get; private set; } = 5;
+    /// <summary>The first level that ends with a chest (then every ShowChestEachNthLevel-th); 0 for the levels that number divides.</summary>
+    public int FirstChestLevel { get; private set; }
     /// <summary>Gems in a chest, lower inclusive to upper exclusive; sized so the first chests pay for the cheap locked groups.</summary>
     public Vector2Int ChestGemReward { get; private set; } = new(4, 8);
     public bool EnableBonusLevel { get; private set; }
@@ -38,9 +42,11 @@ public sealed class Balance
     public static Balance Parse(string json, string fileName) => ContentReader.Parse(json, fileName, static r => new Balance
     {
         LevelReward = r.Range("currency.levelReward"),
+        LevelRewardIncomeMinutes = r.Float("currency.levelRewardIncomeMinutes", 0f, 600f),
         AdRewardMultiplier = r.Range("currency.adRewardMultiplier"),
         EnableChest = r.Bool("level.enableChest"),
         ShowChestEachNthLevel = r.Int("level.showChestEachNthLevel", int.MinValue, int.MaxValue),
+        FirstChestLevel = r.Int("level.firstChestLevel", 0, 1_000_000),
         ChestGemReward = r.Range("chest.gemReward"),
         EnableBonusLevel = r.Bool("level.enableBonusLevel"),
         BonusLevelEachNthLevel = r.Int("level.bonusLevelEachNthLevel", int.MinValue, int.MaxValue),

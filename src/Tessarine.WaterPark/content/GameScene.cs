@@ -83,6 +83,7 @@ public static class GameScene
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;
+        currency.levelRewardIncomeMinutes = balance.LevelRewardIncomeMinutes;
         currency.adRewardMultiplier = balance.AdRewardMultiplier;
         currency.Gold.Icon = UiArt.Coin;
         currency.Gems.Icon = UiArt.Gem;
@@ -90,6 +91,7 @@ public static class GameScene
         var level = scene.CreateObject("LevelController", root.Transform).AddComponent<LevelController>();
         level.enableChest = balance.EnableChest;
         level.showChestEachNthLevel = balance.ShowChestEachNthLevel;
+        level.firstChestLevel = balance.FirstChestLevel;
         level.enableBonusLevel = balance.EnableBonusLevel;
         level.bonusLevelEachNthLevel = balance.BonusLevelEachNthLevel;
         level.delayAfterLevelComplete = balance.DelayAfterLevelComplete;

@@ -10,7 +10,7 @@ namespace Tessarine.Debug;
 /// <summary>
 /// Watches a run for the balance report: once a minute of game time it takes a row of the park's figures, and
 /// it adds a row, stamped to the frame, whenever a step is reached (the tutorial done, the first ride, a new
-/// piece or shop level, a building opened, a level's goal met, a level completed). The host writes the rows out.
+/// piece or shop level, a building opened, a crate bought, a level's goal met, a level completed). The host writes the rows out.
 /// </summary>
 /// <remarks>
 /// Income is what the rides paid (as for the level goal and the earnings while away), over the minute before
@@ -46,6 +46,7 @@ public sealed class BalanceReport : Behaviour
     private int bestPiece;
     private int bestShopLevel;
     private int mostBuildings;
+    private int mostCrates;
     private bool goalMet;
     private bool levelCompleted;
 
@@ -87,7 +88,7 @@ public sealed class BalanceReport : Behaviour
         var flow = LevelController.Instance;
         var goal = LevelGoal.Instance;
         bool tutorial = flow is { IsTutorialCompleted: true };
-        int piece = HighestPiece(), shop = ShopLevel(), buildings = Buildings();
+        int piece = HighestPiece(), shop = ShopLevel(), buildings = Buildings(), crates = Crates();
         bool met = goal is { IsMet: true }, completed = flow is { IsLevelCompleted: true };
         int level = flow?.CurrentLevel ?? 0;
         if (observed)
@@ -96,6 +97,7 @@ public sealed class BalanceReport : Behaviour
             if (piece > bestPiece) rows.Add(Snapshot(now, $"piece level {piece}"));
             if (shop > bestShopLevel) rows.Add(Snapshot(now, $"shop level {shop}"));
             if (buildings > mostBuildings) rows.Add(Snapshot(now, $"building {buildings} open"));
+            if (crates > mostCrates) rows.Add(Snapshot(now, $"crate {crates} bought"));
             if (met && !goalMet) rows.Add(Snapshot(now, $"level {goal!.LevelNumber} goal met"));
             if (completed && !levelCompleted) rows.Add(Snapshot(now, $"level {level} completed"));
         }
@@ -104,6 +106,7 @@ public sealed class BalanceReport : Behaviour
         bestPiece = Math.Max(bestPiece, piece);
         bestShopLevel = Math.Max(bestShopLevel, shop);
         mostBuildings = Math.Max(mostBuildings, buildings);
+        mostCrates = Math.Max(mostCrates, crates);
         goalMet = met;
         levelCompleted = completed;
     }
@@ -130,6 +133,17 @@ public sealed class BalanceReport : Behaviour
     }
 
     private static int ShopLevel() => GameManager.Instance?.MergeSystem?.CurrentProgress.CurrentLevel ?? 0;
+
+    // the board's locked groups bought so far: the crates a player opens with Gems
+    private static int Crates()
+    {
+        var grid = GameManager.Instance?.MergeSystem?.Grid;
+        if (grid == null) return 0;
+        int bought = 0;
+        foreach (var group in grid.cellsGroups)
+            if (group != null && !group.IsLocked) bought++;
+        return bought;
+    }
 
     private static int Buildings()
     {

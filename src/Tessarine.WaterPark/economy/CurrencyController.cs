@@ -15,6 +15,12 @@ public sealed class CurrencyController : Behaviour
     public Currency Gold = new();
     public Currency Gems = new();
     public Vector2Int levelReward = new(30, 50);
+
+    /// <summary>
+    /// Minutes of the park's ride income a level reward is worth when that is more than the drawn amount, so the
+    /// gauge's ×5 against ×2 stays worth aiming for in a big park; 0 leaves the drawn amount alone.
+    /// </summary>
+    public float levelRewardIncomeMinutes;
     public Vector2Int adRewardMultiplier = new(2, 10);
 
     public ulong LevelReward { get; private set; }
@@ -47,10 +53,26 @@ public sealed class CurrencyController : Behaviour
     }
 
     /// <summary>LevelReward ← multiplier × r with r drawn from levelReward.x inclusive to levelReward.y exclusive.</summary>
-    public void GenerateLevelReward(ulong multiplier)
+    public void GenerateLevelReward(ulong multiplier) => GenerateLevelReward(multiplier, 0.0);
+
+    /// <summary>
+    /// LevelReward ← multiplier × the larger of r (drawn as above) and <see cref="levelRewardIncomeMinutes"/>
+    /// minutes of <paramref name="incomePerSecond"/>, the latter to two figures; saturates at the largest amount.
+    /// </summary>
+    public void GenerateLevelReward(ulong multiplier, double incomePerSecond)
     {
+        // drawn every time, so the shared random sequence does not depend on the park's income
         long r = Scene.Random.Range(levelReward.X, levelReward.Y);
-        LevelReward = multiplier * (ulong)r;
+        ulong drawn = (ulong)Math.Max(r, 0);
+        ulong earned = IncomeReward(incomePerSecond, levelRewardIncomeMinutes);
+        LevelReward = Currency.SaturatingMultiply(multiplier, Math.Max(drawn, earned));
+    }
+
+    /// <summary>What so many minutes of a ride income pay, to two figures; nothing for a rate or a time that is not one.</summary>
+    public static ulong IncomeReward(double incomePerSecond, float minutes)
+    {
+        if (!(incomePerSecond > 0.0) || !(minutes > 0f)) return 0;
+        return Game.LevelGoal.RoundToTwoFigures(incomePerSecond * minutes * 60.0);
     }
 
     /// <summary>AdRewardMultiplier ← an integer drawn from adRewardMultiplier.x inclusive to .y exclusive.</summary>

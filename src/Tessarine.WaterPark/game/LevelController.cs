@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
@@ -13,6 +14,12 @@ public sealed class LevelController : Behaviour
 
     public bool enableChest;
     public int showChestEachNthLevel = 5;
+
+    /// <summary>
+    /// The first level that ends with a chest, then every <see cref="showChestEachNthLevel"/>th after it; 0 or less
+    /// keeps the plain rule, a chest on the levels that number divides.
+    /// </summary>
+    public int firstChestLevel;
     public bool enableBonusLevel;
     public int bonusLevelEachNthLevel = 4;
     public float delayAfterLevelComplete;
@@ -59,6 +66,19 @@ public sealed class LevelController : Behaviour
         enableBonusLevel && IsDivisible(CurrentLevel, bonusLevelEachNthLevel - backwardOffset) && !IsBonusLevel;
 
     /// <summary>L is divisible by N when L mod N (truncating) is 0; N = 0 divides only 0.</summary>
+    /// <summary>
+    /// Whether <paramref name="level"/> ends with a chest: from <paramref name="first"/> on, every |n|th level
+    /// (n = 0: the first alone); with no first level, the levels n divides.
+    /// </summary>
+    public static bool IsChestLevel(int level, int first, int n)
+    {
+        if (first <= 0) return IsDivisible(level, n);
+        if (level < first) return false;
+        if (n == 0) return level == first;
+        // in 64 bits: neither the difference nor |int.MinValue| fits an int
+        return ((long)level - first) % Math.Abs((long)n) == 0;
+    }
+
     public static bool IsDivisible(int level, int n)
     {
         if (n == 0) return level == 0;
@@ -115,16 +135,20 @@ public sealed class LevelController : Behaviour
         var currency = CurrencyController.Instance;
         if (currency != null)
         {
+            // the reward grows with the park: it is worth minutes of what the rides pay now
+            double income = OfflineEarnings.Instance?.Rate ?? 0.0;
             if (IsBonusLevel)
             {
-                currency.GenerateLevelReward(2);
+                currency.GenerateLevelReward(2, income);
                 currency.GenerateAdRewardMultiplier(0.5f);
             }
             else
             {
-                currency.GenerateLevelReward(1);
+                currency.GenerateLevelReward(1, income);
                 currency.GenerateAdRewardMultiplier();
             }
+            Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} reward: {1} Gold before the gauge's multiplier (the rides pay {2:0.#} Gold a second)",
+                CurrentLevel, currency.LevelReward, income));
         }
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
         Scene.Tweens.Sequence()
@@ -173,7 +197,7 @@ public sealed class LevelController : Behaviour
 
     public bool InvokeChestSpawn()
     {
-        if (!enableChest || !IsDivisible(CurrentLevel, showChestEachNthLevel)) return false;
+        if (!enableChest || !IsChestLevel(CurrentLevel, firstChestLevel, showChestEachNthLevel)) return false;
         OnChestWindow?.Invoke();
         return true;
     }

@@ -82,7 +82,7 @@ public class ArtPixelsTests
         { "CompletedRibbon", "480x220 E183336A457FD0D6" },
         { "CompletedRays", "512x512 37DF9CAB26592EAF" },
         { "ChestClosed", "440x460 D6C39B89201C40E8" },
-        { "ChestOpen", "440x460 7F02268A5D318557" },
+        { "ChestOpen", "440x460 32BF10D9ACE87AFB" },
         { "GaugeArrow", "96x136 F1BC160D4718B7FA" },
         { "GaugeArc", "860x360 68A60145D6689601" },
         { "GoalFlag", "128x128 E85122C4BD4BE7A2" },

@@ -19,9 +19,10 @@ public sealed class BalanceReportTests : IDisposable
 
     // A park past the tutorial whose only piece stands in storage: its visitors ride no slide and pay nothing,
     // so every payment is one the test makes.
-    private BalanceReport Boot()
+    private BalanceReport Boot(int[]? boughtCrates = null)
     {
         var s = w.Scene.Save;
+        if (boughtCrates != null) s.SetIntList("MergeSystem.CellsGroups", boughtCrates);
         s.SetBool("IsTutorialCompleted", true);
         s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData> { new(2, BoardBuilder.CellIndex(0, 0)) });
         s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, 3) });
@@ -75,9 +76,9 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void Each_step_reached_is_a_row_stamped_to_its_frame_and_what_the_save_started_with_is_none()
     {
-        var report = Boot();
+        var report = Boot(boughtCrates: new[] { 1 });
         w.StepSeconds(2f);
-        // the save started with a piece, a building and visitors: no step yet
+        // the save started with a piece, a building, a crate open and visitors: no step yet
         Assert.DoesNotContain(report.Rows, r => r.IsStep);
 
         var gold = CurrencyController.Instance!.Gold;
@@ -87,6 +88,11 @@ public sealed class BalanceReportTests : IDisposable
         GameManager.Instance!.MergeSystem!.SpawnItemAtFreeCell(4);
         w.Step();
         Assert.True(GameManager.Instance.Level!.botsSpawners[1].TryToBuy());
+        w.Step();
+        CurrencyController.Instance.Gems.Add(100);
+        var crate = GameManager.Instance.MergeSystem.Grid.cellsGroups.First(g => g.IsLocked);
+        crate.Buy();
+        Assert.False(crate.IsLocked);
         w.Step();
         // a piece below the best already seen is no step
         GameManager.Instance.MergeSystem.SpawnItemAtFreeCell(3);
@@ -98,7 +104,7 @@ public sealed class BalanceReportTests : IDisposable
         w.Step();
 
         var steps = report.Rows.Where(r => r.IsStep).ToList();
-        Assert.Equal(new[] { "first ride", "piece level 4", "building 2 open", "level 1 goal met", "level 1 completed" },
+        Assert.Equal(new[] { "first ride", "piece level 4", "building 2 open", "crate 2 bought", "level 1 goal met", "level 1 completed" },
             steps.Select(r => r.Event));
         var completed = steps[^1];
         Assert.InRange(completed.Minutes, completedAt, completedAt + 1.5 / 3600.0);

@@ -54,8 +54,8 @@ public sealed class WindowPilotTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 1)] // a chest level: the chest is opened and claimed on the way
-    [InlineData(3, 0)]
+    [InlineData(3, 1)] // a chest level: the chest is opened and claimed on the way
+    [InlineData(2, 0)]
     public void A_completed_level_is_claimed_on_a_good_zone_and_the_next_park_is_started_from_the_main_menu(int level, int chests)
     {
         var host = Start(level);

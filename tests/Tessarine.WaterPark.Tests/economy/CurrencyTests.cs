@@ -101,6 +101,27 @@ public class CurrencyTests
         Assert.Contains(4UL, bonusMult);
     }
 
+    [Theory]
+    [InlineData(1UL, 0.0, 1f, 40UL)] // no income yet: the drawn amount
+    [InlineData(1UL, 0.5, 1f, 40UL)] // a minute of income worth less than the draw
+    [InlineData(1UL, 100.0, 1f, 6_000UL)]
+    [InlineData(1UL, 123.4, 1f, 7_400UL)] // 7404, to two figures
+    [InlineData(2UL, 100.0, 1f, 12_000UL)] // a bonus level pays twice
+    [InlineData(1UL, 100.0, 2.5f, 15_000UL)]
+    [InlineData(1UL, 1e6, 0f, 40UL)] // the income part switched off
+    [InlineData(1UL, double.NaN, 1f, 40UL)]
+    [InlineData(1UL, double.PositiveInfinity, 1f, ulong.MaxValue)]
+    [InlineData(4UL, 1e17, 1f, ulong.MaxValue)] // saturates instead of wrapping round
+    public void A_level_reward_is_minutes_of_the_ride_income_but_never_less_than_the_draw(ulong multiplier, double incomePerSecond, float minutes, ulong expected)
+    {
+        using var w = new TestWorld();
+        var cc = w.Scene.CreateObject("cc").AddComponent<CurrencyController>();
+        cc.levelReward = new Vector2Int(40, 40);
+        cc.levelRewardIncomeMinutes = minutes;
+        cc.GenerateLevelReward(multiplier, incomePerSecond);
+        Assert.Equal(expected == 40UL ? multiplier * 40UL : expected, cc.LevelReward);
+    }
+
     [Fact]
     public void Equal_bounds_draw_the_lower_bound_and_a_negative_real_draw_goes_through_a_signed_integer()
     {

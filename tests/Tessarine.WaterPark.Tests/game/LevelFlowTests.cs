@@ -105,6 +105,22 @@ public class LevelFlowTests
         Assert.Equal(startLevel + 1, level.CurrentLevel);
     }
 
+    [Theory]
+    [InlineData(1, 1, 2, true)] // the shipped cadence: level 1, then every second level
+    [InlineData(2, 1, 2, false)]
+    [InlineData(3, 1, 2, true)]
+    [InlineData(2, 3, 2, false)] // nothing before the first chest level
+    [InlineData(5, 3, -2, true)] // a negative step counts as its size
+    [InlineData(3, 3, 0, true)] // no step: the first chest alone
+    [InlineData(5, 3, 0, false)]
+    [InlineData(int.MaxValue, 1, int.MinValue, false)] // neither the difference nor the step's size fits an int
+    [InlineData(10, 0, 5, true)] // no first level: the levels the step divides
+    [InlineData(11, 0, 5, false)]
+    public void Chest_levels_start_at_the_first_chest_level_and_follow_the_cadence(int level, int first, int n, bool expected)
+    {
+        Assert.Equal(expected, LevelController.IsChestLevel(level, first, n));
+    }
+
     [Fact]
     public void Chest_hook_keeps_flow_only_on_divisible_levels()
     {

@@ -15,7 +15,7 @@ using VisitorData = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisi
 
 public class LevelGoalTests
 {
-    private const ulong FirstTarget = 25_000;
+    private const ulong FirstTarget = 12_000;
 
     // A park past the tutorial: slides down the first path (and the third when it is open), visitors riding.
     private static (TestWorld w, FakeSdk sdk) Boot(Action<SaveStore>? seed = null, int visitors0 = 3, int visitors2 = 0, string? saveDir = null)
@@ -288,18 +288,18 @@ public class LevelGoalTests
     [Fact]
     public void The_hud_bar_shows_the_target_and_progress_and_says_when_the_finish_is_open()
     {
-        var (w, _) = Boot(s => s.SetRecord(LevelGoal.SaveKey, new LevelGoal.SaveData(1, 12_345, 10f)));
+        var (w, _) = Boot(s => s.SetRecord(LevelGoal.SaveKey, new LevelGoal.SaveData(1, 5_432, 10f)));
         using var _w = w;
         var view = w.Scene.FindObjectOfType<GoalView>()!;
         Assert.True(view.GameObject.ActiveInHierarchy);
         w.Step();
-        Assert.Equal("Goal: earn 25k", view.title!.Value);
-        Assert.StartsWith("12.3k / 25k", view.bar!.Text);
+        Assert.Equal("Goal: earn 12k", view.title!.Value);
+        Assert.StartsWith("5.43k / 12k", view.bar!.Text);
 
         AnyVisitor().GiveMoney(1_000_000);
         w.Step();
         Assert.Equal("Finish open!", view.title.Value);
-        Assert.Equal("25k / 25k", view.bar.Text);
+        Assert.Equal("12k / 12k", view.bar.Text);
 
         // in the visitors zone too
         Park().SelectVisitorsZone();

@@ -61,6 +61,18 @@ public class OfflineEarningsTests
     }
 
     [Theory]
+    [InlineData(1000f, 60_000UL, 60_000UL)] // a minute of what the park is known to earn
+    [InlineData(0f, 30UL, 49UL)] // a park that has hardly earned yet: the drawn 30 to 49
+    public void A_level_reward_is_worth_a_minute_of_the_measured_ride_income(float savedRate, ulong least, ulong most)
+    {
+        var (w, _) = Boot(Saved(savedRate, Now));
+        using var _w = w;
+        Assert.Equal(1f, Balance.Load(Balance.DefaultPath).LevelRewardIncomeMinutes);
+        LevelController.Instance!.CompleteLevel();
+        Assert.InRange(CurrencyController.Instance!.LevelReward, least, most);
+    }
+
+    [Theory]
     [InlineData(-3600.0, 18000UL, "1 h")] // an hour at 10 a second, half of it
     [InlineData(-86400.0, 36000UL, "2 h")] // a day pays the two-hour cap
     [InlineData(-(3600.0 + 59.0), 18000UL, "1 h")] // whole minutes only: the start-up's seconds do not pay

@@ -10,11 +10,11 @@ public class ChestWindowTests
     [Fact]
     public void A_chest_level_waits_for_the_chest_which_grants_its_gems_and_then_loads_the_next_level_once()
     {
-        // the shipped content offers a chest on every second level
+        // the shipped content offers a chest on level 1 and every second level after it
         var balance = Balance.Load(Balance.DefaultPath);
         Assert.True(balance.EnableChest);
-        Assert.Equal(2, balance.ShowChestEachNthLevel);
-        using var g = new CompletedWindowTests.Game(8);
+        Assert.Equal((1, 2), (balance.FirstChestLevel, balance.ShowChestEachNthLevel));
+        using var g = new CompletedWindowTests.Game(7);
         var chest = ChestWindow.Instance!;
         var dimmer = UI.Instance!.backgroundDimmer!;
         float dimmed = dimmer.Color.A;
@@ -39,7 +39,7 @@ public class ChestWindowTests
             g.W.Step();
             Assert.Equal(dimmed, dimmer.Color.A, 3);
         }
-        Assert.Equal(8, g.Level.CurrentLevel);
+        Assert.Equal(7, g.Level.CurrentLevel);
         Assert.Equal(0, g.LevelLoads);
         Assert.False(g.Window.GameObject.ActiveSelf);
         Assert.False(chest.claimButton!.GameObject.ActiveSelf);
@@ -55,12 +55,12 @@ public class ChestWindowTests
         g.W.StepSeconds(chest.countTime + 0.3f);
         Assert.Equal("+" + chest.Reward, chest.gemsCounter!.label!.Value);
         Assert.True(chest.claimButton.GameObject.ActiveSelf);
-        Assert.Equal(8, g.Level.CurrentLevel);
+        Assert.Equal(7, g.Level.CurrentLevel);
 
         g.Click(chest.claimButton);
         g.Click(chest.claimButton);
         g.W.StepSeconds(1f);
-        Assert.Equal(9, g.Level.CurrentLevel);
+        Assert.Equal(8, g.Level.CurrentLevel);
         Assert.Equal(1, g.LevelLoads);
         Assert.Equal(gemsBefore + chest.Reward, gems.Amount);
         Assert.False(chest.IsOpen);
@@ -74,7 +74,7 @@ public class ChestWindowTests
     [Fact]
     public void A_second_claim_does_nothing_and_the_next_chest_starts_shut()
     {
-        using var g = new CompletedWindowTests.Game(8);
+        using var g = new CompletedWindowTests.Game(7);
         var chest = ChestWindow.Instance!;
         chest.OpenAnimated();
         g.W.StepSeconds(0.4f);
@@ -83,7 +83,7 @@ public class ChestWindowTests
         chest.Claim();
         chest.Claim();
         g.W.StepSeconds(0.5f);
-        Assert.Equal(9, g.Level.CurrentLevel);
+        Assert.Equal(8, g.Level.CurrentLevel);
         Assert.Equal(1, g.LevelLoads);
 
         chest.OpenAnimated();

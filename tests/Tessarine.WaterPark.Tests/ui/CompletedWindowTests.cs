@@ -110,7 +110,8 @@ public class CompletedWindowTests
     [Fact]
     public void The_claim_freezes_the_texts_counts_the_reward_down_to_0_and_then_loads_the_next_level_once()
     {
-        using var g = new Game(7);
+        // an even level: the shipped chests come on odd ones
+        using var g = new Game(6);
         g.CompleteAndReachReward();
         g.HoldGauge(0.35f);
         ulong gold = g.Gold;
@@ -133,7 +134,7 @@ public class CompletedWindowTests
 
         // level 7 offers no chest: the window closes, the dimmer goes and the next level comes, once
         Assert.False(g.Window.IsOpen);
-        Assert.Equal(8, g.Level.CurrentLevel);
+        Assert.Equal(7, g.Level.CurrentLevel);
         g.W.StepSeconds(1f);
         Assert.Equal(1, g.LevelLoads);
         Assert.Equal(gold + 120UL, g.Gold);

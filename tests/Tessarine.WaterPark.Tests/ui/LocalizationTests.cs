@@ -125,20 +125,20 @@ public class LocalizationTests
         w.StepSeconds(1.5f);
         Assert.Equal("Level 1", ShopLevel.Value);
         Assert.Equal("Visitors", visitorsButton.Value);
-        Assert.Equal("Goal: earn 25k", goal.title!.Value);
+        Assert.Equal("Goal: earn 12k", goal.title!.Value);
         Assert.Equal("123k", gold.textField!.Value);
 
         language.SetLanguage(Language.ChineseSimplified);
         w.Step();
         Assert.Equal("等级1", ShopLevel.Value);
         Assert.Equal("游客区", visitorsButton.Value);
-        Assert.Equal("目标：赚取2.5万", goal.title.Value);
+        Assert.Equal("目标：赚取1.2万", goal.title.Value);
         Assert.Equal("12.3万", gold.textField.Value);
 
         language.SetLanguage(Language.English);
         w.Step();
         Assert.Equal("Level 1", ShopLevel.Value);
-        Assert.Equal("Goal: earn 25k", goal.title.Value);
+        Assert.Equal("Goal: earn 12k", goal.title.Value);
         Assert.Equal("123k", gold.textField.Value);
     }
 

@@ -171,24 +171,16 @@ internal static class CompletedArt
         return c.ToSprite(open ? "ChestOpen" : "ChestClosed");
     }
 
-    // coins and gems piled above the rim of the open chest
+    // the chest pays Gems, so Gems are what it shows: a heap of them over the rim, the biggest on top
     private static void Treasure(SdfCanvas c, float cx)
     {
-        var coins = new[] { new Vector2(cx - 120, 246), new Vector2(cx - 60, 232), new Vector2(cx + 70, 236), new Vector2(cx + 130, 248), new Vector2(cx + 10, 246) };
-        foreach (var at in coins)
-        {
-            // every ring of a coin lies within its outline's reach
-            var min = at - new Vector2(36);
-            var max = at + new Vector2(36);
-            c.Fill(p => SdfCanvas.Circle(p, at, 30) - 4f, Outline, min, max);
-            c.Fill(p => SdfCanvas.Circle(p, at, 30), GoldDark, min, max);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 26), Gold, min, max);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 14), GoldDark, min, max);
-            c.Fill(p => SdfCanvas.Circle(p, at - new Vector2(0, 3), 10), Gold, min, max);
-        }
-        Gem(c, new Vector2(cx - 20, 196), 46f);
-        Gem(c, new Vector2(cx - 108, 214), 32f);
-        Gem(c, new Vector2(cx + 104, 210), 36f);
+        Gem(c, new Vector2(cx - 128, 244), 30f);
+        Gem(c, new Vector2(cx + 132, 246), 30f);
+        Gem(c, new Vector2(cx - 64, 234), 36f);
+        Gem(c, new Vector2(cx + 70, 232), 38f);
+        Gem(c, new Vector2(cx - 108, 206), 32f);
+        Gem(c, new Vector2(cx + 108, 204), 34f);
+        Gem(c, new Vector2(cx - 4, 190), 50f);
     }
 
     private static void Gem(SdfCanvas c, Vector2 centre, float size)
@@ -201,8 +193,12 @@ internal static class CompletedArt
         var min = centre - new Vector2(size + 7f);
         var max = centre + new Vector2(size + 7f);
         c.Fill(p => SdfCanvas.Polygon(p, outline) - 5f, Outline, min, max);
+        // the same cut and colours as the Gem pill's icon, so the reward reads as the currency it is
+        var middle = new[] { P(-0.45f, -0.1f), P(0.45f, -0.1f), P(0f, 0.95f) };
         c.Fill(p => SdfCanvas.Polygon(p, outline), new Color(0.78f, 0.12f, 0.50f), min, max);
+        c.Fill(p => SdfCanvas.Polygon(p, middle), new Color(0.93f, 0.28f, 0.64f), min, max);
         c.Fill(p => SdfCanvas.Polygon(p, crown), new Color(1.00f, 0.52f, 0.78f), min, max);
         c.Fill(p => SdfCanvas.Polygon(p, table), new Color(1.00f, 0.72f, 0.89f), min, max);
+        c.Fill(p => SdfCanvas.Segment(p, P(-0.25f, -0.4f), P(0f, -0.4f), size * 0.06f), new Color(1f, 1f, 1f, 0.9f), min, max);
     }
 }
