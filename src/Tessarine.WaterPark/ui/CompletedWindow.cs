@@ -3,6 +3,7 @@ using System.Globalization;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Util;
 
 namespace Tessarine.Interface;
 
@@ -78,7 +79,8 @@ public sealed class CompletedWindow : UIWindowGroups
         var flow = LevelController.Instance;
         if (flow is { IsBonusLevel: true }) LocalizedText.On(levelText)?.SetKey(TextKeys.BonusLevel);
         else LocalizedText.On(levelText)?.SetKey(TextKeys.LevelTitle, flow?.CurrentLevel ?? 1);
-        rewardView?.SetText("+" + Reward.ToString(CultureInfo.InvariantCulture));
+        // a reward of some minutes of a big park's income reads as the Gold readout does: "+220k", not its digits
+        rewardView?.SetText("+" + Utilities.GetTranslatedValueWithAbreviation(Reward, ShownLanguage));
     }
 
     public void ActivateAllButtons() => multiRewardButton?.Activate();
@@ -132,12 +134,14 @@ public sealed class CompletedWindow : UIWindowGroups
         rewardView?.SetChars(text[..n]);
     }
 
-    private static int Prefixed(Span<char> into, string prefix, ulong value)
+    private int Prefixed(Span<char> into, string prefix, ulong value)
     {
         prefix.AsSpan().CopyTo(into);
-        value.TryFormat(into[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
-        return prefix.Length + written;
+        int written = Utilities.WriteAbbreviation(value, into[prefix.Length..], ShownLanguage);
+        return prefix.Length + Math.Max(0, written);
     }
+
+    private Language ShownLanguage => localization?.Language ?? Language.English;
 
     protected override void SignEvents() => multiRewardButton?.OnClickUp.AddListener(OnMultiRewardButtonClick);
 

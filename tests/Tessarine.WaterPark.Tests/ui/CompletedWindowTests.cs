@@ -78,15 +78,17 @@ public class CompletedWindowTests
         Assert.True(UI.Instance!.IsDimmed);
     }
 
-    // Reward 40 (80 on a bonus level, which doubles its draw). The second row holds the arrow where no zone
-    // covers it: the gauge's −1 must not wrap into an enormous unsigned multiplier, the claim pays once.
+    // Reward 40 (80 on a bonus level, which doubles its draw). The third row holds the arrow where no zone
+    // covers it: the gauge's −1 must not wrap into an enormous unsigned multiplier, the claim pays once. A big
+    // park's reward reads as the Gold readout does.
     [Theory]
-    [InlineData(0.35f, false, 3, "+120")]
-    [InlineData(0.5f, false, 5, "+200")]
-    [InlineData(0.5f, true, 1, "+40")]
-    public void The_claim_button_and_the_reward_follow_the_gauge_and_the_click_pays_what_they_say(float running, bool gap, int m, string shown)
+    [InlineData(0.35f, false, 3, "+120", 40)]
+    [InlineData(0.5f, false, 5, "+200", 40)]
+    [InlineData(0.5f, true, 1, "+40", 40)]
+    [InlineData(0.5f, false, 5, "+220k", 44000)]
+    public void The_claim_button_and_the_reward_follow_the_gauge_and_the_click_pays_what_they_say(float running, bool gap, int m, string shown, int reward)
     {
-        using var g = new Game(7);
+        using var g = new Game(7, reward);
         g.CompleteAndReachReward();
         Assert.Equal("Claim x7", g.Window.multiRewardButtonMultiplier!.Value);
         if (gap)
@@ -101,7 +103,7 @@ public class CompletedWindowTests
 
         g.Click(g.Claim);
 
-        Assert.Equal(before + 40UL * (ulong)m, g.Gold);
+        Assert.Equal(before + (ulong)reward * (ulong)m, g.Gold);
         Assert.False(g.Gauge.IsActive);
         if (gap) Assert.True(g.W.Scene.Log.ErrorCount > errors);
         else Assert.Equal(errors, g.W.Scene.Log.ErrorCount);
