@@ -124,8 +124,12 @@ internal static class BalanceReportWriter
         park.Axes.SetLimitsY(0, Math.Max(4, Max(visitors) * 1.1), park.Axes.Right);
         Key(park, key, end, parkTop);
 
+        // about the width of "level 10" in minutes of the axis
+        double labelWidth = end * 0.075;
         foreach (var plot in new[] { economy, park })
         {
+            // where the last label of each of two rows ends: a label that would run into the one before drops a row
+            var rowEnd = new[] { double.NegativeInfinity, double.NegativeInfinity };
             foreach (var (minute, n) in completed)
             {
                 var mark = plot.Add.VerticalLine(minute, 1.5f, Colors.Black.WithAlpha(0.4));
@@ -133,7 +137,10 @@ internal static class BalanceReportWriter
                 if (plot != economy) continue;
                 // beside its line, on the left near the right edge so it is not cut off
                 bool left = minute > end * 0.93;
-                Label(plot, $"level {n}", minute + (left ? -1 : 1) * end * 0.004, economyTop * 0.95, Colors.Black,
+                double x = minute + (left ? -1 : 1) * end * 0.004, from = left ? x - labelWidth : x;
+                int row = from >= rowEnd[0] ? 0 : from >= rowEnd[1] ? 1 : 0;
+                rowEnd[row] = from + labelWidth;
+                Label(plot, $"level {n}", x, economyTop * (0.95 - 0.07 * row), Colors.Black,
                     left ? Alignment.UpperRight : Alignment.UpperLeft);
             }
             // the same margins in both panels, so their minutes line up
