@@ -13,7 +13,7 @@ namespace Tessarine.Interface;
 public sealed class TutorialCutout : Behaviour
 {
     /// <summary>Controls that live in the level's own interface, found again whenever the level changes.</summary>
-    public enum LevelTarget { None, ItemPurchase, FirstVisitorButton }
+    public enum LevelTarget { None, ItemPurchase, FirstVisitorButton, NextPathButton, AffordableCrate }
 
     public LevelTarget levelTarget;
     public RectTransform[] fallbacks = Array.Empty<RectTransform>();
@@ -85,6 +85,12 @@ public sealed class TutorialCutout : Behaviour
                 var level = GameManager.Instance?.Level;
                 var add = level != null && level.botsSpawners.Length > 0 ? level.botsSpawners[0].addButton : null;
                 return add != null ? (RectTransform)add.Transform : null;
+            case LevelTarget.NextPathButton:
+                var open = TutorialHints.NextClosedSpawner()?.openButton;
+                return open != null ? (RectTransform)open.Transform : null;
+            case LevelTarget.AffordableCrate:
+                var crate = TutorialHints.AffordableCrate()?.buyButton;
+                return crate != null ? (RectTransform)crate.Transform : null;
             default:
                 return null;
         }
