@@ -6,7 +6,7 @@ using static Tessarine.Content.InterfaceBuilder;
 namespace Tessarine.Content;
 
 /// <summary>
-/// The HUD's tutorial hints, laid over everything else of the HUD: five masks that shade the screen but for a
+/// The HUD's tutorial hints, laid over everything else of the HUD (and the goal bar's place under them): five masks that shade the screen but for a
 /// cut-out over one control (and take every press outside it), the finger that shuttles between two pieces to
 /// merge, and a tapping finger. All start hidden.
 /// </summary>
@@ -19,6 +19,10 @@ internal static class TutorialContent
     public static void Build(Scene scene, HUD hud)
     {
         var root = (RectTransform)hud.Transform;
+        // The zones' groups hold the park's world-following buttons, which glide with the camera: the goal
+        // bar goes after them, so they pass under it, and the hints built below go over everything.
+        var goal = scene.Find("Goal Bar");
+        if (goal != null && goal.Transform.Parent == root) goal.Transform.SetAsLastSibling();
         hud.tutorialMaskBuy = Mask(scene, root, "Tutorial Mask Buy", TextKeys.TutorialBuy, TutorialCutout.LevelTarget.ItemPurchase, hud.boardZoneButton);
         hud.tutorialMaskDown = Mask(scene, root, "Tutorial Mask Down", null, TutorialCutout.LevelTarget.None, null);
         hud.tutorialMaskBack = Mask(scene, root, "Tutorial Mask Back", null, TutorialCutout.LevelTarget.None, hud.boardZoneButton);
@@ -59,7 +63,7 @@ internal static class TutorialContent
     private static TutorialViewMerge FingerHint(Scene scene, RectTransform parent, string name, string caption)
     {
         var root = ViewRoot(scene, parent, name);
-        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(980f, 120f));
+        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(980f, 120f));
         AddLabel(label, caption, 64f, CaptionColour, TextAlign.Center, 8f);
         var view = root.GameObject.AddComponent<TutorialViewMerge>();
         view.finger = Finger(scene, root, Vector2.Zero);
@@ -133,10 +137,12 @@ internal static class TutorialContent
         AddImage(bar, null, FrameColour, raycast: false);
     }
 
+    // Captions at the top start under the goal bar (its lower edge is 312 units down): nothing of the HUD
+    // is drawn over them and they over nothing.
     private static TutorialViewMerge MergeHint(Scene scene, RectTransform parent)
     {
         var root = ViewRoot(scene, parent, "Tutorial Merge");
-        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(980f, 120f));
+        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(980f, 120f));
         AddLabel(label, TextKeys.TutorialMerge, 76f, CaptionColour, TextAlign.Center, 8f);
         var finger = Finger(scene, root, new Vector2(0f, 0f));
         var view = root.GameObject.AddComponent<TutorialViewMerge>();

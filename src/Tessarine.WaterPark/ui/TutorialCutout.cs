@@ -45,8 +45,15 @@ public sealed class TutorialCutout : Behaviour
         }
         var a = parent.InverseTransformPoint(new Vector3(Target.CanvasPointAt(Vector2.Zero), 0f));
         var b = parent.InverseTransformPoint(new Vector3(Target.CanvasPointAt(Vector2.One), 0f));
-        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)) - new Vector2(padding);
-        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)) + new Vector2(padding);
+        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // a pressed button pops past its size: the cut-out leaves room for it, or the frame and the shade
+        // would cut off the ends of its label mid-pop
+        var pad = new Vector2(padding);
+        if (Target.GetComponent<HyperCasualButton>() is { } button && button.scale.Y > 1f)
+            pad += (max - min) * ((button.scale.Y - 1f) * 0.5f);
+        min -= pad;
+        max += pad;
         rt.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
         if (frame != null && frame.Parent == parent) frame.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
         PlaceCaption(parent, min, max);
