@@ -58,7 +58,8 @@ public static class DebugContent
         AddImage(ribbon, MenuArt.Ribbon, Color.FromHex("#FFB938"), raycast: false);
         AddText(Rect(scene, "Title", ribbon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(500f, 100f)),
             "DEBUG", 80f, Color.White, TextAlign.Center, 7f);
-        var close = Button<HyperCasualButton>(scene, "Close Button", panel, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14f, -14f),
+        // inside the panel's corner: the developer overlay's button sits over the corner above it
+        var close = Button<HyperCasualButton>(scene, "Close Button", panel, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-84f, -84f),
             new Vector2(136f, 136f), Danger, MenuArt.Close, null, out _);
 
         CaptionAt(scene, panel, -190f, "LEVELS   blue: starting · violet: random");
@@ -117,10 +118,10 @@ public static class DebugContent
         return menu;
     }
 
-    // under the gold pill, where it covers nothing a player presses
+    // under the goal bar at the left, over the scenery: it covers nothing a player reads or presses
     private static GameObject BuildFrameRateLabel(Scene scene, RectTransform canvas)
     {
-        var pill = Rect(scene, "FPS Counter", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -176f), new Vector2(330f, 72f));
+        var pill = Rect(scene, "FPS Counter", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -326f), new Vector2(330f, 72f));
         AddImage(pill, UiArt.Pill, new Color(0.08f, 0.14f, 0.32f, 0.78f), sliced: true, raycast: false);
         var label = Rect(scene, "Label", pill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(290f, 56f));
         var text = AddText(label, "FPS …", 40f, Color.White, TextAlign.Center, 4f);

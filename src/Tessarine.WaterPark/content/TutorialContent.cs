@@ -6,7 +6,7 @@ using static Tessarine.Content.InterfaceBuilder;
 namespace Tessarine.Content;
 
 /// <summary>
-/// The HUD's tutorial hints, laid over everything else of the HUD: five masks that shade the screen but for a
+/// The HUD's tutorial hints, laid over everything else of the HUD (and the goal bar's place under them): five masks that shade the screen but for a
 /// cut-out over one control (and take every press outside it), the finger that shuttles between two pieces to
 /// merge, and a tapping finger. All start hidden.
 /// </summary>
@@ -19,6 +19,10 @@ internal static class TutorialContent
     public static void Build(Scene scene, HUD hud)
     {
         var root = (RectTransform)hud.Transform;
+        // The zones' groups hold the park's world-following buttons, which glide with the camera: the goal
+        // bar goes after them, so they pass under it, and the hints built below go over everything.
+        var goal = scene.Find("Goal Bar");
+        if (goal != null && goal.Transform.Parent == root) goal.Transform.SetAsLastSibling();
         hud.tutorialMaskBuy = Mask(scene, root, "Tutorial Mask Buy", TextKeys.TutorialBuy, TutorialCutout.LevelTarget.ItemPurchase, hud.boardZoneButton);
         hud.tutorialMaskDown = Mask(scene, root, "Tutorial Mask Down", null, TutorialCutout.LevelTarget.None, null);
         hud.tutorialMaskBack = Mask(scene, root, "Tutorial Mask Back", null, TutorialCutout.LevelTarget.None, hud.boardZoneButton);
@@ -27,6 +31,44 @@ internal static class TutorialContent
         hud.tutorialMaskMerge = Mask(scene, root, "Tutorial Mask Merge", null, TutorialCutout.LevelTarget.None, hud.mergeButton);
         hud.tutorialMerge = MergeHint(scene, root);
         hud.tutorialTap = TapHint(scene, root);
+        BuildHints(scene, root, hud);
+    }
+
+    // The hints after the tutorial: the same masks, whose shade a tap closes, and the finger for a full board.
+    private static void BuildHints(Scene scene, RectTransform root, HUD hud)
+    {
+        var hints = root.GameObject.AddComponent<TutorialHints>();
+        hints.views[(int)TutorialHints.Hint.OpenPath] = HintMask(scene, root, "Hint Open Path", TextKeys.HintOpenPath,
+            TutorialCutout.LevelTarget.NextPathButton, hud.visitorsZoneButton);
+        hints.views[(int)TutorialHints.Hint.MergeVisitors] = HintMask(scene, root, "Hint Merge Visitors", TextKeys.HintMergeVisitors,
+            TutorialCutout.LevelTarget.None, hud.mergeButton, hud.visitorsZoneButton);
+        hints.views[(int)TutorialHints.Hint.Speed] = HintMask(scene, root, "Hint Speed", TextKeys.HintSpeed,
+            TutorialCutout.LevelTarget.None, hud.speedUpButton, hud.visitorsZoneButton);
+        hints.views[(int)TutorialHints.Hint.Crate] = HintMask(scene, root, "Hint Crate", TextKeys.HintCrate,
+            TutorialCutout.LevelTarget.AffordableCrate, hud.boardZoneButton);
+        hints.views[(int)TutorialHints.Hint.Sell] = FingerHint(scene, root, "Hint Sell", TextKeys.HintSell);
+    }
+
+    private static TutorialViewMask HintMask(Scene scene, RectTransform parent, string name, string caption, TutorialCutout.LevelTarget target, params HyperCasualButton?[] fallbacks)
+    {
+        var mask = Mask(scene, parent, name, caption, target, null, out var cutout, out var blocker);
+        var list = new System.Collections.Generic.List<RectTransform>();
+        foreach (var f in fallbacks)
+            if (f != null) list.Add((RectTransform)f.Transform);
+        cutout.fallbacks = list.ToArray();
+        blocker.GameObject.AddComponent<TutorialHintTap>();
+        return mask;
+    }
+
+    private static TutorialViewMerge FingerHint(Scene scene, RectTransform parent, string name, string caption)
+    {
+        var root = ViewRoot(scene, parent, name);
+        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(980f, 120f));
+        AddLabel(label, caption, 64f, CaptionColour, TextAlign.Center, 8f);
+        var view = root.GameObject.AddComponent<TutorialViewMerge>();
+        view.finger = Finger(scene, root, Vector2.Zero);
+        view.speed = 520f;
+        return view;
     }
 
     private static RectTransform ViewRoot(Scene scene, RectTransform parent, string name)
@@ -37,7 +79,11 @@ internal static class TutorialContent
         return rt;
     }
 
-    private static TutorialViewMask Mask(Scene scene, RectTransform parent, string name, string? caption, TutorialCutout.LevelTarget target, HyperCasualButton? fallback)
+    private static TutorialViewMask Mask(Scene scene, RectTransform parent, string name, string? caption, TutorialCutout.LevelTarget target, HyperCasualButton? fallback) =>
+        Mask(scene, parent, name, caption, target, fallback, out _, out _);
+
+    private static TutorialViewMask Mask(Scene scene, RectTransform parent, string name, string? caption, TutorialCutout.LevelTarget target, HyperCasualButton? fallback,
+        out TutorialCutout madeCutout, out CutoutBlocker madeBlocker)
     {
         var root = ViewRoot(scene, parent, name);
         var blockerRect = Stretch(scene, "Blocker", root);
@@ -63,6 +109,8 @@ internal static class TutorialContent
             AddLabel(label, caption, 76f, CaptionColour, TextAlign.Center, 8f);
             cutout.caption = label;
         }
+        madeCutout = cutout;
+        madeBlocker = blocker;
         return root.GameObject.AddComponent<TutorialViewMask>();
     }
 
@@ -89,10 +137,12 @@ internal static class TutorialContent
         AddImage(bar, null, FrameColour, raycast: false);
     }
 
+    // Captions at the top start under the goal bar (its lower edge is 312 units down): nothing of the HUD
+    // is drawn over them and they over nothing.
     private static TutorialViewMerge MergeHint(Scene scene, RectTransform parent)
     {
         var root = ViewRoot(scene, parent, "Tutorial Merge");
-        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(980f, 120f));
+        var label = Rect(scene, "Caption", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(980f, 120f));
         AddLabel(label, TextKeys.TutorialMerge, 76f, CaptionColour, TextAlign.Center, 8f);
         var finger = Finger(scene, root, new Vector2(0f, 0f));
         var view = root.GameObject.AddComponent<TutorialViewMerge>();

@@ -137,10 +137,21 @@ public sealed class AutoPlayer
         masks[2] = hud.TutorialMaskMerge;
         masks[3] = hud.TutorialMaskBack;
         masks[4] = hud.TutorialMaskDown;
+        // a hint after the tutorial is followed too: it leaves the same one control to press
+        masks[5] = TutorialHints.Instance?.ActiveMask;
         foreach (var mask in masks)
         {
             if (mask == null || !mask.GameObject.ActiveInHierarchy || mask.IsHidden) continue;
             var target = mask.GetComponentInChildren<TutorialCutout>()?.Target;
+            // a hint with nothing to press now is read and tapped away, on the shade far from its cut-out
+            if (mask == masks[5] && (target == null || target.GetComponent<HyperCasualButton>() is { isInteractive: false }))
+            {
+                float h = scene.Screen.Height;
+                bool targetHigh = target != null && CentreOf(target).Y < h * 0.5f;
+                Tap(new Vector2(scene.Screen.Width * 0.5f, targetHigh ? h * 0.8f : h * 0.2f));
+                Hints++;
+                return true;
+            }
             // a shaded screen with nothing to press (a button still greyed out) is waited out
             if (target == null || target.GetComponent<HyperCasualButton>() is { isInteractive: false }) return true;
             Click(CentreOf(target));
@@ -152,7 +163,7 @@ public sealed class AutoPlayer
         return false;
     }
 
-    private readonly TutorialViewMask?[] hints = new TutorialViewMask?[5];
+    private readonly TutorialViewMask?[] hints = new TutorialViewMask?[6];
 
     // something to buy among the visitors: a visitor, a building, a visitor merge or speed
     private static bool WantsVisitorsZone(Game.Level level)

@@ -136,7 +136,7 @@ public sealed class GameManager : Behaviour
     public void ClearAllSaves()
     {
         Scene.Save.DeleteAllUntilRestart();
-        Scene.Log.Error("Saves are deleted!");
+        Scene.Log.Info("Saves are deleted!");
         Scene.Log.Info("nothing more is saved until the game starts again; the next start is a new game");
     }
 }

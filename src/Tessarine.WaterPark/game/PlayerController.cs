@@ -18,6 +18,12 @@ public sealed class PlayerController : Behaviour
         if (Inctance == this) Inctance = null;
     }
 
+    // The clock stops with the focus: the board settles first, so nothing is left half-way.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) GameManager.Instance?.MergeSystem?.SettleForPause();
+    }
+
     protected override void Update()
     {
         if (!IsEnabled) return;

@@ -37,6 +37,17 @@ public sealed class InputController : Behaviour
     private Signal flags;
     private int refreshedFrame = -1;
 
+    // Real seconds after the window gets its focus back during which a new press is taken for the click that
+    // focused it: window managers deliver that click just before or just after the focus.
+    public float resumeGuardSeconds = 0.15f;
+
+    private bool paused;
+    private float resumeGuard;
+    private bool swallowingPress;
+
+    /// <summary>True while the window has no focus, and after it comes back until the press that brought it back ends.</summary>
+    public bool IsPaused => paused || resumeGuard > 0f || swallowingPress;
+
     public bool GetPointerDown => Has(Signal.PointerDown);
     public bool GetPointerDownOnScene => Has(Signal.PointerDownOnScene);
     public bool GetPointerDownOnUI => Has(Signal.PointerDownOnUI);
@@ -119,6 +130,25 @@ public sealed class InputController : Behaviour
 
     protected override void Update() => Refresh();
 
+    // A park standing still takes no input: a click into an unfocused window focuses it and does nothing else.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            paused = true;
+            resumeGuard = 0f;
+            swallowingPress = false;
+            flags = Signal.None;
+            IsSwipePerformed = false;
+            DisableEventSystem();
+            return;
+        }
+        if (!paused) return;
+        paused = false;
+        resumeGuard = resumeGuardSeconds;
+        swallowingPress = Scene.Input.PointerHeld;
+    }
+
     /// <summary>The world point of a screen point at a depth in front of the camera, in the camera's own coordinates.</summary>
     public Vector3 ScreenToLocalCameraPosition(Vector3 screenPoint, float zDistance, Camera camera)
     {
@@ -161,6 +191,7 @@ public sealed class InputController : Behaviour
 
     private void Step()
     {
+        if (StepPaused()) return;
         bool blocked = IsBlocked();
         if (!blocked)
         {
@@ -180,6 +211,25 @@ public sealed class InputController : Behaviour
         lastMousePosition = new Vector3(mouse, 0f);
 
         if (!blocked) DetectSwipe();
+    }
+
+    // Reports nothing while paused or while the click that ended the pause is still held.
+    private bool StepPaused()
+    {
+        if (!IsPaused) return false;
+        var input = Scene.Input;
+        if (!paused)
+        {
+            if (resumeGuard > 0f && (input.PointerHeld || TryGetFirstTouch(out _))) swallowingPress = true;
+            resumeGuard = Math.Max(0f, resumeGuard - Scene.Time.UnscaledDeltaTime);
+            if (swallowingPress && !input.PointerHeld && !TryGetFirstTouch(out _)) swallowingPress = false;
+        }
+        flags = Signal.None;
+        var mouse = input.PointerPosition;
+        mouseDeltaPosition = Vector2.Zero;
+        lastMousePosition = new Vector3(mouse, 0f);
+        if (IsPaused) DisableEventSystem();
+        return true;
     }
 
     private bool IsBlocked()

@@ -79,6 +79,8 @@ public sealed class DebugMenu : Behaviour
         if (IsComboHeld()) Open();
     }
 
+    private Action<UIWindow>? windowOpen;
+
     public void Open()
     {
         if (IsOpen) return;
@@ -96,7 +98,17 @@ public sealed class DebugMenu : Behaviour
         if (!IsOpen) return;
         IsOpen = false;
         content?.SetActive(false);
-        if (PlayerController.Inctance is { } player) player.IsEnabled = wasPlayerControllerEnabledOnOpen;
+        // a level completed or lost meanwhile keeps the board off: its window owns the input now
+        bool onLevel = LevelController.Instance is not { } level || level.IsOnLevel;
+        if (PlayerController.Inctance is { } player) player.IsEnabled = wasPlayerControllerEnabledOnOpen && onLevel;
+    }
+
+    // A window of the level flow (complete, game over, the main menu, a new piece, a chest) would play unseen
+    // behind the menu: the menu makes way. The settings may sit under it, and the HUD is the park itself.
+    private void OnWindowOpen(UIWindow window)
+    {
+        if (!IsOpen || window is HUD || window is SettingsWindow) return;
+        Close();
     }
 
     /// <summary>Three touches each in its own corner region; with any other number of touches, the three keys.</summary>
@@ -188,6 +200,7 @@ public sealed class DebugMenu : Behaviour
     {
         if (connected) return;
         connected = true;
+        UIWindow.OnOpen += windowOpen ??= OnWindowOpen;
         closeButton?.OnClickUp.AddListener(Close);
         nextLevelButton?.OnClickUp.AddListener(NextLevel);
         restartLevelButton?.OnClickUp.AddListener(RestartLevel);
@@ -206,6 +219,7 @@ public sealed class DebugMenu : Behaviour
     {
         if (!connected) return;
         connected = false;
+        if (windowOpen != null) UIWindow.OnOpen -= windowOpen;
         closeButton?.OnClickUp.RemoveListener(Close);
         nextLevelButton?.OnClickUp.RemoveListener(NextLevel);
         restartLevelButton?.OnClickUp.RemoveListener(RestartLevel);

@@ -70,8 +70,19 @@ public sealed class DeveloperMenu : Behaviour
         else logConsole.Open();
     }
 
-    /// <summary>Screen rectangle of the "DevMenu" button.</summary>
-    public static RectangleF ToggleRect(int screenWidth) => new(screenWidth - 100, 50, 100, 50);
+    /// <summary>
+    /// Screen rectangle of the "DevMenu" button: at the right edge just under the settings gear, which the
+    /// interface scales with the window (172 reference units from the top), so a press for the gear never
+    /// lands on it; 80 pixels wide, which at the default window is the room right of the goal bar.
+    /// </summary>
+    public static RectangleF ToggleRect(int screenWidth, int screenHeight)
+    {
+        float scale = MathF.Min(screenWidth / 1080f, screenHeight / 1920f);
+        return new RectangleF(screenWidth - ToggleWidth, MathF.Ceiling(GearBottom * scale) + 4f, ToggleWidth, 40f);
+    }
+
+    private const float ToggleWidth = 80f;
+    private const float GearBottom = 172f;
 
     /// <summary>Screen rectangle of the unfolded box: a third of the width, centred, a tenth of the height down.</summary>
     public static RectangleF BoxRect(int screenWidth, int screenHeight)
@@ -98,7 +109,7 @@ public sealed class DeveloperMenu : Behaviour
         laidOutH = screen.Height;
         laidOutCount = buttons.Count;
 
-        if (toggleButton != null) Place((RectTransform)toggleButton.Transform, ToggleRect(screen.Width));
+        if (toggleButton != null) Place((RectTransform)toggleButton.Transform, ToggleRect(screen.Width, screen.Height));
         var b = BoxRect(screen.Width, screen.Height);
         if (box != null) Place(box, b);
         if (label != null) Place((RectTransform)label.Transform, new RectangleF(b.X, b.Y + 20, b.Width, 20));

@@ -51,11 +51,22 @@ public sealed class LoadingWindow : UIWindow
     {
         loader.Play(Scene.Tweens);
         UI.Instance?.ShowDimmer();
+        SetPopupsShown(false);
     }
 
     protected override void Close()
     {
         loader.Stop(Scene.Tweens);
         if (UI.Instance is { IsDimmed: true } ui) ui.HideDimmer();
+        SetPopupsShown(true);
+    }
+
+    // A saved park pays from its first frame, and its pop-ups, under the dimmer but over the park, cluttered
+    // the splash: the pop-up layer stays hidden while the splash shows.
+    private static void SetPopupsShown(bool shown)
+    {
+        var layer = UI.Instance?.popupLayer;
+        var group = layer != null ? layer.GetComponent<CanvasGroup>() : null;
+        if (group != null) group.Alpha = shown ? 1f : 0f;
     }
 }

@@ -74,6 +74,11 @@ public static class TextKeys
     public const string TutorialBuy = "tutorial.buy";
     public const string TutorialMerge = "tutorial.merge";
     public const string TutorialVisitors = "tutorial.visitors";
+    public const string HintOpenPath = "hint.openPath";
+    public const string HintMergeVisitors = "hint.mergeVisitors";
+    public const string HintSpeed = "hint.speed";
+    public const string HintSell = "hint.sell";
+    public const string HintCrate = "hint.crate";
 
     public const string SaveFailed = "save.failed";
 }

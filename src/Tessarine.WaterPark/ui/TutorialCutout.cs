@@ -13,7 +13,7 @@ namespace Tessarine.Interface;
 public sealed class TutorialCutout : Behaviour
 {
     /// <summary>Controls that live in the level's own interface, found again whenever the level changes.</summary>
-    public enum LevelTarget { None, ItemPurchase, FirstVisitorButton }
+    public enum LevelTarget { None, ItemPurchase, FirstVisitorButton, NextPathButton, AffordableCrate }
 
     public LevelTarget levelTarget;
     public RectTransform[] fallbacks = Array.Empty<RectTransform>();
@@ -45,8 +45,15 @@ public sealed class TutorialCutout : Behaviour
         }
         var a = parent.InverseTransformPoint(new Vector3(Target.CanvasPointAt(Vector2.Zero), 0f));
         var b = parent.InverseTransformPoint(new Vector3(Target.CanvasPointAt(Vector2.One), 0f));
-        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)) - new Vector2(padding);
-        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)) + new Vector2(padding);
+        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // a pressed button pops past its size: the cut-out leaves room for it, or the frame and the shade
+        // would cut off the ends of its label mid-pop
+        var pad = new Vector2(padding);
+        if (Target.GetComponent<HyperCasualButton>() is { } button && button.scale.Y > 1f)
+            pad += (max - min) * ((button.scale.Y - 1f) * 0.5f);
+        min -= pad;
+        max += pad;
         rt.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
         if (frame != null && frame.Parent == parent) frame.Place(parent.Pivot, new Vector2(0.5f, 0.5f), (min + max) * 0.5f, max - min);
         PlaceCaption(parent, min, max);
@@ -85,6 +92,12 @@ public sealed class TutorialCutout : Behaviour
                 var level = GameManager.Instance?.Level;
                 var add = level != null && level.botsSpawners.Length > 0 ? level.botsSpawners[0].addButton : null;
                 return add != null ? (RectTransform)add.Transform : null;
+            case LevelTarget.NextPathButton:
+                var open = TutorialHints.NextClosedSpawner()?.openButton;
+                return open != null ? (RectTransform)open.Transform : null;
+            case LevelTarget.AffordableCrate:
+                var crate = TutorialHints.AffordableCrate()?.buyButton;
+                return crate != null ? (RectTransform)crate.Transform : null;
             default:
                 return null;
         }

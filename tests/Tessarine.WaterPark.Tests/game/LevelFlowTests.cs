@@ -212,7 +212,7 @@ public class LevelFlowTests
         w.Step();
         GameManager.Instance!.ClearAllSaves();
         Assert.False(w.Scene.Save.HasKey("CurrentLevel"));
-        Assert.Contains(w.Scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Saves are deleted!");
+        Assert.Contains(w.Scene.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Saves are deleted!");
     }
 
     [Fact]

@@ -145,7 +145,17 @@ public class DebugMenuTests
         Assert.Equal(expected, $"level {level.CurrentLevel}, {state}");
         // next and restart bring a new park instance; complete and lose keep the one being played
         Assert.Equal(action is "next" or "restart", LevelsGenerator.Instance.CurrentLevel != before);
-        Assert.True(menu.IsOpen);
+        // the level's window opens (the completed one after its delay) and the menu makes way for it
+        w.StepSeconds(8f);
+        UIWindow window = action switch
+        {
+            "complete" => CompletedWindow.Instance!,
+            "lose" => GameOverWindow.Instance!,
+            _ => MainMenu.Instance!,
+        };
+        Assert.True(window.IsOpen);
+        Assert.False(menu.IsOpen);
+        Assert.False(PlayerController.Inctance!.IsEnabled);
     }
 
     public static TheoryData<string, ulong, bool> CurrencyButtons => new()
@@ -389,7 +399,7 @@ public sealed class DebugMenuSaveTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "save.json")));
         Assert.False(menu.clearSavesButton!.GameObject.ActiveSelf);
         Assert.True(menu.clearSavesDoneButton!.GameObject.ActiveSelf);
-        Assert.Contains(host.Scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Saves are deleted!");
+        Assert.Contains(host.Scene.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Saves are deleted!");
 
         // the game plays on and saves as usual (a cheat, a level change, the quit): none of it reaches the disk
         Click(host, menu.addGoldButton!);

@@ -47,18 +47,65 @@ public class DeveloperMenuTests
         w.Step();
     }
 
+    // the gear, the goal bar and the debug menu's close button lie on the game's canvas, the overlay on its own
     [Theory]
-    // width, height, box x (W/2 whole-number − w/2 with w = W − W/1.5), box y (H/10 whole-number), box width
-    [InlineData(540, 960, 180f, 96f, 180f)]
-    [InlineData(1081, 1921, 359.8333f, 192f, 360.3333f)]
-    public void The_overlay_is_laid_out_in_screen_pixels_by_its_rules(int width, int height, float boxX, float boxY, float boxW)
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 960)]
+    public void The_toggle_covers_neither_the_gear_nor_the_goal_bar_nor_the_debug_menus_close(int width, int height)
+    {
+        var (w, dev, _) = Boot(width, height);
+        using var __ = w;
+        var toggle = ScreenRect(w, dev.toggleButton!);
+        var canvas = UI.Instance!.Canvas;
+        (float X, float Y, float W, float H) OnScreen(Component c)
+        {
+            var rt = (RectTransform)c.Transform;
+            var a = canvas.CanvasToScreen(rt.CanvasPointAt(new Vector2(0f, 1f)));
+            var b = canvas.CanvasToScreen(rt.CanvasPointAt(new Vector2(1f, 0f)));
+            return (a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        }
+        static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+            a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+        Assert.False(Overlap(toggle, OnScreen(HUD.Instance!.settingsButton!)));
+        Assert.False(Overlap(toggle, OnScreen(w.Scene.Find("Goal Bar") is { } bar ? bar.Transform : throw new Xunit.Sdk.XunitException("no goal bar"))));
+        // nor does the frame-rate label cover the goal's flag
+        var fps = DebugMenu.Instance!.FPSCounter!;
+        fps.SetActive(true);
+        Assert.False(Overlap(OnScreen(fps.Transform), OnScreen(w.Scene.Find("Flag Badge")!.Transform)), $"{OnScreen(fps.Transform)} {OnScreen(w.Scene.Find("Flag Badge")!.Transform)}");
+        Assert.False(Overlap(OnScreen(fps.Transform), OnScreen(w.Scene.Find("Goal Bar")!.Transform)));
+        fps.SetActive(false);
+        DebugMenu.Instance.Open();
+        w.Step();
+        Assert.False(Overlap(toggle, OnScreen(DebugMenu.Instance.closeButton!)));
+
+        // a press on the gear's lower edge opens the settings, not the developer box
+        DebugMenu.Instance.Close();
+        w.Step();
+        var gear = OnScreen(HUD.Instance.settingsButton!);
+        var at = new Vector2(gear.X + gear.W / 2f, gear.Y + gear.H * 0.85f);
+        w.Scene.Input.SetPointer(at, true);
+        w.Step();
+        w.Scene.Input.SetPointer(at, false);
+        w.StepSeconds(0.6f);
+        Assert.False(dev.isVisible);
+        Assert.True(SettingsWindow.Instance!.IsOpen);
+    }
+
+    [Theory]
+    // width, height, box x (W/2 whole-number − w/2 with w = W − W/1.5), box y (H/10 whole-number), box width,
+    // toggle y (under the gear: 172 reference units at the interface's scale, rounded up, and 4 more)
+    [InlineData(540, 960, 180f, 96f, 180f, 90f)]
+    [InlineData(1081, 1921, 359.8333f, 192f, 360.3333f, 177f)]
+    public void The_overlay_is_laid_out_in_screen_pixels_by_its_rules(int width, int height, float boxX, float boxY, float boxW, float toggleY)
     {
         var (w, dev, _) = Boot(width, height);
         using var __ = w;
         Assert.False(dev.isVisible);
         Assert.False(dev.box!.GameObject.ActiveSelf);
         var toggle = ScreenRect(w, dev.toggleButton!);
-        Assert.Equal((width - 100f, 50f, 100f, 50f), toggle);
+        Assert.Equal((width - 80f, toggleY, 80f, 40f), toggle);
         Assert.Equal(DeveloperMenu.ToggleName, dev.toggleButton!.Text!.Value);
 
         ClickPixel(w, toggle);
