@@ -17,13 +17,18 @@ public abstract class ScoreText : Behaviour
     /// <summary>Hidden in its spawner's pool; a pop-up played by hand while it waits there leaves it.</summary>
     public bool InPool { get; internal set; }
 
+    /// <summary>Counts the plays, so a holder can tell its play from a later one of the same reused pop-up.</summary>
+    public int Plays { get; protected set; }
+
     // the look it had when made, which a reused pop-up gets back before it plays again
     private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
     private float restTextAlpha = 1f;
+    private float restMoveUp;
 
     protected override void Awake()
     {
         restScale = Transform.LocalScale;
+        restMoveUp = moveUpDistance;
         if (textField != null) restTextAlpha = textField.Color.A;
     }
 
@@ -50,6 +55,7 @@ public abstract class ScoreText : Behaviour
     public virtual void Rewind()
     {
         Transform.LocalScale = restScale;
+        moveUpDistance = restMoveUp;
         if (textField != null) textField.Color = textField.Color.WithAlpha(restTextAlpha);
     }
 
