@@ -257,9 +257,19 @@ public static class BoardBuilder
             fade.label = label;
             fade.trigger = trigger;
 
+            // shown instead of the water and the pennant while the piece is off every route
+            var restGo = scene.CreateObject("Rest Base", go.Transform);
+            var rest = restGo.AddComponent<MeshRenderer>();
+            rest.Mesh = SlideArt.RestBase;
+            rest.Material = new Material("Rest Base", Color.White);
+            restGo.SetActive(false);
+
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
             slide.model = model;
+            slide.water = water;
+            slide.pennant = flagGo;
+            slide.restBase = restGo;
             slide.splines = new[] { Segment(scene, go.Transform, slide, SlideArt.ColorOf(look + 1)) };
             templates[look] = slide;
         }
