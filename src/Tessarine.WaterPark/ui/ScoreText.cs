@@ -24,12 +24,19 @@ public abstract class ScoreText : Behaviour
     private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
     private float restTextAlpha = 1f;
     private float restMoveUp;
+    private float restDuration;
+    private Color restColor = Color.White;
 
     protected override void Awake()
     {
         restScale = Transform.LocalScale;
         restMoveUp = moveUpDistance;
-        if (textField != null) restTextAlpha = textField.Color.A;
+        restDuration = duration;
+        if (textField != null)
+        {
+            restTextAlpha = textField.Color.A;
+            restColor = textField.Color;
+        }
     }
 
     /// <summary>Plays the pop-up over a world point with the text it has.</summary>
@@ -56,7 +63,9 @@ public abstract class ScoreText : Behaviour
     {
         Transform.LocalScale = restScale;
         moveUpDistance = restMoveUp;
-        if (textField != null) textField.Color = textField.Color.WithAlpha(restTextAlpha);
+        duration = restDuration;
+        // a notice played in its own colour must not leave it to the next payment
+        if (textField != null) textField.Color = restColor.WithAlpha(restTextAlpha);
     }
 
     /// <summary>The end of a play: back to the spawner's pool, or removed when no spawner keeps it.</summary>

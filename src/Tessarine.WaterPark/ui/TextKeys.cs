@@ -56,6 +56,8 @@ public static class TextKeys
     public const string Sell = "board.sell";
     public const string ShopLevel = "board.shopLevel";
     public const string BoardFull = "board.full";
+    public const string RefusedLocked = "board.refusedLocked";
+    public const string RefusedNotSameLevel = "board.refusedNotSameLevel";
     public const string NewItemHeader = "newItem.header";
 
     public const string NeedThreeAlike = "visitors.needThreeAlike";
