@@ -64,6 +64,8 @@ public static class TextKeys
     public const string NoVisitors = "visitors.none";
     public const string VisitorCount = "visitors.count";
     public const string MaxSpeed = "visitors.maxSpeed";
+    public const string MergeButton = "visitors.mergeButton";
+    public const string SpeedButton = "visitors.speedButton";
     public const string OpenPath = "building.openPath";
     public const string AddVisitor = "building.addVisitor";
     public const string Finish = "park.finish";
