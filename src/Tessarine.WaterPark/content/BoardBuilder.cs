@@ -197,15 +197,23 @@ public static class BoardBuilder
         var coin = Rect(scene, "Coin", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(80f, 80f));
         AddImage(coin, UiArt.Coin, Color.White, raycast: false);
         var label = Rect(scene, "Label", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 2f), new Vector2(130f, 90f));
-        AddLabel(label, TextKeys.Sell, 54f, Color.White);
+        var sellText = AddLabel(label, TextKeys.Sell, 54f, Color.White);
+        // what the piece over the pad sells for, in place of the word while it hovers
+        var priceRect = Rect(scene, "Price", sign, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 2f), new Vector2(130f, 90f));
+        var priceText = AddText(priceRect, "", 58f, Color.FromHex("#FFE066"));
+        priceRect.GameObject.SetActive(false);
         var follower = sign.GameObject.AddComponent<WorldFollower>();
         follower.target = go.Transform;
-        follower.worldOffset = new Vector3(0f, 0.4f, 0f);
+        // on the pad's near rim, so a piece held over the pad is drawn above the sign, not under it
+        follower.worldOffset = new Vector3(0f, -0.45f, -1.45f);
         follower.hideBehindCamera = false;
 
         var area = go.AddComponent<SellArea>();
         area.canvasGroup = group;
         area.fadeDuration = 0.25f;
+        area.sign = sign;
+        area.sellLabel = sellText;
+        area.priceLabel = priceText;
         // the sign mirrors the area's visibility so a hidden area leaves nothing on screen
         go.AddComponent<ActiveMirror>().mirror = sign.GameObject;
         return area;
@@ -257,9 +265,19 @@ public static class BoardBuilder
             fade.label = label;
             fade.trigger = trigger;
 
+            // shown instead of the water and the pennant while the piece is off every route
+            var restGo = scene.CreateObject("Rest Base", go.Transform);
+            var rest = restGo.AddComponent<MeshRenderer>();
+            rest.Mesh = SlideArt.RestBase;
+            rest.Material = new Material("Rest Base", Color.White);
+            restGo.SetActive(false);
+
             var slide = go.AddComponent<Slide>();
             slide.levelText = label;
             slide.model = model;
+            slide.water = water;
+            slide.pennant = flagGo;
+            slide.restBase = restGo;
             slide.splines = new[] { Segment(scene, go.Transform, slide, SlideArt.ColorOf(look + 1)) };
             templates[look] = slide;
         }

@@ -17,6 +17,7 @@ public static class EffectsContent
         root.SetActive(false);
         var controller = root.AddComponent<ParticlesController>();
         controller.smokePs = Smoke(scene, root.Transform);
+        controller.confetti = Confetti(scene, root.Transform);
         controller.fireworks = fireworks;
         root.SetActive(true);
         return controller;
@@ -95,6 +96,52 @@ public static class EffectsContent
         ps.Drag = 1.8f;
         ps.SizeOverLifetime = ParticleCurve.Linear(1f, 0.35f);
         ps.ColorOverLifetime = ParticleGradient.FadeOut(0.55f);
+    }
+
+    // the candy ladder in pairs, so the shower holds every colour of the pieces
+    private static readonly (Color, Color)[] ConfettiColours =
+    {
+        (Color.FromHex("#FF6B6B"), Color.FromHex("#FFA94D")),
+        (Color.FromHex("#FFE066"), Color.FromHex("#A9E34B")),
+        (Color.FromHex("#63E6BE"), Color.FromHex("#4DABF7")),
+        (Color.FromHex("#9775FA"), Color.FromHex("#F783AC")),
+    };
+
+    /// <summary>
+    /// A burst of paper flakes shot up out of the finish arch, which flutter down round it for about two seconds:
+    /// one emitter per colour pair, played together as one effect (world units).
+    /// </summary>
+    public static VisualEffect Confetti(Scene scene, Transform parent)
+    {
+        var go = scene.CreateObject("Confetti", parent);
+        go.SetActive(false);
+        for (int i = 0; i < ConfettiColours.Length; i++)
+        {
+            var host = i == 0 ? go : scene.CreateObject("Confetti " + (i + 1), go.Transform);
+            var ps = host.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.Looping = false;
+            ps.Duration = 0.25f;
+            ps.RateOverTime = 0f;
+            ps.Bursts = new[] { new ParticleBurst(0f, 30), new ParticleBurst(0.12f, 14) };
+            ps.MaxParticles = 64;
+            ps.StartLifetime = new FloatRange(1.6f, 2.4f);
+            ps.StartSpeed = new FloatRange(6f, 10f);
+            ps.StartSize = new FloatRange(0.22f, 0.36f);
+            ps.StartColor = new ColorRange(ConfettiColours[i].Item1, ConfettiColours[i].Item2);
+            ps.Shape = ParticleShape.Cone;
+            ps.ShapeDirection = Vector3.UnitY;
+            ps.ConeAngle = 38f;
+            ps.ShapeRadius = 0.6f;
+            // paper: a quick climb, then strong drag holds the fall to a flutter
+            ps.GravityModifier = 0.35f;
+            ps.Drag = 2.2f;
+            ps.SizeOverLifetime = ParticleCurve.Linear(1f, 0.8f);
+            ps.ColorOverLifetime = ParticleGradient.FadeOut(0.75f);
+        }
+        var effect = go.AddComponent<VisualEffect>();
+        go.SetActive(true);
+        return effect;
     }
 
     /// <summary>A soft white-grey puff that swells, drifts up a little and fades.</summary>

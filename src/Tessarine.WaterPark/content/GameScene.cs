@@ -244,12 +244,14 @@ public static class GameScene
             new Vector2(300f, 220f), Color.FromHex("#38B6FF"), UiArt.SpeedIcon, "—", out var speedPrice);
         speed.isInteractive = false;
         speed.shakeIcon = true;
-        var speedReason = BoardBuilder.ReasonTag(scene, speed.baseRect!, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
-            new Vector2(300f, 70f), 38f);
-        speed.GameObject.AddComponent<SpeedMaxReason>().reason = speedReason;
-        // both prices sit beside a coin, as every price does
+        // both prices sit beside a coin, as every price does; at the top speed the caption says so and the
+        // price and its coin go, so no tag over the button is needed
         if (mergePrice != null) PriceLayout.Beside(scene, merge.baseRect!, mergePrice, UiArt.Coin, 56f, 58f);
-        if (speedPrice != null) PriceLayout.Beside(scene, speed.baseRect!, speedPrice, UiArt.Coin, 56f, 58f);
+        Image? speedCoin = speedPrice != null ? PriceLayout.Beside(scene, speed.baseRect!, speedPrice, UiArt.Coin, 56f, 58f) : null;
+        var mergeCaption = VisitorButtonCaption(scene, merge, mergePrice);
+        LocalizedText.On(mergeCaption)!.SetKey(TextKeys.MergeButton, Tessarine.Park.BotsManager.MergeCount);
+        var speedCaption = VisitorButtonCaption(scene, speed, speedPrice);
+        LocalizedText.On(speedCaption)!.SetKey(TextKeys.SpeedButton, 1);
 
         var toVisitors = Button<HyperCasualButton>(scene, "Visitors Zone Button", main, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 90f),
             new Vector2(190f, 150f), Color.FromHex("#9B6BFF"), null, "", out var toVisitorsLabel);
@@ -264,10 +266,31 @@ public static class GameScene
         hud.settingsButton = settings;
         hud.mergeButton = merge;
         hud.speedUpButton = speed;
+        hud.mergeCaption = mergeCaption;
+        hud.speedCaption = speedCaption;
+        hud.speedCoin = speedCoin;
         hud.groups = new[] { mainGroup, customersGroup };
         hud.animTime = balance.WindowAnimTime;
         hud.closeOnStart = true;
         return hud;
+    }
+
+    // Three rows on a visitor button: the words at the top, the picture smaller in the middle, the price below.
+    private static Text VisitorButtonCaption(Scene scene, HyperCasualButton button, Text? price)
+    {
+        var rt = button.baseRect!;
+        var size = rt.Size;
+        if (button.iconRect != null)
+        {
+            button.iconRect.AnchoredPosition = new Vector2(0f, -4f);
+            button.iconRect.SizeDelta = new Vector2(88f, 88f);
+        }
+        var captionRect = Rect(scene, "Caption", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f),
+            new Vector2(size.X - 20f, 58f));
+        var caption = AddText(captionRect, "", 42f, Color.White, TextAlign.Center, 5f);
+        // it greys out with the button, as the price does
+        button.texts = price != null ? new[] { price, caption } : new[] { caption };
+        return caption;
     }
 
     private static LoadingWindow BuildLoading(Scene scene, RectTransform canvas, Balance balance)

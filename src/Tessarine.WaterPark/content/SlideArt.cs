@@ -91,6 +91,33 @@ public static class SlideArt
         return Mesh.Combine("Flag L" + (look + 1), parts, placement);
     }
 
+    private static Mesh? restBase;
+
+    /// <summary>
+    /// The plain wooden pallet a piece stands on while it is off every route: flat slats under the channel,
+    /// wider than it, so a dry piece in storage reads as stored rather than as a slide.
+    /// </summary>
+    public static Mesh RestBase => restBase ??= BuildRestBase();
+
+    private static Mesh BuildRestBase()
+    {
+        var slat = Color.FromHex("#B98B5B");
+        var runner = Color.FromHex("#7D5A3A");
+        var parts = new List<Mesh>();
+        var placement = new List<Matrix4x4>();
+        for (int k = -1; k <= 1; k++)
+        {
+            parts.Add(Mesh.Box(new Vector3(0.3f, 0.05f, 1.76f)).WithColor(runner));
+            placement.Add(Matrix4x4.CreateTranslation(k * 0.72f, 0.005f, 0f));
+        }
+        for (int k = -2; k <= 2; k++)
+        {
+            parts.Add(Mesh.Box(new Vector3(1.76f, 0.035f, 0.28f)).WithColor(slat));
+            placement.Add(Matrix4x4.CreateTranslation(0f, 0.035f, k * 0.37f));
+        }
+        return Mesh.Combine("Rest Base", parts.ToArray(), placement.ToArray());
+    }
+
     /// <summary>The water strip inside a piece (transparent, with scrolling texture coordinates).</summary>
     public static Mesh Water => water ??= BuildWater();
 

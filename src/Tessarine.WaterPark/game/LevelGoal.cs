@@ -10,8 +10,8 @@ namespace Tessarine.Game;
 /// The goal of the level being played: earn a target amount of Gold from rides (what the visitors pay at the
 /// pieces and the pools) since the level started. Only ride payments count: level rewards, sales and the
 /// tutorial's gifts do not, and neither does Gold earned while no level is being played. The target grows
-/// with the level number. When it is met a finish gate opens over the entrance of a path with visitors on it,
-/// and the next visitor through it completes the level; the gate shuts again at once.
+/// with the level number. When it is met a finish gate opens over the entrance of a path with visitors on it;
+/// after it has stood in view a moment, the next visitor through it completes the level.
 /// </summary>
 /// <remarks>
 /// The board, the buildings and the visitors carry over from level to level, so the measure has to be one that
@@ -186,7 +186,8 @@ public sealed class LevelGoal : Behaviour
 
         if (!playing || !IsMet)
         {
-            CloseGate();
+            // the arch a visitor passed under stands on behind the level-complete window until the next level
+            if (!(controller.IsLevelCompleted && openGate is { IsDestroyed: false, IsPassed: true })) CloseGate();
             return;
         }
         if (OpenGate != null) return;
@@ -217,19 +218,19 @@ public sealed class LevelGoal : Behaviour
     {
         var controller = flow;
         if (controller == null) return;
-        // the old level's gate went with it
-        openGate = null;
+        // the old level's gate goes with it, or shuts if the level stays
+        CloseGate();
         bool played = controller.IsOnLevel || controller.IsLevelFailed || controller.IsLevelCompleted;
         // the respawn that prepares the saved level at start-up keeps its progress; every other spawn is a
         // level begun again
         if (kind != LevelController.LevelSpawnKind.Respawn || played) StartAnew(controller.CurrentLevel);
     }
 
-    // Runs inside the completion, before any other visitor's contact of the same physics step is reported:
-    // hiding the volume drops those contacts, so a crowd walking in together completes the level once.
+    // A gate a visitor passed under completes the level a moment later and stands on; any other way of
+    // completing (the testers' button) shuts the gate at once, so no visitor completes it again.
     private void OnLevelComplete()
     {
-        CloseGate();
+        if (openGate is not { IsDestroyed: false, IsPassed: true }) CloseGate();
         OnChanged?.Invoke();
         Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} completed after {1:0} s", LevelNumber, SecondsPlayed));
     }

@@ -205,6 +205,10 @@ public sealed partial class MergeSystem : Behaviour
         }
         else
         {
+            // a sale takes the piece where it is; otherwise a refusal on the board says why it flies home
+            bool selling = false;
+            for (int i = 0; i < sellAreas.Length; i++) selling |= sellAreas[i].IsInSellArea(held);
+            if (target != null && target != held.Cell && !selling) SayWhyRefused(target);
             held.MoveBackToCell(responsiveness, held.onHome);
             OnItemDropedImmediately.Invoke(held);
         }
@@ -323,6 +327,27 @@ public sealed partial class MergeSystem : Behaviour
         buyReason?.Hide();
         ulong gold = CurrencyController.Instance?.Gold.Amount ?? 0;
         idleProgress.UpdateInteractivity(gold >= idleProgress.GetPriceAtLevel(idleProgress.CurrentLevel));
+    }
+
+    /// <summary>The colour of the short reason shown where a drop was refused.</summary>
+    public static readonly Color RefusedColor = Color.FromHex("#FF7A6B");
+
+    /// <summary>Seconds the reason for a refused drop stays up.</summary>
+    public float refusedNoticeTime = 1.1f;
+
+    /// <summary>The last reason shown for a refused drop (a text key), or none yet.</summary>
+    public string? LastRefusal { get; private set; }
+
+    // a locked cell (a crate, or a path not open yet) or a piece of another level: a word over the cell
+    private void SayWhyRefused(Cell target)
+    {
+        string key;
+        if (target.IsLocked) key = Tessarine.Interface.TextKeys.RefusedLocked;
+        else if (target.Child is Item) key = Tessarine.Interface.TextKeys.RefusedNotSameLevel;
+        else return;
+        LastRefusal = key;
+        var text = Tessarine.Interface.Localization.Of(Scene).Get(key);
+        Tessarine.Interface.ScoreTextSpawner.Instance?.ShowNotice(target.Position + new Vector3(0f, 1.2f, 0f), text, RefusedColor, refusedNoticeTime);
     }
 
     private void ShowSellAreas()

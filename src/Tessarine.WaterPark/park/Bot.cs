@@ -102,11 +102,19 @@ public sealed partial class Bot : Character
     }
 
     /// <summary>Pays the visitor slideLevel × its income in Gold.</summary>
-    public void GiveMoney(ulong slideLevel)
+    /// <summary>What pays the visitor during <see cref="OnPaid"/>: a piece's money trigger, a pool, or none.</summary>
+    public Component? PaidBy { get; private set; }
+
+    public void GiveMoney(ulong slideLevel) => GiveMoney(slideLevel, null);
+
+    /// <summary>Pays level × income; <paramref name="by"/> tells the listeners where the Gold came from.</summary>
+    public void GiveMoney(ulong slideLevel, Component? by)
     {
         ulong amount = SaturatingMultiply(slideLevel, Income);
         CurrencyController.Instance?.Gold.Add(amount);
+        PaidBy = by;
         OnPaid?.Invoke(this, amount);
+        PaidBy = null;
     }
 
     public void Destroy() => Scene.Destroy(GameObject);

@@ -162,6 +162,9 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
         else upgrades.Unbind((Action)RefreshSpeedButton);
         RefreshMergeButton();
         RefreshSpeedButton();
+        // a new curve (a level change, the testers' reset) brings its own price and level to show
+        RefreshMergeButtonText();
+        RefreshSpeedButtonText();
     }
 
     /// <summary>The level of the first level (in order of first appearance) with at least three visitors, or 0.</summary>
@@ -240,8 +243,21 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
 
     private void RefreshSpeedButtonText()
     {
-        var text = HUD.Instance?.SpeedUpButton?.Text;
-        if (text != null && speedUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(speedUpgrade.Price, ShownLanguage);
+        var hud = HUD.Instance;
+        var text = hud?.SpeedUpButton?.Text;
+        if (speedUpgrade == null) return;
+        // the top speed has no price to show: the caption says it is reached
+        bool max = speedUpgrade.IsLastLevel;
+        if (text != null)
+        {
+            if (text.GameObject.ActiveSelf == max) text.GameObject.SetActive(!max);
+            if (!max) text.Value = Utilities.GetTranslatedValueWithAbreviation(speedUpgrade.Price, ShownLanguage);
+        }
+        if (hud?.speedCoin is { } coin && coin.GameObject.ActiveSelf == max) coin.GameObject.SetActive(!max);
+        var caption = LocalizedText.On(hud?.speedCaption);
+        if (caption == null) return;
+        if (max) caption.SetKey(TextKeys.MaxSpeed);
+        else caption.SetKey(TextKeys.SpeedButton, speedUpgrade.CurrentLevel);
     }
 
     /// <summary>

@@ -35,7 +35,11 @@ public class Character : StateMachine
 
     protected override void OnTriggerEnter(Component other)
     {
-        if (other.GameObject.CompareTag("Finish")) LevelController.Instance?.CompleteLevel();
+        if (!other.GameObject.CompareTag(FinishGate.FinishTag)) return;
+        // the arch celebrates and completes the level itself; a bare "Finish" volume completes it at once
+        var gate = other.GetComponentInParent<FinishGate>();
+        if (gate != null) gate.TryPass();
+        else LevelController.Instance?.CompleteLevel();
     }
 
     [Serializable]

@@ -68,7 +68,7 @@ public sealed class Finish : Behaviour, ILockable
         var highest = path != null ? path.GetHighestLevelSlide() : null;
         if (highest != null && highest.Level > 0)
         {
-            bot.GiveMoney((ulong)highest.Level);
+            bot.GiveMoney((ulong)highest.Level, this);
             Shake();
             VibrationController.Instance?.TriggerLightImpact();
         }

@@ -46,7 +46,7 @@ public sealed class MoneyTrigger : Behaviour
         var go = other.GameObject;
         if (!go.CompareTag(BotTag) || !currentBots.Add(go)) return;
         var bot = go.GetComponent<Bot>() ?? go.GetComponentInParent<Bot>();
-        if (bot != null && parent != null && parent.IsAlive && parent.Level > 0) bot.GiveMoney((ulong)parent.Level);
+        if (bot != null && parent != null && parent.IsAlive && parent.Level > 0) bot.GiveMoney((ulong)parent.Level, this);
         Shake();
         VibrationController.Instance?.TriggerLightImpact();
     }

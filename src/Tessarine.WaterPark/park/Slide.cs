@@ -27,6 +27,30 @@ public sealed class Slide : Item
     /// <summary>Compared with the squared distance of a segment end to a junction (so 0.1 reaches about 0.32 units).</summary>
     public float detectionRadius = 0.1f;
 
+    /// <summary>The water strip in the channel, shown only while the piece is on a route.</summary>
+    public GameObject? water;
+
+    /// <summary>The pennant the piece waves when it pays, shown only while it is on a route.</summary>
+    public GameObject? pennant;
+
+    /// <summary>The plain stand a piece rests on while it is off every route (in storage, or past a gap).</summary>
+    public GameObject? restBase;
+
+    /// <summary>Whether the piece is part of a route and earns: drawn with water and its pennant, or dry and at rest.</summary>
+    public bool IsAtWork { get; private set; } = true;
+
+    // the slides builder's build in which a route last met this piece
+    internal int routeBuild = -1;
+
+    public void SetAtWork(bool atWork)
+    {
+        if (atWork == IsAtWork) return;
+        IsAtWork = atWork;
+        if (water != null && water.ActiveSelf != atWork) water.SetActive(atWork);
+        if (pennant != null && pennant.ActiveSelf != atWork) pennant.SetActive(atWork);
+        if (restBase != null && restBase.ActiveSelf == atWork) restBase.SetActive(!atWork);
+    }
+
     public Vector3 Entry => Transform.TransformPoint(EntryLocal);
     public Vector3 Exit => Transform.TransformPoint(ExitLocal);
 

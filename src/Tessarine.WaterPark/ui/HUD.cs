@@ -26,6 +26,13 @@ public sealed class HUD : UIWindowGroups
     /// <summary>Where the current level's visitors-zone interface goes: in the customers group, under its buttons.</summary>
     public RectTransform? levelVisitorsSlot;
 
+    /// <summary>The words on the visitor buttons: "Merge 3", and "Speed Lv 3" or "Max speed".</summary>
+    public Text? mergeCaption;
+    public Text? speedCaption;
+
+    /// <summary>The coin beside the speed price, hidden with the price once the speed is at its top.</summary>
+    public Image? speedCoin;
+
     public HyperCasualButton? MergeButton => mergeButton;
     public HyperCasualButton? SpeedUpButton => speedUpButton;
 

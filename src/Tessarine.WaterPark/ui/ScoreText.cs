@@ -17,14 +17,26 @@ public abstract class ScoreText : Behaviour
     /// <summary>Hidden in its spawner's pool; a pop-up played by hand while it waits there leaves it.</summary>
     public bool InPool { get; internal set; }
 
+    /// <summary>Counts the plays, so a holder can tell its play from a later one of the same reused pop-up.</summary>
+    public int Plays { get; protected set; }
+
     // the look it had when made, which a reused pop-up gets back before it plays again
     private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
     private float restTextAlpha = 1f;
+    private float restMoveUp;
+    private float restDuration;
+    private Color restColor = Color.White;
 
     protected override void Awake()
     {
         restScale = Transform.LocalScale;
-        if (textField != null) restTextAlpha = textField.Color.A;
+        restMoveUp = moveUpDistance;
+        restDuration = duration;
+        if (textField != null)
+        {
+            restTextAlpha = textField.Color.A;
+            restColor = textField.Color;
+        }
     }
 
     /// <summary>Plays the pop-up over a world point with the text it has.</summary>
@@ -50,7 +62,10 @@ public abstract class ScoreText : Behaviour
     public virtual void Rewind()
     {
         Transform.LocalScale = restScale;
-        if (textField != null) textField.Color = textField.Color.WithAlpha(restTextAlpha);
+        moveUpDistance = restMoveUp;
+        duration = restDuration;
+        // a notice played in its own colour must not leave it to the next payment
+        if (textField != null) textField.Color = restColor.WithAlpha(restTextAlpha);
     }
 
     /// <summary>The end of a play: back to the spawner's pool, or removed when no spawner keeps it.</summary>

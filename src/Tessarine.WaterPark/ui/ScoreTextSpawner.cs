@@ -64,6 +64,32 @@ public sealed class ScoreTextSpawner : Behaviour
         return popup;
     }
 
+    /// <summary>A short word over a world point (why a move was refused), in a colour, up for <paramref name="duration"/> seconds.</summary>
+    public ScoreText? ShowNotice(Vector3 worldPosition, string text, Color color, float duration)
+    {
+        var popup = Take();
+        if (popup == null) return null;
+        // a word needs longer than a number to read, and less rise to stay beside the piece
+        popup.duration = duration;
+        popup.moveUpDistance *= 0.5f;
+        popup.Play(worldPosition, text, color);
+        return popup;
+    }
+
+    /// <summary>A pop-up from a point of the canvas, with its text written from characters (nothing is allocated for it).</summary>
+    public ScoreTextUI? ShowUITextOnCanvas(Vector2 canvasPoint, float rise, System.ReadOnlySpan<char> text)
+    {
+        var taken = Take();
+        if (taken is not ScoreTextUI popup)
+        {
+            if (taken != null) Return(taken);
+            return null;
+        }
+        popup.textField?.SetChars(text);
+        popup.PlayOnCanvas(canvasPoint, rise);
+        return popup;
+    }
+
     /// <summary>Takes back a pop-up that has played out; false when it is not this spawner's to keep.</summary>
     internal bool Return(ScoreText popup)
     {

@@ -41,9 +41,11 @@ public sealed class ScoreTextUI : ScoreText
         if (canvasGroup != null) canvasGroup.Alpha = restGroupAlpha;
     }
 
+    /// <summary>Seconds since the running play began.</summary>
+    public float Elapsed => elapsed;
+
     public override void Play(Vector3 worldPosition)
     {
-        InPool = false;
         var ui = UI.Instance;
         var camera = CameraController.CurrentCamera(Scene);
         if (ui != null && camera != null)
@@ -51,6 +53,29 @@ public sealed class ScoreTextUI : ScoreText
             var p = Utilities.WorldToCanvasPosition(ui.CanvasRectTransform, camera, worldPosition);
             Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
         }
+        Begin();
+    }
+
+    /// <summary>Plays from a point of the canvas, rising <paramref name="rise"/> canvas units instead of the template's distance.</summary>
+    public void PlayOnCanvas(Vector2 canvasPoint, float rise)
+    {
+        Transform.LocalPosition = new Vector3(canvasPoint.X, canvasPoint.Y, 0f);
+        moveUpDistance = rise;
+        Begin();
+    }
+
+    /// <summary>Ends the running play now, as if it had faded out.</summary>
+    public void End()
+    {
+        if (!playing) return;
+        playing = false;
+        Finish();
+    }
+
+    private void Begin()
+    {
+        InPool = false;
+        Plays++;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
 
         startPosition = Transform.LocalPosition;

@@ -56,12 +56,16 @@ public static class TextKeys
     public const string Sell = "board.sell";
     public const string ShopLevel = "board.shopLevel";
     public const string BoardFull = "board.full";
+    public const string RefusedLocked = "board.refusedLocked";
+    public const string RefusedNotSameLevel = "board.refusedNotSameLevel";
     public const string NewItemHeader = "newItem.header";
 
     public const string NeedThreeAlike = "visitors.needThreeAlike";
     public const string NoVisitors = "visitors.none";
     public const string VisitorCount = "visitors.count";
     public const string MaxSpeed = "visitors.maxSpeed";
+    public const string MergeButton = "visitors.mergeButton";
+    public const string SpeedButton = "visitors.speedButton";
     public const string OpenPath = "building.openPath";
     public const string AddVisitor = "building.addVisitor";
     public const string Finish = "park.finish";

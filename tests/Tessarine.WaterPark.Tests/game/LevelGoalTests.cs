@@ -6,6 +6,8 @@ using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
 using Tessarine.Park;
+using Tessarine.Platform;
+using Tessarine.Effects;
 using Tessarine.Tests;
 
 namespace Tessarine.Tests.Game;
@@ -101,15 +103,19 @@ public class LevelGoalTests
     }
 
     [Fact]
-    public void Met_goal_opens_the_gate_of_the_open_path_with_most_visitors_and_the_next_visitor_completes_the_level_once()
+    public void Met_goal_opens_the_gate_of_the_busiest_path_which_stands_in_view_then_celebrates_and_completes_once()
     {
         var (w, _) = Boot(NearlyMet, visitors0: 1, visitors2: 3);
         using var _w = w;
+        var audio = new CountingAudio();
+        SoundController.Instance!.audio = audio;
         var flow = LevelController.Instance!;
-        int completions = 0;
+        int completions = 0, windows = 0;
         flow.OnLevelComplete += () => completions++;
+        flow.LevelCompleteWindowRequested += () => windows++;
         var goal = LevelGoal.Instance!;
         var gates = Park().finishGates;
+        var confetti = ParticlesController.Instance!.Confetti!;
 
         Bot? third = null;
         foreach (var level in BotsManager.Instance!.activeBots.Levels)
@@ -121,26 +127,81 @@ public class LevelGoalTests
         Assert.Equal(FirstTarget, goal.Earned);
         Assert.Same(gates[2], goal.OpenGate);
         for (int i = 0; i < gates.Length; i++) Assert.Equal(i == 2, gates[i].IsOpen);
-        Assert.Equal(FinishGate.FinishTag, gates[2].trigger!.GameObject.Tag);
+        var gate = gates[2];
+        // visitors reach the entrance every few frames: the arch must not take one before it has been seen
+        Assert.False(gate.IsArmed);
+        Assert.NotEqual(FinishGate.FinishTag, gate.trigger!.GameObject.Tag);
 
-        for (int i = 0; i < 60 * 60 && !flow.IsLevelCompleted; i++) w.Step();
+        const float dt = 1f / 60f;
+        int frame = 0, passedAt = -1, completedAt = -1;
+        for (; frame < 60 * 60 && !flow.IsLevelCompleted; frame++)
+        {
+            w.Step();
+            if (passedAt < 0 && gate.IsPassed)
+            {
+                passedAt = frame;
+                Assert.True(confetti.IsPlaying);
+                Assert.True(gate.StoodFor >= gate.standTime);
+                Assert.Equal(1, audio.Count(SoundEffect.LevelComplete));
+                Assert.False(flow.IsLevelCompleted);
+            }
+        }
+        completedAt = frame;
         Assert.True(flow.IsLevelCompleted);
-        Assert.False(gates[2].IsOpen);
-        // the visitors keep riding through the entrance; the level stays completed once
+        Assert.InRange((completedAt - passedAt) * dt, gate.celebrationTime - dt, gate.celebrationTime + 2 * dt);
+        // the fanfare sounds once, at the pass, not again at the completion a second later
+        Assert.Equal(1, audio.Count(SoundEffect.LevelComplete));
+
+        // the arch stands on behind the window's wait, shut to every later visitor
+        Assert.True(gate.IsOpen);
+        Assert.False(gate.IsArmed);
+        Assert.NotEqual(FinishGate.FinishTag, gate.trigger.GameObject.Tag);
         w.StepSeconds(30f);
         Assert.Equal(1, completions);
+        Assert.Equal(1, windows);
+        Assert.True(gate.IsOpen);
+
+        flow.LoadNextLevel();
+        w.Step();
         Assert.Null(goal.OpenGate);
+        Assert.True(gate.IsDestroyed || !gate.IsOpen);
     }
 
     [Fact]
-    public void Two_visitors_walking_into_the_open_gate_on_one_frame_complete_the_level_once()
+    public void The_arch_waits_while_it_is_out_of_view()
     {
         var (w, _) = Boot(NearlyMet);
+        using var _w = w;
+        AnyVisitor().GiveMoney(1);
+        var gate = LevelGoal.Instance!.OpenGate!;
+        Assert.False(gate.IsArmed);
+        // the camera let go of its zones and turned away from the park
+        Tessarine.CameraRig.CameraController.Instance!.SelectVirtualCamera(-1);
+        var camera = Tessarine.CameraRig.CameraController.CurrentCamera(w.Scene)!;
+        float stood = gate.StoodFor;
+        var away = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * camera.Transform.Rotation;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            camera.Transform.Rotation = away;
+            w.Step();
+        }
+        Assert.False(gate.IsArmed);
+        Assert.Equal(stood, gate.StoodFor);
+        Assert.False(LevelController.Instance!.IsLevelCompleted);
+    }
+
+    [Fact]
+    public void Two_visitors_walking_into_the_armed_gate_on_one_frame_complete_the_level_once()
+    {
+        var (w, _) = Boot(NearlyMet, visitors0: 1);
         using var _w = w;
         var flow = LevelController.Instance!;
         int completions = 0;
         flow.OnLevelComplete += () => completions++;
-        AnyVisitor().GiveMoney(1);
+        var rider = AnyVisitor();
+        rider.GiveMoney(1);
+        // the park's one visitor stands aside, so the walkers are the first through
+        rider.GameObject.SetActive(false);
         var gate = LevelGoal.Instance!.OpenGate!;
         Assert.NotNull(gate);
 
@@ -155,14 +216,15 @@ public class LevelGoalTests
             capsule.Height = 0.9f;
             walkers[i] = go.AddComponent<Character>();
         }
-        w.Step();
-        Assert.False(flow.IsLevelCompleted);
+        for (int i = 0; i < 60 * 4 && !gate.IsArmed; i++) w.Step();
+        Assert.True(gate.IsArmed);
 
         foreach (var walker in walkers) walker.Transform.Position = gate.Transform.Position;
         w.Step();
+        Assert.True(gate.IsPassed);
+        w.StepSeconds(gate.celebrationTime + 0.1f);
         Assert.True(flow.IsLevelCompleted);
         Assert.Equal(1, completions);
-        Assert.False(gate.IsOpen);
     }
 
     [Fact]

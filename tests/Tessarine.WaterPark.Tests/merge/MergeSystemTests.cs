@@ -97,11 +97,20 @@ public class MergeSystemTests
         Assert.True(f.Grid.GetCell(0).IsFree);
     }
 
-    public static TheoryData<string> ReturnCases => new() { "other level", "other kind", "own cell", "locked cell", "off the deck", "far off" };
+    // and the reason said at the drop: none where the player let go of nothing in particular
+    public static TheoryData<string, string?> ReturnCases => new()
+    {
+        { "other level", TextKeys.RefusedNotSameLevel },
+        { "other kind", TextKeys.RefusedNotSameLevel },
+        { "own cell", null },
+        { "locked cell", TextKeys.RefusedLocked },
+        { "off the deck", null },
+        { "far off", null },
+    };
 
     [Theory]
     [MemberData(nameof(ReturnCases))]
-    public void A_drop_that_neither_merges_nor_lands_sends_the_piece_home(string which)
+    public void A_drop_that_neither_merges_nor_lands_sends_the_piece_home_saying_why(string which, string? reason)
     {
         using var f = new BoardFixture(templates: s => new Item[] { BoardFixture.Template<TestItem>(s, "A") });
         var a = f.Spawn(3, 0);
@@ -132,6 +141,7 @@ public class MergeSystemTests
             Assert.Equal(f.Grid.GetCell(0).Position, a.Transform.Position);
             Assert.Equal(new[] { a }, dropped);
             Assert.Equal(3, a.Level);
+            Assert.Equal(reason, f.Board.LastRefusal);
         }
         finally
         {

@@ -128,7 +128,8 @@ public class BotsManagerTests
 
         v.W.Click(CentreOf(hud.speedUpButton));
         Assert.Equal(1000UL - 110UL, v.Gold.Amount);
-        Assert.Equal("120", hud.speedUpButton.Text!.Value);
+        // the last level has no price to show
+        Assert.False(hud.speedUpButton.Text!.GameObject.ActiveSelf);
         Assert.All(bots, bot => Assert.InRange(bot.movement.speed, 5.9f, 6.1f));
         Assert.InRange(Owned(v, a, 1).movement.speed, 5.9f, 6.1f);
 
