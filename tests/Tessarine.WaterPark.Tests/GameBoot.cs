@@ -5,7 +5,9 @@ namespace Tessarine.Tests;
 /// <summary>The whole game's scene as a returning player finds it: the tutorial done, a piece on the board, the level playing.</summary>
 public static class GameBoot
 {
-    public static TestWorld Start(bool tutorialDone = true)
+    /// <param name="before">Writes what else the save and preferences hold (it may replace the board) before the game loads them.</param>
+    /// <param name="settleSeconds">How long the windows get to open once the publisher is ready.</param>
+    public static TestWorld Start(bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f)
     {
         var w = new TestWorld();
         if (tutorialDone)
@@ -13,12 +15,13 @@ public static class GameBoot
             w.Scene.Save.SetBool("IsTutorialCompleted", true);
             w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         }
+        before?.Invoke(w);
         var sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
         // the first frame, then the publisher's ready and the windows' opening
         w.Step();
         sdk.ReportReady();
-        w.StepSeconds(1f);
+        w.StepSeconds(settleSeconds);
         return w;
     }
 }

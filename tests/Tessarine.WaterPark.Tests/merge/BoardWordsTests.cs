@@ -16,20 +16,14 @@ public class BoardWordsTests
 {
     private static TestWorld Boot(Language language)
     {
-        var w = new TestWorld();
-        var s = w.Scene.Save;
-        s.SetBool("IsTutorialCompleted", true);
-        w.Scene.Prefs.SetString("language", language == Language.English ? "en" : "zh-Hans");
-        s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData>
+        return GameBoot.Start(before: w =>
         {
-            new(3, BoardBuilder.CellIndex(0, 0)), new(1, BoardBuilder.CellIndex(1, 0)), new(2, BoardBuilder.CellIndex(1, 1)),
-        });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1.5f);
-        return w;
+            w.Scene.Prefs.SetString("language", language == Language.English ? "en" : "zh-Hans");
+            w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData>
+            {
+                new(3, BoardBuilder.CellIndex(0, 0)), new(1, BoardBuilder.CellIndex(1, 0)), new(2, BoardBuilder.CellIndex(1, 1)),
+            });
+        }, settleSeconds: 1.5f);
     }
 
     private static Tessarine.MergeSystem.MergeSystem Board(TestWorld w) => w.Scene.FindObjectOfType<Tessarine.MergeSystem.MergeSystem>()!;

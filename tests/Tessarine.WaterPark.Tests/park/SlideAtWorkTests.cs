@@ -11,18 +11,9 @@ public class SlideAtWorkTests
     // The first path (column 1) open; columns 0 and 5 are storage, column 2 a path still shut.
     private static TestWorld Boot(params (int column, int row)[] pieces)
     {
-        var w = new TestWorld();
-        var s = w.Scene.Save;
-        s.SetBool("IsTutorialCompleted", true);
         var items = new List<ItemData>();
         foreach (var (column, row) in pieces) items.Add(new ItemData(1, BoardBuilder.CellIndex(column, row)));
-        s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, items);
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.3f);
-        return w;
+        return GameBoot.Start(before: w => w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, items), settleSeconds: 0.3f);
     }
 
     private static Tessarine.MergeSystem.Grid Grid(TestWorld w) => w.Scene.FindObjectOfType<Tessarine.MergeSystem.Grid>()!;

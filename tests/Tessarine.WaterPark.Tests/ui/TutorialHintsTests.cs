@@ -21,19 +21,14 @@ public class TutorialHintsTests
     // a returning player's park; every hint but the one under test already seen
     private static TestWorld Boot(Hint only, Action<SaveStore>? seed = null, bool seenAlready = false)
     {
-        var w = new TestWorld();
-        var save = w.Scene.Save;
-        save.SetBool("IsTutorialCompleted", true);
-        save.SetRecords(MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, 0), new(2, 1) });
-        for (int i = 0; i < TutorialHints.Count; i++)
-            if ((Hint)i != only || seenAlready) save.SetBool(TutorialHints.SaveKey((Hint)i), true);
-        seed?.Invoke(save);
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1f);
-        return w;
+        return GameBoot.Start(before: w =>
+        {
+            var save = w.Scene.Save;
+            save.SetRecords(MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, 0), new(2, 1) });
+            for (int i = 0; i < TutorialHints.Count; i++)
+                if ((Hint)i != only || seenAlready) save.SetBool(TutorialHints.SaveKey((Hint)i), true);
+            seed?.Invoke(save);
+        });
     }
 
     // what makes each moment, after the boot
