@@ -44,6 +44,31 @@ internal static class BalanceReportWriter
         }
     }
 
+    /// <summary>
+    /// Whether the report can be written where asked, tried before the run so that a bad path is one line at the
+    /// start, not after the whole run: its folder is made and a file of a unique name is created in it and removed.
+    /// The problem in one line, or null.
+    /// </summary>
+    public static string? Problem(string csvPath)
+    {
+        string chart = ChartPathFor(csvPath);
+        try
+        {
+            foreach (var target in new[] { csvPath, chart })
+                if (Directory.Exists(target)) return $"cannot write the balance report to '{target}': it is a folder";
+            var dir = Path.GetDirectoryName(csvPath);
+            if (string.IsNullOrEmpty(dir)) dir = ".";
+            Directory.CreateDirectory(dir);
+            using (new FileStream(Path.Combine(dir, $".report-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
+                FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot write the balance report to '{csvPath}': {e.Message}";
+        }
+    }
+
     public static void WriteCsv(IReadOnlyList<Row> rows, TextWriter csv)
     {
         csv.Write(Header);

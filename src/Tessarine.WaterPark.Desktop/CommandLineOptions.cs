@@ -241,6 +241,8 @@ public sealed class CommandLineOptions
                 Description = "How the park's edges are smoothed: fxaa (a pass over the picture), msaa (4 samples a pixel) or off",
                 HelpName = "fxaa|msaa|off",
                 DefaultValueFactory = _ => AntiAliasing.Fxaa,
+                // by name only: the library would also take any number as a mode
+                CustomParser = ParseAntiAliasing,
             };
             open.Validators.Add(r =>
             {
@@ -265,9 +267,12 @@ public sealed class CommandLineOptions
             });
 
             var result = root.Parse(args);
-            if (result.Errors.Count > 0)
+            // --help and --version take the line over even beside an unknown word: that is still a mistake
+            bool unknown = result.Errors.Count == 0 && result.UnmatchedTokens.Count > 0;
+            if (result.Errors.Count > 0 || unknown)
             {
                 foreach (var e in result.Errors) stderr.WriteLine(e.Message);
+                foreach (var t in unknown ? result.UnmatchedTokens : []) stderr.WriteLine($"Unrecognized command or argument '{t}'.");
                 stderr.WriteLine();
                 root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
                 return 2;
@@ -298,6 +303,19 @@ public sealed class CommandLineOptions
             if (TryParseDigits(text, out int n) && n > 0) return n;
             r.AddError($"--frames takes a positive whole number of frames, not '{text}'");
             return null;
+        }
+
+        private static AntiAliasing ParseAntiAliasing(ArgumentResult r)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            switch (text.ToLowerInvariant())
+            {
+                case "fxaa": return AntiAliasing.Fxaa;
+                case "msaa": return AntiAliasing.Msaa;
+                case "off": return AntiAliasing.Off;
+            }
+            r.AddError($"--antialias takes fxaa, msaa or off, not '{text}'");
+            return AntiAliasing.Fxaa;
         }
 
         private static (int, int) ParseSize(ArgumentResult r)

@@ -87,6 +87,12 @@ public sealed class DesktopApp
             return StartWindowed(options, display);
         }
 
+        // a report that could not be written is said before the run, not after it
+        if (options.Report != null && BalanceReportWriter.Problem(options.Report) is string unwritable)
+        {
+            Console.Error.WriteLine(unwritable);
+            return 1;
+        }
         // the save folder's lock and the game's build read culture data, which takes a few ms to load: it loads
         // beside the folder's preparation
         new Thread(() => _ = CultureInfo.CurrentCulture.DateTimeFormat.Calendar) { IsBackground = true, Name = "Culture data" }.Start();

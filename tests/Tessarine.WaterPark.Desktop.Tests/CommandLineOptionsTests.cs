@@ -29,6 +29,11 @@ public class CommandLineOptionsTests
     [InlineData("--seed 99999999999", false)]
     [InlineData("--antialias MSAA", false)]
     [InlineData("--antialias 1", false)]
+    [InlineData("--antialias -1", false)]
+    [InlineData("--antialias 2147483647", false)]
+    [InlineData("--bogus --version", false)]
+    [InlineData("--version x", false)]
+    [InlineData("--help --bogus", false)]
     [InlineData("--size 63x64", false)]
     [InlineData("--size 540x960x2", false)]
     [InlineData("--size x960", false)]
@@ -63,6 +68,23 @@ public class CommandLineOptionsTests
         var quick = CommandLineOptions.TryParseOrdinary(args);
         Assert.Equal(ordinary, quick != null);
         if (quick != null) Assert.Equal(Describe(full), Describe(quick));
+    }
+
+    // a mode is one of three names; an unknown word is a mistake even beside --help or --version
+    [Theory]
+    [InlineData("--antialias -1")]
+    [InlineData("--antialias 0")]
+    [InlineData("--antialias 2147483647")]
+    [InlineData("--antialias fxaa,msaa")]
+    [InlineData("--bogus --version")]
+    [InlineData("--version x")]
+    [InlineData("--help --bogus")]
+    public void Numbers_for_modes_and_unknown_words_are_usage_errors(string line)
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, CommandLineOptions.Parse(line.Split(' '), stdout, stderr, out _));
+        Assert.Equal("", stdout.ToString());
+        Assert.Contains("Usage:", stderr.ToString());
     }
 
     private static string Describe(CommandLineOptions o) =>

@@ -80,6 +80,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal("", r.Stdout);
     }
 
+    // said at the start in one line, not after a whole run and its log
+    [Fact]
+    public void AReportThatCannotBeWrittenIsOneLineBeforeTheRun()
+    {
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var r = DesktopProcess.Run(Timeout, "--headless", "--autoplay", "--frames", "600", "--report", Path.Combine(file, "r.csv"), "--save-dir", Path.Combine(dir, "save"));
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.Contains("cannot write the balance report", line);
+        Assert.False(Directory.Exists(Path.Combine(dir, "save")), "the run started before the report's path was tried");
+    }
+
     [Fact]
     public void UnusableSaveFolderIsOneClearLineAndCode1()
     {
