@@ -285,6 +285,8 @@ internal sealed class JsonStore
             if (!string.IsNullOrEmpty(dir)) FileSystemCalls.FlushDirectory(dir);
             WriteCount++;
             LastWriteFailed = false;
+            if (failedInRow > 0) log.Info($"{name} is written again, after {failedInRow} failed {(failedInRow == 1 ? "attempt" : "attempts")}");
+            failedInRow = 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -293,10 +295,33 @@ internal sealed class JsonStore
         }
     }
 
+    // A failing disk fails every save, many a second: the first failure is said, then at most one line a
+    // minute with the count, and the first write that works again.
+    private static readonly TimeSpan FailureReportGap = TimeSpan.FromMinutes(1);
+    private int failedInRow, failedSinceReport;
+    private DateTime failureReportedAt;
+
     private void Failed(string message, bool warn)
     {
         LastWriteFailed = true;
-        if (warn) log.Warning(message);
+        failedInRow++;
+        if (warn)
+        {
+            var now = clock();
+            if (failedInRow == 1)
+            {
+                log.Warning(message);
+                failureReportedAt = now;
+                failedSinceReport = 0;
+            }
+            else if (now - failureReportedAt >= FailureReportGap)
+            {
+                log.Warning($"{name} still cannot be written: {failedSinceReport + 1} more failed attempts since the last report; the latest: {message}");
+                failureReportedAt = now;
+                failedSinceReport = 0;
+            }
+            else failedSinceReport++;
+        }
         WriteFailed?.Invoke(message);
     }
 

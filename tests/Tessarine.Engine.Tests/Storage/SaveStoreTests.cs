@@ -186,6 +186,31 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(["save.json"], folder.Names());
     }
 
+    // A full disk fails every save, many a second: said once, then once a minute with the count, then its end.
+    [Fact]
+    public void A_run_of_failed_saves_is_reported_once_a_minute_and_its_end_once()
+    {
+        var now = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        var save = SaveStore.Open(SavePath, log, () => now);
+        save.SetInt("Level", 1);
+        save.WriteFilter = s => new DiskFullStream(s);
+        for (int i = 0; i < 100; i++)
+        {
+            save.SetInt("Level", i);
+            now = now.AddSeconds(0.05);
+        }
+        Assert.Single(Warnings());
+        now = now.AddSeconds(60);
+        save.SetInt("Level", 200);
+        Assert.Equal(2, Warnings().Length);
+        Assert.Contains("100 more failed attempts", Warnings()[1]);
+
+        save.WriteFilter = null;
+        save.SetInt("Level", 201);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message == "save.json is written again, after 101 failed attempts");
+        Assert.Equal(201, (int)ReadFile()["Level"]!);
+    }
+
     private sealed class DiskFullStream(Stream inner) : Stream
     {
         private int room = 8;
@@ -420,7 +445,9 @@ public sealed class SaveStoreTests : IDisposable
 
         Assert.Equal("keep", File.ReadAllText(Path.Combine(SavePath, "inside")));
         Assert.Equal(["save.json"], folder.Names());
-        Assert.Equal(4, Warnings().Length);
+        // the reading, the first refused save and the delete; the second save's refusal is not said again
+        Assert.Equal(3, Warnings().Length);
+        Assert.Single(Warnings(), w => w.Contains("this change is kept in memory only"));
         Assert.Equal(0, log.ErrorCount);
     }
 
