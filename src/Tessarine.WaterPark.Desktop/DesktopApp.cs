@@ -264,8 +264,9 @@ public sealed class DesktopApp
             try
             {
                 if (PrepareSaveDirectory(dir) is string unusable) return problem = unusable;
-                held = SaveFolderLock.TryAcquire(dir, out var holder);
-                if (held == null)
+                held = SaveFolderLock.TryAcquire(dir, out var holder, out var badLock);
+                if (badLock != null) problem = $"cannot use save folder '{dir}': {badLock}";
+                else if (held == null)
                     problem = $"cannot use save folder '{dir}': another game is running on it ({holder}); close that one or pick another folder with --save-dir";
                 return problem;
             }
@@ -505,9 +506,9 @@ public sealed class DesktopApp
         try
         {
             Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            // a fresh name that must not exist yet, removed as it closes: nothing planted in the folder is written through
+            using (new FileStream(Path.Combine(dir, $".write-test-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
+                FileOptions.DeleteOnClose)) { }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tessarine.Engine;
 
@@ -91,6 +92,69 @@ internal static class FileSystemCalls
             return null;
         }
     }
+
+    private const int OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OAppend = 0x400, AtEmptyPath = 0x1000, LockExclusive = 2, LockNoWait = 4;
+    private const int Eloop = 40, Enxio = 6, Eisdir = 21, Ewouldblock = 11;
+
+    // the one flag whose value differs between the architectures the game ships for
+    private static int ONoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>Whether <see cref="OpenRegular"/> can be had here; elsewhere callers open files the usual way.</summary>
+    internal static bool CanOpenSafely => OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Opens (creating it if missing) a file of the save folder for writing, never through a link in its last part
+    /// and never anything but a regular file: a named pipe or a device is neither waited on nor written. Returns
+    /// null with what the entry is instead ("a symbolic link", "a named pipe", "a folder", …). Linux only.
+    /// </summary>
+    internal static FileStream? OpenRegular(string path, bool append, out string? notRegular)
+    {
+        notRegular = null;
+        int flags = (append ? OWrOnly | OAppend : ORdWr) | OCreat | ONoFollow | ONonBlock | OCloExec;
+        int fd = open(path, flags, 0b110_100_100);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            notRegular = errno switch
+            {
+                Eloop => "a symbolic link",
+                Enxio => "a named pipe",
+                Eisdir => "a folder",
+                _ => null,
+            };
+            if (notRegular != null) return null;
+            throw new IOException($"{Path.GetFileName(path)} could not be opened (error {errno})");
+        }
+        var buf = new byte[256];
+        if (statx(fd, "", AtEmptyPath, StatxType, buf) == 0 && (BitConverter.ToUInt16(buf, 28) & TypeMask) is int mode && mode != RegularFile)
+        {
+            close(fd);
+            notRegular = mode switch
+            {
+                Fifo => "a named pipe",
+                CharDevice => "a character device",
+                BlockDevice => "a block device",
+                Socket => "a socket",
+                _ => "not a regular file",
+            };
+            return null;
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), append ? FileAccess.Write : FileAccess.ReadWrite);
+    }
+
+    /// <summary>Takes the exclusive lock .NET takes for a file opened unshared; false when another process holds it.</summary>
+    internal static bool TryLockExclusive(FileStream stream)
+    {
+        if (flock((int)stream.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0) return true;
+        if (Marshal.GetLastPInvokeError() == Ewouldblock) return false;
+        throw new IOException("the lock could not be taken");
+    }
+
+    [DllImport(Libc, SetLastError = true, EntryPoint = "open")]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport(Libc, SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport(Libc, SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

@@ -106,8 +106,9 @@ public sealed class Log
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var stream = OpenForAppend(path, out string? movedAside);
             OpenStream(stream, path);
+            if (movedAside != null) Warning(movedAside);
             lock (gate)
             {
                 rotatable = true;
@@ -118,6 +119,22 @@ public sealed class Log
         {
             Warning($"cannot open the log file {path} ({ex.Message}); logging to standard error only");
         }
+    }
+
+    // Never through a link, never into a pipe (which would hold the game until something read it): such an entry
+    // is moved aside and a new log begins; what was done is said in the new log.
+    private static FileStream OpenForAppend(string path, out string? movedAside)
+    {
+        movedAside = null;
+        if (!FileSystemCalls.CanOpenSafely) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = FileSystemCalls.OpenRegular(path, append: true, out string? notRegular);
+        if (stream != null) return stream;
+        string aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        // the entry itself is renamed, not what a link points at
+        File.Move(path, aside, overwrite: false);
+        movedAside = $"{Path.GetFileName(path)} was {notRegular}; moved it to {Path.GetFileName(aside)} and started a new log";
+        return FileSystemCalls.OpenRegular(path, append: true, out notRegular)
+            ?? throw new IOException($"{Path.GetFileName(path)} is {notRegular} again");
     }
 
     // Tests hand in a stream that fails on purpose.
@@ -139,7 +156,7 @@ public sealed class Log
         var path = filePath!;
         DropFile();
         File.Move(path, path + ".1", overwrite: true);
-        fileStream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        fileStream = OpenForAppend(path, out _);
         file = new StreamWriter(fileStream, new UTF8Encoding(false)) { AutoFlush = true };
         filePath = path;
         rotatable = true;
