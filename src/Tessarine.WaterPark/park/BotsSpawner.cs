@@ -133,7 +133,10 @@ public sealed class BotsSpawner : Building
         var manager = BotsManager.Instance;
         if (upgrade == null || gold == null || manager == null) return;
         ulong price = upgrade.Price;
-        if (gold.Amount < price || IsPathFull) return;
+        if (gold.Amount < price) return;
+        // the purchase reads the saved record anyway; read it before counting, so a path not yet loaded cannot overfill
+        boughtVisitorsProgress.HasAny();
+        if (IsPathFull) return;
         // without a template nothing can be sold: keep the Gold
         if (manager.GetBotPrefab(initialBotLevel) == null) return;
 
@@ -333,12 +336,16 @@ public sealed class BotsSpawner : Building
             if (i >= 0 && list[i].count > 0) list[i] = new BoughtVisitorsData(bot.Level, list[i].count - 1);
         }
 
-        /// <summary>Visitors owned on this path, counting the saved ones not yet restored.</summary>
+        /// <summary>
+        /// Visitors owned on this path, as far as the save has been read: 0 before anything read it (counting
+        /// must not read it, or a save before the load would write the record it was meant to keep).
+        /// </summary>
         public int Count
         {
             get
             {
-                var list = Ensure();
+                var list = BoughtVisitorsDatas ?? savedBeforeLoad;
+                if (list == null) return 0;
                 int n = 0;
                 for (int i = 0; i < list.Count; i++) n += list[i].count;
                 return n;

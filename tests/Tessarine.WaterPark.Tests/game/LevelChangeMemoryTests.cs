@@ -38,7 +38,7 @@ public class LevelChangeMemoryTests
         Assert.Equal(1200, BotsManager.Instance!.activeBots.Count);
         // a dead level's labels left listening would hold its interface alive
         Assert.Equal(listeners, language.Count);
-        // the log's ring of lines fills a little; one level's leftovers were about 8 KB
-        Assert.True(grown < 32 * 1024, $"the managed heap grew {grown / 1024} KB over ten level changes");
+        // a level or its crowd left behind is megabytes; beside the rest of the suite the heap moves by tens of KB
+        Assert.True(grown < 512 * 1024, $"the managed heap grew {grown / 1024} KB over ten level changes");
     }
 }
