@@ -43,6 +43,7 @@ public sealed class BotsSpawner : Building
     private readonly Subscriptions whileEnabled = new();
     private readonly Subscriptions untilDestroyed = new();
     private bool visitorsRestored;
+    private bool shownFull;
     private PathRoute? pathRoute;
 
     public Game.Level? Level { get; private set; }
@@ -72,6 +73,7 @@ public sealed class BotsSpawner : Building
     protected override void OnCloned(Cloner cloner)
     {
         visitorsRestored = false;
+        shownFull = false;
         pathRoute = null;
         boughtVisitorsProgress.owner = this;
     }
@@ -89,6 +91,12 @@ public sealed class BotsSpawner : Building
 
     /// <summary>Whether the player owns a visitor at this spawner (saved ones included before they are restored).</summary>
     public bool HasVisitors => boughtVisitorsProgress.HasAny();
+
+    /// <summary>
+    /// Whether the path holds as many visitors as a save brings back: a purchase past that would be lost at the
+    /// next load, so the add button stops selling there (merges make room again).
+    /// </summary>
+    public bool IsPathFull => boughtVisitorsProgress.Count >= SaveLimits.Current.MaxVisitorsPerSpawner;
 
     public ulong GetBuyPrice(int level) => upgrade != null ? upgrade.GetPrice(level) : 0;
 
@@ -126,6 +134,9 @@ public sealed class BotsSpawner : Building
         if (upgrade == null || gold == null || manager == null) return;
         ulong price = upgrade.Price;
         if (gold.Amount < price) return;
+        // the purchase reads the saved record anyway; read it before counting, so a path not yet loaded cannot overfill
+        boughtVisitorsProgress.HasAny();
+        if (IsPathFull) return;
         // without a template nothing can be sold: keep the Gold
         if (manager.GetBotPrefab(initialBotLevel) == null) return;
 
@@ -137,6 +148,8 @@ public sealed class BotsSpawner : Building
         upgrade.LevelUp();
         manager.AddBot(bot);
         boughtVisitorsProgress.AddVisitor(bot);
+        // the level-up above refreshed the button before this visitor counted
+        RefreshAddButton();
         OnVisitorBought.Invoke(bot);
     }
 
@@ -188,6 +201,7 @@ public sealed class BotsSpawner : Building
             }
         }
         ReserveRiders(restoring);
+        RefreshAddButton();
     }
 
     // any of the path's visitors may be inside one volume at once, bunched up at a queue
@@ -269,14 +283,20 @@ public sealed class BotsSpawner : Building
 
     private void RefreshAddButtonText()
     {
-        if (addButton?.Text != null && upgrade != null) addButton.Text.Value = Utilities.GetTranslatedValueWithAbreviation(upgrade.Price, ShownLanguage);
+        var label = addButton?.Text;
+        if (label == null || upgrade == null) return;
+        shownFull = IsPathFull;
+        if (shownFull) LocalizedText.On(label)?.SetKey(TextKeys.PathFull);
+        else LocalizedText.SetPlain(label, Utilities.GetTranslatedValueWithAbreviation(upgrade.Price, ShownLanguage));
     }
 
     private void RefreshAddButton()
     {
         if (addButton == null) return;
+        // a purchase fills the path and a merge or a load changes it without a level-up: the text follows here
+        if (IsPathFull != shownFull) RefreshAddButtonText();
         var gold = CurrencyController.Instance?.Gold;
-        bool can = upgrade != null && gold != null && !upgrade.IsLastLevel && gold.Amount >= upgrade.Price;
+        bool can = upgrade != null && gold != null && !upgrade.IsLastLevel && gold.Amount >= upgrade.Price && !IsPathFull;
         addButton.SetInteractive(can);
     }
 
@@ -314,6 +334,22 @@ public sealed class BotsSpawner : Building
             var list = Ensure();
             int i = IndexOf(list, bot.Level);
             if (i >= 0 && list[i].count > 0) list[i] = new BoughtVisitorsData(bot.Level, list[i].count - 1);
+        }
+
+        /// <summary>
+        /// Visitors owned on this path, as far as the save has been read: 0 before anything read it (counting
+        /// must not read it, or a save before the load would write the record it was meant to keep).
+        /// </summary>
+        public int Count
+        {
+            get
+            {
+                var list = BoughtVisitorsDatas ?? savedBeforeLoad;
+                if (list == null) return 0;
+                int n = 0;
+                for (int i = 0; i < list.Count; i++) n += list[i].count;
+                return n;
+            }
         }
 
         /// <summary>Whether the player owns any visitor here, counting the saved ones not yet restored.</summary>

@@ -23,6 +23,9 @@ public class CurrencyView : Behaviour
     private Localization? localization;
     private Action? languageChanged;
     private bool showingAmount;
+    // only a behaviour that woke gets OnDestroy: a view written before then (a price in a level's hidden
+    // interface) must not subscribe, or a level change leaves the dead view in the language's listeners
+    private bool woke;
 
     // a copy counts with a routine of its own, and listens for itself
     protected override void OnCloned(Cloner cloner)
@@ -30,12 +33,21 @@ public class CurrencyView : Behaviour
         count = null;
         localization = null;
         languageChanged = null;
+        woke = false;
+    }
+
+    protected override void Awake()
+    {
+        woke = true;
+        // the language may have changed while it slept
+        if (showingAmount) ShowAbbreviated(lastAmount);
     }
 
     private Language Language
     {
         get
         {
+            if (!woke) return Localization.Of(Scene).Language;
             if (localization == null)
             {
                 localization = Localization.Of(Scene);

@@ -68,6 +68,7 @@ public static class TextKeys
     public const string SpeedButton = "visitors.speedButton";
     public const string OpenPath = "building.openPath";
     public const string AddVisitor = "building.addVisitor";
+    public const string PathFull = "building.pathFull";
     public const string Finish = "park.finish";
 
     public const string Goal = "goal.title";
