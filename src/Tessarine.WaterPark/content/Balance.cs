@@ -56,6 +56,7 @@ public sealed class Balance
         AutoSaveInterval = r.Float("save.intervalSeconds", 1f, 3600f),
         SaveLimits = new Tessarine.Game.SaveLimits
         {
+            MaxLevel = r.Int("saveLimits.maxLevel", 1, 10_000_000),
             MaxItemLevel = r.Int("saveLimits.maxItemLevel", 1, 100_000),
             MaxShopLevel = r.Int("saveLimits.maxShopLevel", 1, 100_000),
             MaxVisitorsPerSpawner = r.Int("saveLimits.maxVisitorsPerSpawner", 1, 100_000),
