@@ -108,25 +108,30 @@ public sealed class SaveStore
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
-    /// <summary>Reads a JSON array of ints; missing or unreadable is an empty list.</summary>
+    /// <summary>
+    /// Reads a JSON array of ints; missing or not an array is an empty list. An element that is no 32-bit whole
+    /// number is left out and the others kept, with one warning for the key.
+    /// </summary>
     public List<int> GetIntList(string key)
     {
         var list = new List<int>();
-        if (!store.TryGet(key, out var e) || ReadIntList(e, list)) return list;
-        store.WrongType(key, e, "a list of 32-bit whole numbers", "an empty list");
-        list.Clear();
-        return list;
-    }
-
-    private static bool ReadIntList(JsonElement e, List<int> list)
-    {
-        if (e.ValueKind != JsonValueKind.Array) return false;
+        if (!store.TryGet(key, out var e)) return list;
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            store.WrongType(key, e, "a list of 32-bit whole numbers", "an empty list");
+            return list;
+        }
+        WarningSummary? bad = null;
+        int index = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var v)) return false;
-            list.Add(v);
+            if (item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out var v)) list.Add(v);
+            else (bad ??= new WarningSummary()).Add($"[{index}] {JsonStore.Excerpt(item)}");
+            index++;
         }
-        return true;
+        if (bad != null)
+            store.BadRecords(key, $"{bad.Count} of its {index} elements {(bad.Count == 1 ? "is not a" : "are not")} 32-bit whole number{(bad.Count == 1 ? "" : "s")} ({bad.Details}); skipped {(bad.Count == 1 ? "it" : "them")} and kept the other {list.Count}");
+        return list;
     }
 
     public void SetIntList(string key, IEnumerable<int> values)
@@ -135,27 +140,33 @@ public sealed class SaveStore
         store.Set(key, JsonSerializer.SerializeToElement(new List<int>(values)));
     }
 
-    /// <summary>Reads a JSON object with decimal string keys and int values; missing or unreadable is empty.</summary>
+    /// <summary>
+    /// Reads a JSON object with decimal string keys and int values; missing or not an object is empty. An entry
+    /// whose key or value is no 32-bit whole number is left out and the others kept, with one warning for the key.
+    /// </summary>
     public Dictionary<int, int> GetIntDictionary(string key)
     {
         var map = new Dictionary<int, int>();
-        if (!store.TryGet(key, out var e) || ReadIntDictionary(e, map)) return map;
-        store.WrongType(key, e, "a map of whole numbers to whole numbers", "an empty map");
-        map.Clear();
-        return map;
-    }
-
-    private static bool ReadIntDictionary(JsonElement e, Dictionary<int, int> map)
-    {
-        if (e.ValueKind != JsonValueKind.Object) return false;
+        if (!store.TryGet(key, out var e)) return map;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            store.WrongType(key, e, "a map of whole numbers to whole numbers", "an empty map");
+            return map;
+        }
+        WarningSummary? bad = null;
+        int count = 0;
         foreach (var p in e.EnumerateObject())
         {
-            if (!int.TryParse(p.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var k)
-                || p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                return false;
-            map[k] = v;
+            count++;
+            if (int.TryParse(p.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var k)
+                && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v))
+                map[k] = v;
+            else
+                (bad ??= new WarningSummary()).Add($"{JsonSerializer.Serialize(p.Name)}: {JsonStore.Excerpt(p.Value)}");
         }
-        return true;
+        if (bad != null)
+            store.BadRecords(key, $"{bad.Count} of its {count} entries {(bad.Count == 1 ? "does not map a whole number to a whole number" : "do not map whole numbers to whole numbers")} ({bad.Details}); skipped {(bad.Count == 1 ? "it" : "them")} and kept the other {map.Count}");
+        return map;
     }
 
     public void SetIntDictionary(string key, IReadOnlyDictionary<int, int> values)

@@ -33,6 +33,8 @@ public sealed class Balance
     // earnings while away: the longest absence that pays, and the share of the playing rate it pays
     public float OfflineMaxAwaySeconds { get; private set; } = 7200f;
     public float OfflineFactor { get; private set; } = 0.5f;
+    // the most Gold a second a saved rate may claim
+    public double OfflineMaxRate { get; private set; } = Tessarine.Game.OfflineEarnings.DefaultMaxRate;
 
     /// <summary>The file shipped beside the game's assembly.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -56,6 +58,7 @@ public sealed class Balance
         AutoSaveInterval = r.Float("save.intervalSeconds", 1f, 3600f),
         SaveLimits = new Tessarine.Game.SaveLimits
         {
+            MaxLevel = r.Int("saveLimits.maxLevel", 1, 10_000_000),
             MaxItemLevel = r.Int("saveLimits.maxItemLevel", 1, 100_000),
             MaxShopLevel = r.Int("saveLimits.maxShopLevel", 1, 100_000),
             MaxVisitorsPerSpawner = r.Int("saveLimits.maxVisitorsPerSpawner", 1, 100_000),
@@ -76,7 +79,17 @@ public sealed class Balance
         },
         OfflineMaxAwaySeconds = r.Float("offline.maxAwayHours", 0f, 8760f) * 3600f,
         OfflineFactor = r.Float("offline.factor", 0f, 1f),
+        OfflineMaxRate = MaxRate(r, "offline.maxRate"),
     });
+
+    // Gold a second, as a double: a float would turn 1e15 into 999999986991104
+    private static double MaxRate(ContentReader r, string key)
+    {
+        var e = r.Find(key);
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double v) || !(v >= 1.0 && v <= Tessarine.Game.OfflineEarnings.MaxRate))
+            throw r.Error(key, $"must be a number of Gold a second between 1 and {Tessarine.Game.OfflineEarnings.MaxRate.ToString(System.Globalization.CultureInfo.InvariantCulture)}, found {e.GetRawText()}");
+        return v;
+    }
 
     // the first levels' goals: Gold amounts that never fall from one level to the next
     private static ulong[] Targets(ContentReader r, string key)

@@ -107,9 +107,14 @@ public static class GameScene
         scene.CreateObject("PlayerController", root.Transform).AddComponent<PlayerController>();
 
         // earnings while away, measured in play and offered at the next start
-        var offline = scene.CreateObject("OfflineEarnings", root.Transform).AddComponent<OfflineEarnings>();
+        var offlineObject = scene.CreateObject("OfflineEarnings", root.Transform);
+        // set up asleep: the saved rate is checked against the bound as it wakes
+        offlineObject.SetActive(false);
+        var offline = offlineObject.AddComponent<OfflineEarnings>();
         offline.maxAwaySeconds = balance.OfflineMaxAwaySeconds;
         offline.factor = balance.OfflineFactor;
+        offline.maxRate = balance.OfflineMaxRate;
+        offlineObject.SetActive(true);
         return root;
     }
 

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
 using Tessarine.CameraRig;
 using Tessarine.Economy;
 using Tessarine.Interface;
@@ -88,13 +90,50 @@ public sealed class Level : Behaviour
     public void Load()
     {
         if (botsSpawners.Length == 0) return;
+        var open = ReadOpenPaths();
         botsSpawners[0].Unlock();
-        var open = Scene.Save.GetIntList(SaveKey);
         for (int i = 1; i < botsSpawners.Length; i++)
         {
-            if (open.Contains(i)) botsSpawners[i].Unlock();
+            if (open[i]) botsSpawners[i].Unlock();
             else botsSpawners[i].Lock();
         }
+    }
+
+    // The saved list names the bought paths, 0 always among them. A number that is no path here or comes
+    // twice is dropped, and a missing 0 added, with one warning; every path it names stays open.
+    private bool[] ReadOpenPaths()
+    {
+        var open = new bool[botsSpawners.Length];
+        if (!Scene.Save.HasKey(SaveKey))
+        {
+            open[0] = true;
+            return open;
+        }
+        var saved = Scene.Save.GetIntList(SaveKey);
+        WarningSummary? problems = null;
+        for (int at = 0; at < saved.Count; at++)
+        {
+            int path = saved[at];
+            if (path < 0 || path >= open.Length)
+                (problems ??= new()).Add(string.Create(CultureInfo.InvariantCulture, $"[{at}] {path} is no path of this park (0 to {open.Length - 1})"));
+            else if (open[path])
+                (problems ??= new()).Add(string.Create(CultureInfo.InvariantCulture, $"[{at}] path {path} is listed twice"));
+            else open[path] = true;
+        }
+        if (!open[0])
+        {
+            (problems ??= new()).Add("path 0 is missing, and it is always open");
+            open[0] = true;
+        }
+        if (problems != null)
+        {
+            var list = new StringBuilder();
+            for (int i = 0; i < open.Length; i++)
+                if (open[i]) list.Append(list.Length == 0 ? "" : ", ").Append(i.ToString(CultureInfo.InvariantCulture));
+            Scene.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"save.json: key '{SaveKey}' needed {problems.Count} repair{(problems.Count == 1 ? "" : "s")} ({problems.Details}); the open paths are {list}"));
+        }
+        return open;
     }
 
     /// <summary>Stores the bought spawners and lets each save its visitors.</summary>

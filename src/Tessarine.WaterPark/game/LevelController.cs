@@ -202,7 +202,7 @@ public sealed class LevelController : Behaviour
         return true;
     }
 
-    public void SaveLevel() => Scene.Save.SetInt("CurrentLevel", CurrentLevel);
+    public void SaveLevel() => Scene.Save.SetInt(LevelKey, CurrentLevel);
 
     /// <summary>Marks the tutorial finished and stores the flag at once.</summary>
     public void CompleteTutorial()
@@ -221,10 +221,33 @@ public sealed class LevelController : Behaviour
 
     private void Load()
     {
-        CurrentLevel = Scene.Save.GetInt("CurrentLevel", 1);
+        CurrentLevel = ReadLevelNumber();
         IsTutorialCompleted = Scene.Save.GetBool("IsTutorialCompleted", false);
         SetCurrentLevelNumber(CurrentLevel);
     }
+
+    /// <summary>
+    /// The saved level number, or a repaired one when it is out of range: the goal progress is saved with its
+    /// own level number, so that number (when it is in range) is the player's level and the progress stays;
+    /// otherwise the nearer end of 1 to the save limits' highest level.
+    /// </summary>
+    private int ReadLevelNumber()
+    {
+        var save = Scene.Save;
+        int saved = save.GetInt(LevelKey, 1);
+        int max = SaveLimits.Current.MaxLevel;
+        if (saved >= 1 && saved <= max) return saved;
+        var goal = save.HasKey(LevelGoal.SaveKey) ? save.GetRecord(LevelGoal.SaveKey, new LevelGoal.SaveData(0, 0, 0f)) : default;
+        bool fromGoal = goal.level >= 1 && goal.level <= max;
+        int repaired = fromGoal ? goal.level : saved < 1 ? 1 : max;
+        string why = saved < 1 ? "below the first level" : $"above the highest level a save may hold ({max.ToString(CultureInfo.InvariantCulture)})";
+        string how = fromGoal ? $"using level {goal.level.ToString(CultureInfo.InvariantCulture)}, the level its goal progress was saved for"
+            : $"using level {repaired.ToString(CultureInfo.InvariantCulture)}";
+        Scene.Log.Warning($"save.json: key '{LevelKey}' holds {saved.ToString(CultureInfo.InvariantCulture)}, {why}; {how}");
+        return repaired;
+    }
+
+    public const string LevelKey = "CurrentLevel";
 
     // A finished tutorial always leaves a piece on the board and visitors at spawner 0, and a player can sell
     // neither the last piece nor a visitor; a save that says the tutorial is done but holds neither was damaged

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Tessarine.Engine;
 
 namespace Tessarine.Game;
@@ -94,6 +95,13 @@ public abstract class LevelsGenerator : Behaviour
         int k = RandomIndex(x, s);
         if (random.IsFits(k)) currentLevelIndex = x;
         else currentLevelIndex = x < 0 ? 0 : Math.Min(x, s - 1);
+        // only a number outside both lists is news: 0 stands for "no templates yet" and for a fresh game
+        if (currentLevelIndex != x && s + random.Count > 0)
+            Scene.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "save.json: key '{0}' holds {1}, {2}; using template {3}", SaveKey, x,
+                x < 0 ? "below the first level template (0)" : $"past the last of the {s + random.Count} level templates ({s + random.Count - 1})",
+                // with no starting templates the random queue's clamped front plays
+                currentLevelIndex >= 0 ? currentLevelIndex : s + Math.Clamp(k, 0, Math.Max(random.Count - 1, 0))));
         starting.Initialize(currentLevelIndex);
         // the random queue starts from the saved value, not the clamped one
         random.Initialize(k);

@@ -45,6 +45,14 @@ public sealed class OfflineEarnings : Behaviour
     /// <summary>No rate above this many Gold a second can be earned, so a saved one above it is not a rate.</summary>
     public const double MaxRate = ulong.MaxValue;
 
+    /// <summary>
+    /// The most Gold a second the park could plausibly earn, far above anything measured in play: a saved rate
+    /// above it comes from a damaged or edited save and is not taken. Set from balance.json before this wakes.
+    /// </summary>
+    public double maxRate = DefaultMaxRate;
+
+    public const double DefaultMaxRate = 1e15;
+
     [Serializable]
     public struct Unclaimed
     {
@@ -83,6 +91,8 @@ public sealed class OfflineEarnings : Behaviour
 
     /// <summary>The time away the offer pays for, in seconds.</summary>
     public double OfferedSeconds { get; private set; }
+
+    private double Bound => maxRate > 0.0 && maxRate < MaxRate ? maxRate : MaxRate;
 
     private float BucketSeconds => Math.Max(rateWindow, 1f) / Buckets;
 
@@ -217,10 +227,15 @@ public sealed class OfflineEarnings : Behaviour
             // NaN stands for a value the store could not read as a number (it has warned already)
             float rate = save.GetFloat(RateKey, float.NaN);
             if (float.IsNaN(rate)) savedRate = -1.0;
-            else if (rate < 0f || rate > MaxRate)
+            else if (rate < 0f)
                 Scene.Log.Warning(string.Format(CultureInfo.InvariantCulture,
                     "save.json: key '{0}' holds {1}, not an earning rate in Gold a second; ignored it, so the time away earns nothing and the rate is measured anew",
                     RateKey, rate));
+            // any figure put in its place would be Gold the park never earned
+            else if (rate > Bound)
+                Scene.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "save.json: key '{0}' holds {1} Gold a second, more than the park could earn (at most {2:G6}); ignored it, so the time away earns nothing and the rate is measured anew",
+                    RateKey, rate, Bound));
             else
             {
                 savedRate = rate;
@@ -332,7 +347,8 @@ public sealed class OfflineEarnings : Behaviour
     public void Save()
     {
         var save = Scene.Save;
-        save.SetFloat(RateKey, (float)Rate);
+        // a live rate past the bound would be refused at the next start: the bound is the most it can keep
+        save.SetFloat(RateKey, (float)Math.Min(Rate, Bound));
         save.SetString(SavedAtKey, clock().ToString("o", CultureInfo.InvariantCulture));
         if (OfferedGold > 0) save.SetRecord(UnclaimedKey, new Unclaimed(OfferedGold, OfferedSeconds));
         else if (save.HasKey(UnclaimedKey)) save.DeleteKey(UnclaimedKey);

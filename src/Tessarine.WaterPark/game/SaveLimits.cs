@@ -7,6 +7,9 @@ namespace Tessarine.Game;
 /// </summary>
 public sealed record SaveLimits
 {
+    /// <summary>Highest saved level number (a level takes minutes: real play stays far below it).</summary>
+    public int MaxLevel { get; init; } = 100_000;
+
     /// <summary>Highest level of a saved board piece.</summary>
     public int MaxItemLevel { get; init; } = 1000;
 

@@ -406,7 +406,7 @@ public sealed partial class MergeSystem : Behaviour
             if (r.level > MaxMergedLevel) MaxMergedLevel = r.level;
         }
         skipped.Report(Scene.Log, $"save.json: skipped {skipped.Count} of the {records.Count} saved pieces of {ItemsKey}");
-        Grid.InitializeCellGroups(Scene.Save.GetIntList(CellsGroupsKey));
+        Grid.InitializeCellGroups(ReadBoughtGroups());
         var progress = Scene.Save.GetRecord(ProgressKey, new IdleProgress.SaveData(0, 1));
         int maxShop = SaveLimits.Current.MaxShopLevel;
         if (progress.level > maxShop)
@@ -415,5 +415,28 @@ public sealed partial class MergeSystem : Behaviour
             progress = new IdleProgress.SaveData(0, maxShop);
         }
         idleProgress.Initialize(progress, data);
+    }
+
+    // The ids of the bought cell groups; an id that no group of this board has, or one listed twice, is
+    // dropped with one warning, and every group the list names stays bought.
+    private List<int> ReadBoughtGroups()
+    {
+        var saved = Scene.Save.GetIntList(CellsGroupsKey);
+        var groups = Grid.cellsGroups;
+        var kept = new List<int>(Math.Min(saved.Count, groups.Length));
+        WarningSummary? dropped = null;
+        for (int at = 0; at < saved.Count; at++)
+        {
+            int id = saved[at];
+            bool known = false;
+            for (int g = 0; g < groups.Length && !known; g++) known = groups[g] != null && groups[g].Id == id;
+            if (!known) (dropped ??= new()).Add(string.Create(CultureInfo.InvariantCulture, $"[{at}] {id} is no cell group of this board"));
+            else if (kept.Contains(id)) (dropped ??= new()).Add(string.Create(CultureInfo.InvariantCulture, $"[{at}] group {id} is listed twice"));
+            else kept.Add(id);
+        }
+        if (dropped != null)
+            Scene.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"save.json: key '{CellsGroupsKey}': dropped {dropped.Count} of its {saved.Count} ids ({dropped.Details}) and kept the other {kept.Count}"));
+        return kept;
     }
 }

@@ -20,8 +20,8 @@ public static class Utilities
     }
 
     /// <summary>
-    /// Money as a short text: 1234 → "1.23k", 25000000 → "25m" in English; in Chinese by ten thousands,
-    /// 12345 → "1.23万", 250000000 → "2.5亿". Digits are truncated, never rounded up.
+    /// Money as a short text: 1234 → "1.23k", 25000000 → "25m", 10^15 → "1aa", 10^18 → "1ab" in English; in
+    /// Chinese by ten thousands, 12345 → "1.23万", 250000000 → "2.5亿". Digits are truncated, never rounded up.
     /// </summary>
     public static string GetTranslatedValueWithAbreviation(ulong value, Language language = Language.English)
     {
@@ -47,11 +47,15 @@ public static class Utilities
         return WriteAbbreviation(value, destination);
     }
 
+    /// <summary>The first amount written with a two-letter suffix ("1aa"); below it "k", "m", "b", "t" or none.</summary>
+    public const ulong LetterSuffixFrom = 1_000_000_000_000_000UL;
+
     /// <inheritdoc cref="WriteAbbreviation(ulong, Span{char}, Language)"/>
     public static int WriteAbbreviation(ulong value, Span<char> destination)
     {
         int n = CountDigits(value);
         int e = n % 3 == 0 ? n - 3 : n - n % 3;
+        if (value >= LetterSuffixFrom) return WriteLettered(value, e, destination);
         double scale = e >= 0 ? powersOfTen[e] : 1.0 / powersOfTen[-e];
 
         char suffix = '\0';
@@ -74,6 +78,43 @@ public static class Utilities
         return written + 1;
     }
 
+    // Past the trillions every thousandfold step takes two letters, "aa" for 10^15, "ab" for 10^18 and on, as
+    // idle games write them; a single letter would run out and "q" could be read as two different sizes.
+    // The figures come from integer arithmetic: a double near 10^19 would round 9.99 up to 10.
+    private static int WriteLettered(ulong value, int e, Span<char> destination)
+    {
+        ulong unit = 1;
+        for (int i = 0; i < e; i++) unit *= 10;
+        if (!WriteExact(value, unit, destination, CultureInfo.CurrentCulture, out int written) || written + 2 > destination.Length) return -1;
+        int step = (e - 15) / 3;
+        destination[written] = (char)('a' + step / 26);
+        destination[written + 1] = (char)('a' + step % 26);
+        return written + 2;
+    }
+
+    // value / unit truncated to three significant figures (two decimals under 10, one under 100, none above)
+    private static bool WriteExact(ulong value, ulong unit, Span<char> destination, IFormatProvider culture, out int written)
+    {
+        ulong whole = value / unit;
+        int decimals = whole < 10 ? 2 : whole < 100 ? 1 : 0;
+        if (!whole.TryFormat(destination, out written, default, culture)) return false;
+        if (decimals == 0 || unit < 100) return true;
+        ulong fraction = value % unit / (unit / (decimals == 2 ? 100UL : 10UL));
+        if (fraction == 0) return true;
+        if (decimals == 2 && fraction % 10 == 0)
+        {
+            fraction /= 10;
+            decimals = 1;
+        }
+        var separator = NumberFormatInfo.GetInstance(culture).NumberDecimalSeparator;
+        if (written + separator.Length + decimals > destination.Length) return false;
+        separator.AsSpan().CopyTo(destination[written..]);
+        written += separator.Length;
+        if (decimals == 2) destination[written++] = (char)('0' + (int)(fraction / 10));
+        destination[written++] = (char)('0' + (int)(fraction % 10));
+        return true;
+    }
+
     private static readonly ulong[] chineseUnits = { 10_000_000_000_000_000UL, 1_000_000_000_000UL, 100_000_000UL, 10_000UL };
     private static readonly string[] chineseUnitNames = { "亿亿", "万亿", "亿", "万" };
 
@@ -86,12 +127,8 @@ public static class Utilities
         while (u < chineseUnits.Length && value < chineseUnits[u]) u++;
         if (u == chineseUnits.Length)
             return value.TryFormat(destination, out int plain, default, CultureInfo.InvariantCulture) ? plain : -1;
-        double q = value / (double)chineseUnits[u];
-        int written;
-        bool fits;
-        if (q < 10) fits = WriteTruncated(q, 2, destination, out written, CultureInfo.InvariantCulture);
-        else if (q < 100) fits = WriteTruncated(q, 1, destination, out written, CultureInfo.InvariantCulture);
-        else fits = (value / chineseUnits[u]).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+        // integer figures: through a double, 99999999999999999 would read as 10亿亿
+        bool fits = WriteExact(value, chineseUnits[u], destination, CultureInfo.InvariantCulture, out int written);
         string unit = chineseUnitNames[u];
         if (!fits || written + unit.Length > destination.Length) return -1;
         unit.AsSpan().CopyTo(destination[written..]);

@@ -159,4 +159,26 @@ public sealed class SaveLoaderFuzzTests : IDisposable
             Assert.Equal(1, log.WarningCount);
         }
     }
+
+    [Fact]
+    public void ABadElementAnywhereInANumberListOrMapCostsOnlyItself()
+    {
+        var random = new Random(11);
+        string[] badElements = ["\"x\"", "1.5", "null", "4294967296", "[]", "{}", "true"];
+        string[] badEntries = ["\"7\":\"x\"", "\"abc\":1", "\"8\":1.5", "\"9\":null", "\"\":2", "\"4294967296\":1"];
+        int open = Array.FindIndex(Keys, k => k.Key == "Open");
+        int upgrades = Array.FindIndex(Keys, k => k.Key == "Upgrades");
+        for (int run = 0; run < 60; run++)
+        {
+            var elements = new List<string> { "0", "2", "3" };
+            for (int n = random.Next(1, 4); n > 0; n--) elements.Insert(random.Next(elements.Count + 1), badElements[random.Next(badElements.Length)]);
+            var entries = new List<string> { "\"0\":4", "\"5\":3" };
+            for (int n = random.Next(1, 4); n > 0; n--) entries.Insert(random.Next(entries.Count + 1), badEntries[random.Next(badEntries.Length)]);
+            var (save, log) = Load(Encoding.UTF8.GetBytes(Whole(i =>
+                i == open ? "[" + string.Join(",", elements) + "]" : i == upgrades ? "{" + string.Join(",", entries) + "}" : Keys[i].Json)));
+            for (int i = 0; i < Keys.Length; i++) Assert.Equal(Expected[i], Keys[i].Read(save));
+            // one warning for each of the two keys
+            Assert.Equal(2, log.WarningCount);
+        }
+    }
 }

@@ -376,10 +376,7 @@ public sealed class SaveStoreTests : IDisposable
         { "1", s => s.GetBool("K", true), true },
         { "\"0.5\"", s => s.GetFloat("K", 2f), 2f },
         { "1e39", s => s.GetFloat("K", 2f), 2f },
-        { "[1,\"2\"]", s => s.GetIntList("K").Count, 0 },
         { "{\"1\":2}", s => s.GetIntList("K").Count, 0 },
-        { "{\"x\":2}", s => s.GetIntDictionary("K").Count, 0 },
-        { "{\"1\":2.5}", s => s.GetIntDictionary("K").Count, 0 },
         { "[2,5]", s => s.GetRecord("K", new CellItem { level = 9 }).level, 9 },
         { "{\"level\":\"2\"}", s => s.GetRecord("K", new CellItem { level = 9 }).level, 9 },
         { "3", s => s.GetRecords<CellItem>("K").Count, 0 },
@@ -403,6 +400,34 @@ public sealed class SaveStoreTests : IDisposable
 
         save.SetInt("K", 4);
         Assert.Equal(4, save.GetInt("K", 0));
+    }
+
+    public static TheoryData<string, Func<SaveStore, string>, string, string> BadElements() => new()
+    {
+        { "[0,1,2,3,\"x\"]", s => string.Join(",", s.GetIntList("K")), "0,1,2,3",
+            "save.json: key 'K': 1 of its 5 elements is not a 32-bit whole number ([4] \"x\"); skipped it and kept the other 4" },
+        { "[1.5,null,7,4294967296,[2],-3,{},true]", s => string.Join(",", s.GetIntList("K")), "7,-3",
+            "save.json: key 'K': 6 of its 8 elements are not 32-bit whole numbers ([0] 1.5; [1] null; [3] 4294967296; and 3 more); skipped them and kept the other 2" },
+        { "{\"5\":2,\"7\":\"x\"}", s => Map(s.GetIntDictionary("K")), "5=2",
+            "save.json: key 'K': 1 of its 2 entries does not map a whole number to a whole number (\"7\": \"x\"); skipped it and kept the other 1" },
+        { "{\"abc\":1,\"1\":1.5,\"2\":null,\"-4\":9,\"3\":3}", s => Map(s.GetIntDictionary("K")), "-4=9,3=3",
+            "save.json: key 'K': 3 of its 5 entries do not map whole numbers to whole numbers (\"abc\": 1; \"1\": 1.5; \"2\": null); skipped them and kept the other 2" },
+    };
+
+    private static string Map(Dictionary<int, int> map) => string.Join(",", map.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
+
+    [Theory]
+    [MemberData(nameof(BadElements))]
+    public void ABadElementOfANumberListOrMapCostsOnlyItselfWithOneWarning(string raw, Func<SaveStore, string> read, string expected, string warning)
+    {
+        File.WriteAllText(SavePath, $$"""{"K":{{raw}},"Other":1}""");
+        var save = OpenSave();
+
+        Assert.Equal(expected, read(save));
+        Assert.Equal(expected, read(save));
+        Assert.Equal(warning, Assert.Single(Warnings()));
+        save.SetInt("Other", 2);
+        Assert.Equal(raw, ReadFile()["K"]?.ToJsonString());
     }
 
     [Fact]

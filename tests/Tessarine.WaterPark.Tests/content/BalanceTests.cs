@@ -33,6 +33,10 @@ public class BalanceTests
     [InlineData("\"step\": 1000000", "\"step\": -1", "goal.step")]
     [InlineData("\"maxAwayHours\": 2", "\"maxAwayHours\": -1", "offline.maxAwayHours")]
     [InlineData("\"factor\": 0.5", "\"factor\": 1.5", "offline.factor")]
+    [InlineData("\"maxRate\": 1e15", "\"maxRate\": 0", "offline.maxRate")]
+    [InlineData("\"maxRate\": 1e15", "\"maxRate\": 1e30", "offline.maxRate")]
+    [InlineData("\"maxRate\": 1e15", "\"maxRate\": \"lots\"", "offline.maxRate")]
+    [InlineData(",\n    \"maxRate\": 1e15", "", "offline.maxRate")]
     public void A_bad_value_names_the_key(string from, string to, string key)
     {
         var text = File.ReadAllText(Balance.DefaultPath);

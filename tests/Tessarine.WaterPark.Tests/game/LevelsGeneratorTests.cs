@@ -70,21 +70,25 @@ public class LevelsGeneratorTests
     }
 
     [Theory]
-    [InlineData(0, "start-0", 0)]
-    [InlineData(2, "start-2", 2)]
-    [InlineData(5, "random-2", 5)]
-    [InlineData(6, "random-3", 6)]
-    [InlineData(9, "start-2", 2)]
-    [InlineData(-4, "start-0", 0)]
-    [InlineData(int.MinValue, "start-0", 0)]
-    [InlineData(int.MaxValue, "start-2", 2)]
-    public void Saved_index_is_resumed_or_brought_back_into_the_starting_list(int saved, string template, int index)
+    [InlineData(0, "start-0", 0, null)]
+    [InlineData(2, "start-2", 2, null)]
+    [InlineData(5, "random-2", 5, null)]
+    [InlineData(6, "random-3", 6, null)]
+    [InlineData(9, "start-2", 2, "save.json: key 'currentLevelIndex' holds 9, past the last of the 7 level templates (6); using template 2")]
+    [InlineData(-4, "start-0", 0, "save.json: key 'currentLevelIndex' holds -4, below the first level template (0); using template 0")]
+    [InlineData(-1, "start-0", 0, "save.json: key 'currentLevelIndex' holds -1, below the first level template (0); using template 0")]
+    [InlineData(int.MinValue, "start-0", 0, "save.json: key 'currentLevelIndex' holds -2147483648, below the first level template (0); using template 0")]
+    [InlineData(int.MaxValue, "start-2", 2, "save.json: key 'currentLevelIndex' holds 2147483647, past the last of the 7 level templates (6); using template 2")]
+    public void Saved_index_is_resumed_or_brought_back_into_the_starting_list_with_a_warning(int saved, string template, int index, string? warning)
     {
         using var w = new TestWorld();
         var spawner = Spawner(w, 3, 4, saved);
         spawner.RespawnCurrentLevel();
         Assert.Equal(template, spawner.CurrentLevel!.Name);
         Assert.Equal(index, spawner.CurrentLevelIndex);
+        var warnings = w.Scene.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+        if (warning == null) Assert.Empty(warnings);
+        else Assert.Equal(warning, Assert.Single(warnings));
     }
 
     [Fact]

@@ -96,6 +96,29 @@ public class OfflineEarningsTests
     }
 
     [Fact]
+    public void A_rate_above_the_bound_is_named_in_the_warning_and_one_at_it_pays_in_full_size()
+    {
+        var (w, _) = Boot(Saved(1.8e19f, Now.AddHours(-1)));
+        using (w)
+        {
+            Assert.Equal(1e15, OfflineEarnings.Instance!.maxRate);
+            Assert.Equal("save.json: key 'OfflineEarnings.Rate' holds 1.8E+19 Gold a second, more than the park could earn (at most 1E+15); ignored it, so the time away earns nothing and the rate is measured anew",
+                w.Scene.Log.Entries.Single(e => e.Level == LogLevel.Warning && e.Message.Contains(OfflineEarnings.RateKey)).Message);
+        }
+
+        var (at, _) = Boot(Saved(1e15f, Now.AddHours(-1)));
+        using (at)
+        {
+            var window = WelcomeWindow.Instance!;
+            // half an hour of 999999986991104 a second (the float nearest 10^15)
+            Assert.Equal(1_799_999_976_583_987_200UL, OfflineEarnings.Instance!.OfferedGold);
+            at.StepSeconds(window.countTime + 0.2f);
+            Assert.Equal("+1.79ab", window.goldText!.Value);
+            Assert.Equal(0, Warnings(at.Scene, OfflineEarnings.RateKey));
+        }
+    }
+
+    [Fact]
     public void The_claim_pays_the_offer_once_with_the_change_event_and_closes_to_the_hud()
     {
         var (w, _) = Boot(Saved(10f, Now.AddHours(-1)));
@@ -126,6 +149,8 @@ public class OfflineEarningsTests
     [Theory]
     [InlineData("-5")]
     [InlineData("1e30")] // more Gold a second than there is money
+    [InlineData("1.8e19")] // the largest amount every second
+    [InlineData("1.00001e15")] // just past what the park could earn
     [InlineData("1e39")] // not even a float
     [InlineData("\"ten\"")]
     [InlineData("true")]
@@ -366,7 +391,8 @@ public class OfflineEarningsTests
     [Fact]
     public void A_claim_saturates_the_gold()
     {
-        var (w, _) = Boot(Saved(1e19f, Now.AddHours(-1)));
+        // an offer of the largest amount, left unclaimed in the save
+        var (w, _) = Boot(s => s.SetRecord(OfflineEarnings.UnclaimedKey, new OfflineEarnings.Unclaimed(ulong.MaxValue, 3600.0)));
         using var _w = w;
         Assert.Equal(ulong.MaxValue, OfflineEarnings.Instance!.OfferedGold);
         var gold = CurrencyController.Instance!.Gold;

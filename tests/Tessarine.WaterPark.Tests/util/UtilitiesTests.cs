@@ -32,9 +32,15 @@ public class UtilitiesTests
     [InlineData(1234567890UL, "1.23b")]
     [InlineData(1000000000000UL, "1t")]
     [InlineData(123456789012345UL, "123t")]
-    [InlineData(1000000000000000UL, "1")]
-    [InlineData(1234567890123456UL, "1.23")]
-    [InlineData(18446744073709551615UL, "18.4")]
+    [InlineData(999999999999999UL, "999t")]
+    // past the trillions two letters name each thousandfold step, so no amount loses its size
+    [InlineData(1000000000000000UL, "1aa")]
+    [InlineData(1050000000000000UL, "1.05aa")]
+    [InlineData(1234567890123456UL, "1.23aa")]
+    [InlineData(999999999999999999UL, "999aa")]
+    [InlineData(1000000000000000000UL, "1ab")]
+    [InlineData(9999999999999999999UL, "9.99ab")]
+    [InlineData(18446744073709551615UL, "18.4ab")]
     public void Money_is_abbreviated_by_truncation(ulong value, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
@@ -62,6 +68,12 @@ public class UtilitiesTests
     [InlineData(100000000UL, "1亿")]
     [InlineData(250000000UL, "2.5亿")]
     [InlineData(1200000000000UL, "1.2万亿")]
+    [InlineData(999999999999999UL, "999万亿")]
+    [InlineData(9999999999999999UL, "9999万亿")]
+    [InlineData(10000000000000000UL, "1亿亿")]
+    [InlineData(10500000000000000UL, "1.05亿亿")]
+    [InlineData(99999999999999999UL, "9.99亿亿")]
+    [InlineData(999999999999999999UL, "99.9亿亿")]
     [InlineData(18446744073709551615UL, "1844亿亿")]
     public void Chinese_amounts_count_in_ten_thousands(ulong value, string expected)
     {
@@ -88,6 +100,7 @@ public class UtilitiesTests
         try
         {
             Assert.Equal("1,23k", Utilities.GetTranslatedValueWithAbreviation(1234));
+            Assert.Equal("1,23aa", Utilities.GetTranslatedValueWithAbreviation(1234567890123456));
         }
         finally
         {
