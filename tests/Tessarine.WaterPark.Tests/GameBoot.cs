@@ -7,16 +7,20 @@ public static class GameBoot
 {
     /// <param name="before">Writes what else the save and preferences hold (it may replace the board) before the game loads them.</param>
     /// <param name="settleSeconds">How long the windows get to open once the publisher is ready.</param>
-    public static TestWorld Start(bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f)
+    public static TestWorld Start(bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f) =>
+        Start(out _, tutorialDone, before, settleSeconds);
+
+    /// <summary>As <see cref="Start(bool, Action{TestWorld}?, float)"/>, with the publisher the game was started with.</summary>
+    public static TestWorld Start(out FakeSdk sdk, bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f)
     {
         var w = new TestWorld();
         if (tutorialDone)
         {
-            w.Scene.Save.SetBool("IsTutorialCompleted", true);
+            w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         }
         before?.Invoke(w);
-        var sdk = new FakeSdk();
+        sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
         // the first frame, then the publisher's ready and the windows' opening
         w.Step();

@@ -208,7 +208,7 @@ public sealed class LevelController : Behaviour
     public void CompleteTutorial()
     {
         IsTutorialCompleted = true;
-        Scene.Save.SetBool("IsTutorialCompleted", true);
+        Scene.Save.SetBool(TutorialKey, true);
     }
 
     /// <summary>Stops a running tutorial and starts it again from its first step.</summary>
@@ -222,7 +222,7 @@ public sealed class LevelController : Behaviour
     private void Load()
     {
         CurrentLevel = ReadLevelNumber();
-        IsTutorialCompleted = Scene.Save.GetBool("IsTutorialCompleted", false);
+        IsTutorialCompleted = Scene.Save.GetBool(TutorialKey, false);
         SetCurrentLevelNumber(CurrentLevel);
     }
 
@@ -248,6 +248,9 @@ public sealed class LevelController : Behaviour
     }
 
     public const string LevelKey = "CurrentLevel";
+
+    /// <summary>Save key of the tutorial's end: true once it has been finished.</summary>
+    public const string TutorialKey = "IsTutorialCompleted";
 
     // A finished tutorial always leaves a piece on the board and visitors at spawner 0, and a player can sell
     // neither the last piece nor a visitor; a save that says the tutorial is done but holds neither was damaged

@@ -14,16 +14,11 @@ public class BuildingButtonsTests
     [InlineData(720, 1600)]
     public void Each_button_stands_on_its_own_stem_and_no_stem_or_roof_is_covered(int width, int height)
     {
-        using var w = new TestWorld();
-        w.Scene.Screen.Width = width;
-        w.Scene.Screen.Height = height;
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        using var w = GameBoot.Start(before: w =>
+        {
+            w.Scene.Screen.Width = width;
+            w.Scene.Screen.Height = height;
+        }, settleSeconds: 0.5f);
         var level = LevelsGenerator.Instance!.CurrentLevel!;
         level.SelectVisitorsZone();
         w.StepSeconds(3f);

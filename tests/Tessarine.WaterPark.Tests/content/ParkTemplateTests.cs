@@ -87,7 +87,7 @@ public class ParkTemplateTests
     {
         var (w, _) = Boot(save =>
         {
-            save.SetBool("IsTutorialCompleted", true);
+            save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, BoardBuilder.CellIndex(1, 0)) });
             save.SetIntList(Level.SaveKey, new[] { 0, 2 });
         });

@@ -14,16 +14,11 @@ public class PriceLayoutTests
     [InlineData(600, 1400)]
     public void No_amount_reaches_under_its_currency_icon(int width, int height)
     {
-        using var w = new TestWorld();
-        w.Scene.Screen.Width = width;
-        w.Scene.Screen.Height = height;
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        using var w = GameBoot.Start(before: w =>
+        {
+            w.Scene.Screen.Width = width;
+            w.Scene.Screen.Height = height;
+        }, settleSeconds: 0.5f);
 
         int pairs = 0;
         var bad = new List<string>();

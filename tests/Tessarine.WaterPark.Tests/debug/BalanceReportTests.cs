@@ -23,7 +23,7 @@ public sealed class BalanceReportTests : IDisposable
     {
         var s = w.Scene.Save;
         if (boughtCrates != null) s.SetIntList("MergeSystem.CellsGroups", boughtCrates);
-        s.SetBool("IsTutorialCompleted", true);
+        s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData> { new(2, BoardBuilder.CellIndex(0, 0)) });
         s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, 3) });
         var sdk = new FakeSdk();

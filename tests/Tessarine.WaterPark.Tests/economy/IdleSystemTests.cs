@@ -53,7 +53,7 @@ public class IdleSystemTests
     public void Focus_loss_after_the_tutorial_saves_the_levels_whichever_of_registry_and_game_manager_came_first(bool registryFirst)
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         var upgrades = SixUpgrades();
         if (registryFirst) UpgradeContent.Build(w.Scene, null, upgrades);
         w.Scene.CreateObject("LevelController").AddComponent<LevelController>();
@@ -71,7 +71,7 @@ public class IdleSystemTests
     public void A_disabled_registry_is_left_out_of_the_save_all()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.CreateObject("LevelController").AddComponent<LevelController>();
         w.Scene.CreateObject("GameManager").AddComponent<GameManager>();
         var system = UpgradeContent.Build(w.Scene, null, SixUpgrades());

@@ -23,7 +23,7 @@ public class SoundControllerTests
 
         public Game(bool soundsOn = true, Action<Preferences>? prefs = null)
         {
-            W.Scene.Save.SetBool("IsTutorialCompleted", true);
+            W.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             W.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
             if (!soundsOn) W.Scene.Prefs.SetInt(SettingsWindow.SoundsKey, 0);
             prefs?.Invoke(W.Scene.Prefs);

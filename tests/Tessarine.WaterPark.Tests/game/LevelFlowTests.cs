@@ -60,7 +60,7 @@ public class LevelFlowTests
     [Fact]
     public void Saved_level_and_tutorial_flag_are_loaded_at_scene_start()
     {
-        var (w, sdk) = Boot(s => { s.SetInt("CurrentLevel", 3); s.SetBool("IsTutorialCompleted", true); });
+        var (w, sdk) = Boot(s => { s.SetInt("CurrentLevel", 3); s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); });
         using var _ = w;
         w.Step();
         Assert.Equal(3, LevelController.Instance!.CurrentLevel);
@@ -201,7 +201,7 @@ public class LevelFlowTests
         Assert.Equal(expected, w.Scene.Save.GetULong("GoldAmount", 0));
         Assert.Equal(0UL, w.Scene.Save.GetULong("GemsAmount", 99));
         Assert.Equal(1, w.Scene.Save.GetInt("CurrentLevel", 0));
-        Assert.True(w.Scene.Save.GetBool("IsTutorialCompleted", false));
+        Assert.True(w.Scene.Save.GetBool(Tessarine.Game.LevelController.TutorialKey, false));
     }
 
     [Fact]

@@ -25,9 +25,9 @@ public class LevelGoalTests
         var w = new TestWorld();
         if (saveDir != null) w.Scene.UseSaveDirectory(saveDir);
         var s = w.Scene.Save;
-        if (!s.HasKey("IsTutorialCompleted"))
+        if (!s.HasKey(Tessarine.Game.LevelController.TutorialKey))
         {
-            s.SetBool("IsTutorialCompleted", true);
+            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             var items = new List<ItemData>();
             for (int row = 0; row < 3; row++)
             {

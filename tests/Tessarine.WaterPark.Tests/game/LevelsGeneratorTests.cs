@@ -274,7 +274,7 @@ public class LevelsGeneratorTests
     public void Save_writes_the_index_and_focus_loss_saves_it_right_after_the_level_number()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         var root = w.Scene.CreateObject("Managers");
         root.SetActive(false);
         w.Scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();

@@ -29,7 +29,7 @@ public class OfflineEarningsTests
         var s = w.Scene.Save;
         if (tutorialDone && !s.HasKey("IsTutorialCompleted"))
         {
-            s.SetBool("IsTutorialCompleted", true);
+            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             var items = new List<ItemData>();
             for (int row = 0; row < 3; row++) items.Add(new ItemData(1, BoardBuilder.CellIndex(1, row)));
             s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, items);

@@ -16,7 +16,7 @@ public class PauseTests
     private static TestWorld Boot()
     {
         var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, 0), new(3, 1) });
         var sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);

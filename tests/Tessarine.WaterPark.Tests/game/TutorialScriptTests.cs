@@ -130,14 +130,14 @@ public class TutorialScriptTests
         g.Click(g.Spawner0.addButton!);
         g.Click(g.Spawner0.addButton!);
         Assert.Equal(7, g.Step);
-        Assert.False(g.W.Scene.Save.HasKey("IsTutorialCompleted"));
+        Assert.False(g.W.Scene.Save.HasKey(Tessarine.Game.LevelController.TutorialKey));
         g.Click(g.Spawner0.addButton!);
         Assert.Equal(8, g.Step);
         Assert.Equal(0UL, g.Gold.Amount);
 
         g.StepUntil(() => g.Step == 10);
         Assert.True(g.Flow.IsTutorialCompleted);
-        Assert.True(g.W.Scene.Save.GetBool("IsTutorialCompleted", false));
+        Assert.True(g.W.Scene.Save.GetBool(Tessarine.Game.LevelController.TutorialKey, false));
         Assert.False(g.W.Scene.Save.HasKey("GoldAmount")); // stored on its own, without a save-all
         Assert.Contains(g.W.Scene.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Tutorial is completed!");
         Assert.False(board.CurrentProgress.IsBuyButtonLocked);
@@ -171,10 +171,10 @@ public class TutorialScriptTests
 
     public static TheoryData<string, Action<SaveStore>, bool> Starts => new()
     {
-        { "finished, with a piece", s => { s.SetBool("IsTutorialCompleted", true); s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) }); }, false },
-        { "finished, with Gold to start", s => { s.SetBool("IsTutorialCompleted", true); s.SetULong("GoldAmount", 5000); }, false },
-        { "finished, but nothing to play with", s => s.SetBool("IsTutorialCompleted", true), true },
-        { "a damaged flag", s => s.SetInt("IsTutorialCompleted", 7), true },
+        { "finished, with a piece", s => { s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) }); }, false },
+        { "finished, with Gold to start", s => { s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); s.SetULong("GoldAmount", 5000); }, false },
+        { "finished, but nothing to play with", s => s.SetBool(Tessarine.Game.LevelController.TutorialKey, true), true },
+        { "a damaged flag", s => s.SetInt(Tessarine.Game.LevelController.TutorialKey, 7), true },
     };
 
     [Theory]
@@ -193,7 +193,7 @@ public class TutorialScriptTests
     {
         using var g = new Game(s =>
         {
-            s.SetBool("IsTutorialCompleted", true);
+            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(2, 0) });
         });
         Assert.Equal(0, g.Step);

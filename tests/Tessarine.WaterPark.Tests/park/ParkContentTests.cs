@@ -15,7 +15,7 @@ public class ParkContentTests
         var items = new List<(int level, int cellIndex)>();
         for (int col = 1; col <= 4; col++)
             for (int row = 0; row < BoardBuilder.Rows; row++) items.Add((col * 2 + row, BoardBuilder.CellIndex(col, row)));
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey,
             items.Select(i => new Tessarine.MergeSystem.IMergeable.SaveData(i.level, i.cellIndex)).ToList());
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), new FakeSdk());
@@ -43,7 +43,7 @@ public class ParkContentTests
     public void A_paying_piece_waves_its_flag_and_its_channel_stays_where_the_route_runs()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey,
             new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(3, BoardBuilder.CellIndex(1, 2)) });
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), new FakeSdk());

@@ -19,7 +19,7 @@ public class PaymentPopupsTests
     {
         var w = new TestWorld();
         var s = w.Scene.Save;
-        s.SetBool("IsTutorialCompleted", true);
+        s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData>
         {
             new(1, BoardBuilder.CellIndex(1, 0)), new(2, BoardBuilder.CellIndex(1, 1)), new(3, BoardBuilder.CellIndex(1, 2)),

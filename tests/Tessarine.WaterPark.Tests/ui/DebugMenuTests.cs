@@ -13,17 +13,7 @@ public class DebugMenuTests
 {
     private static (TestWorld, FakeSdk) Boot(bool tutorialDone = true)
     {
-        var w = new TestWorld();
-        if (tutorialDone)
-        {
-            w.Scene.Save.SetBool("IsTutorialCompleted", true);
-            w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        }
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        var w = GameBoot.Start(out var sdk, tutorialDone, settleSeconds: 0.5f);
         return (w, sdk);
     }
 

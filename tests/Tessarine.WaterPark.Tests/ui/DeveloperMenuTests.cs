@@ -14,7 +14,7 @@ public class DeveloperMenuTests
         var w = new TestWorld();
         w.Scene.Screen.Width = width;
         w.Scene.Screen.Height = height;
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         var sdk = new FakeSdk();
         var haptics = new CountingHaptics();

@@ -10,15 +10,8 @@ public class HudTests
 {
     private static (TestWorld, FakeSdk) Boot()
     {
-        var w = new TestWorld();
         // a player past the tutorial, whose hints would take these presses
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        var w = GameBoot.Start(out var sdk, settleSeconds: 0.5f);
         return (w, sdk);
     }
 

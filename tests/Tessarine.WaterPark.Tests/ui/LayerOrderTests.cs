@@ -11,7 +11,7 @@ public class LayerOrderTests
     public void The_splash_hides_the_pop_ups_until_it_closes()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         var sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
         w.StepSeconds(0.5f);

@@ -98,7 +98,7 @@ public class LocalizationTests
     private static TestWorld Boot(Language system = Language.English, Action<TestWorld>? seed = null, IWindowMode? window = null, IHaptics? haptics = null)
     {
         var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         seed?.Invoke(w);
         var sdk = new FakeSdk();

@@ -14,7 +14,7 @@ public class MenuWindowsTests
     private static TestWorld Boot(Action<TestWorld>? seed = null)
     {
         var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetInt("CurrentLevel", 7);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         seed?.Invoke(w);

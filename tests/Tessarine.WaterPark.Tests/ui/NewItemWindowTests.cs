@@ -21,7 +21,7 @@ public class NewItemWindowTests
 
         public Game(params int[] boardLevels)
         {
-            W.Scene.Save.SetBool("IsTutorialCompleted", true);
+            W.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
             var items = new List<IMergeable.SaveData>();
             for (int i = 0; i < boardLevels.Length; i++) items.Add(new(boardLevels[i], i));
             W.Scene.Save.SetRecords(MergeSystem.ItemsKey, items);

@@ -12,14 +12,7 @@ public sealed class PopupLayerTests
     [Fact]
     public void Pop_ups_are_drawn_under_the_hud_the_dimmer_and_every_window_and_where_the_park_is()
     {
-        using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        using var w = GameBoot.Start(settleSeconds: 0.5f);
         LevelController.Instance!.CompleteLevel();
         w.StepSeconds(0.5f);
         Assert.True(CompletedWindow.Instance!.IsOpen);

@@ -11,7 +11,7 @@ public class VisitorButtonCaptionTests
     private static TestWorld Boot(Language language, int speedLevel)
     {
         var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetIntDictionary("IdleSystem", new Dictionary<int, int> { [5] = speedLevel });
         w.Scene.Prefs.SetString("language", language == Language.English ? "en" : "zh-Hans");
         var sdk = new FakeSdk();

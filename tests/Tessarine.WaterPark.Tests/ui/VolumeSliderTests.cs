@@ -142,7 +142,7 @@ public class VolumeSliderTests
     public void In_the_settings_window_of_the_game_the_pointer_drags_it_and_the_volume_is_stored()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool("IsTutorialCompleted", true);
+        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         var audio = new CountingAudio();
         var sdk = new FakeSdk();
