@@ -1,4 +1,6 @@
 using Tessarine.Content;
+using Tessarine.Interface;
+using Tessarine.Platform;
 
 namespace Tessarine.Tests;
 
@@ -7,11 +9,14 @@ public static class GameBoot
 {
     /// <param name="before">Writes what else the save and preferences hold (it may replace the board) before the game loads them.</param>
     /// <param name="settleSeconds">How long the windows get to open once the publisher is ready.</param>
-    public static TestWorld Start(bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f) =>
-        Start(out _, tutorialDone, before, settleSeconds);
+    /// <param name="haptics">The device's haptics, the speaker, the system's language and the window, as a host passes them.</param>
+    public static TestWorld Start(bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f,
+        IHaptics? haptics = null, IAudio? audio = null, Language systemLanguage = Language.English, IWindowMode? window = null) =>
+        Start(out _, tutorialDone, before, settleSeconds, haptics, audio, systemLanguage, window);
 
-    /// <summary>As <see cref="Start(bool, Action{TestWorld}?, float)"/>, with the publisher the game was started with.</summary>
-    public static TestWorld Start(out FakeSdk sdk, bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f)
+    /// <summary>As the other <c>Start</c>, with the publisher the game was started with.</summary>
+    public static TestWorld Start(out FakeSdk sdk, bool tutorialDone = true, Action<TestWorld>? before = null, float settleSeconds = 1f,
+        IHaptics? haptics = null, IAudio? audio = null, Language systemLanguage = Language.English, IWindowMode? window = null)
     {
         var w = new TestWorld();
         if (tutorialDone)
@@ -21,7 +26,7 @@ public static class GameBoot
         }
         before?.Invoke(w);
         sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
+        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk, haptics, audio: audio, systemLanguage: systemLanguage, windowMode: window);
         // the first frame, then the publisher's ready and the windows' opening
         w.Step();
         sdk.ReportReady();

@@ -15,14 +15,7 @@ public class PauseTests
 {
     private static TestWorld Boot()
     {
-        var w = new TestWorld();
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-        w.Scene.Save.SetRecords(MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, 0), new(3, 1) });
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(1f);
+        var w = GameBoot.Start(before: w => w.Scene.Save.SetRecords(MergeSystem.ItemsKey, new List<IMergeable.SaveData> { new(3, 0), new(3, 1) }));
         CurrencyController.Instance!.Gold.Add(100_000);
         w.Step();
         return w;

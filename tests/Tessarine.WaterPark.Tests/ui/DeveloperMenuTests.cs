@@ -11,17 +11,12 @@ public class DeveloperMenuTests
     /// <summary>The whole game at a window size, past the tutorial, with the overlay unlocked by one opening of the debug menu.</summary>
     private static (TestWorld W, DeveloperMenu Dev, CountingHaptics Haptics) Boot(int width, int height)
     {
-        var w = new TestWorld();
-        w.Scene.Screen.Width = width;
-        w.Scene.Screen.Height = height;
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        var sdk = new FakeSdk();
         var haptics = new CountingHaptics();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk, haptics);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.3f);
+        var w = GameBoot.Start(before: w =>
+        {
+            w.Scene.Screen.Width = width;
+            w.Scene.Screen.Height = height;
+        }, settleSeconds: 0.3f, haptics: haptics);
         Assert.Null(DeveloperMenu.Instance); // hidden until the debug menu has been opened
         DebugMenu.Instance!.Open();
         DebugMenu.Instance.Close();

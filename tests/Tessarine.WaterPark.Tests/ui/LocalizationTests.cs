@@ -97,16 +97,7 @@ public class LocalizationTests
 
     private static TestWorld Boot(Language system = Language.English, Action<TestWorld>? seed = null, IWindowMode? window = null, IHaptics? haptics = null)
     {
-        var w = new TestWorld();
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        seed?.Invoke(w);
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk, haptics ?? new CountingHaptics(), systemLanguage: system, windowMode: window);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
-        return w;
+        return GameBoot.Start(before: seed, settleSeconds: 0.5f, haptics: haptics ?? new CountingHaptics(), systemLanguage: system, window: window);
     }
 
     private static Text ShopLevel => Tessarine.Game.GameManager.Instance!.MergeSystem!.idleProgress.idleButtonProgress!.levelText!;

@@ -13,17 +13,11 @@ public class MenuWindowsTests
     // a player past the tutorial on level 7, playing, with the HUD open
     private static TestWorld Boot(Action<TestWorld>? seed = null)
     {
-        var w = new TestWorld();
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-        w.Scene.Save.SetInt("CurrentLevel", 7);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
-        seed?.Invoke(w);
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
-        return w;
+        return GameBoot.Start(before: w =>
+        {
+            w.Scene.Save.SetInt("CurrentLevel", 7);
+            seed?.Invoke(w);
+        }, settleSeconds: 0.5f);
     }
 
     private static Vector2 CentreOf(Transform t) => ((RectTransform)t).CanvasPointAt(new Vector2(0.5f, 0.5f));

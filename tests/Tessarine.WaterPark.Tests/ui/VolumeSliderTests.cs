@@ -141,15 +141,8 @@ public class VolumeSliderTests
     [Fact]
     public void In_the_settings_window_of_the_game_the_pointer_drags_it_and_the_volume_is_stored()
     {
-        using var w = new TestWorld();
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-        w.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
         var audio = new CountingAudio();
-        var sdk = new FakeSdk();
-        GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk, audio: audio);
-        w.Step();
-        sdk.ReportReady();
-        w.StepSeconds(0.5f);
+        using var w = GameBoot.Start(settleSeconds: 0.5f, audio: audio);
         var settings = SettingsWindow.Instance!;
         var panel = (RectTransform)settings.Transform.Find("Panel")!;
         var slider = VolumeSliderContent.Build(w.Scene, panel, new Vector2(0f, -690f), 880f);
