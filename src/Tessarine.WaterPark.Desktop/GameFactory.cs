@@ -13,8 +13,8 @@ internal static class GameFactory
 
     /// <summary>Builds the game and loads its saves; throws <see cref="ContentException"/> for bad content.</summary>
     /// <remarks>Without a speaker the sounds are only counted.</remarks>
-    public static IHostedGame Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null, IWindowMode? window = null,
-        (int W, int H)? screen = null, Input.InputController.ITouchSource? touches = null) => new HostedGame(new GameHost(new GameHostOptions
+    public static GameHost Create(CommandLineOptions options, OfflinePublisherSdk sdk, IAudio? audio = null, IWindowMode? window = null,
+        (int W, int H)? screen = null, Input.InputController.ITouchSource? touches = null) => new GameHost(new GameHostOptions
     {
         SaveDirectory = options.SaveDirectory,
         Seed = options.Seed,
@@ -29,19 +29,5 @@ internal static class GameFactory
         SystemLanguage = SystemLanguage.Detect(),
         ScreenWidth = screen?.W ?? options.Width,
         ScreenHeight = screen?.H ?? options.Height,
-    }));
-
-    private sealed class HostedGame : IHostedGame
-    {
-        private readonly GameHost host;
-
-        public HostedGame(GameHost host) => this.host = host;
-
-        public Scene Scene => host.Scene;
-        public void Frame(float unscaledDelta, Action? render) => host.Frame(unscaledDelta, render);
-        public void SetFocus(bool hasFocus) => host.SetFocus(hasFocus);
-        public void Shutdown() => host.Shutdown();
-        public GameStats Stats => host.Stats;
-        public Interface.PointerLook PointerLook => host.PointerLook;
-    }
+    });
 }

@@ -152,7 +152,7 @@ public class SoundSynthTests
     public void A_headless_run_gets_no_speaker_and_only_counts_its_sounds()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tessarine-sound-" + Guid.NewGuid().ToString("N"));
-        Assert.Null(DesktopApp.PrepareSaveDirectory(dir));
+        Assert.Null(SaveFolder.Prepare(dir));
         var headless = new CommandLineOptions { Headless = true, FixedDt = true, SaveDirectory = dir };
         Assert.Null(GameFactory.SpeakerFor(headless));
         Assert.IsType<RaylibAudio>(GameFactory.SpeakerFor(new CommandLineOptions { SaveDirectory = dir }));

@@ -1,0 +1,67 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Runtime;
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
+using System.Threading;
+using Raylib_cs;
+using Tessarine.Desktop.Audio;
+using Tessarine.Desktop.Rendering;
+using Tessarine.Engine;
+using Tessarine.Platform;
+
+namespace Tessarine.Desktop;
+
+/// <summary>The save folder, prepared and claimed (two games on one folder would overwrite each other's saves).</summary>
+internal sealed class SaveFolder : IDisposable
+{
+    private readonly ManualResetEventSlim settled = new();
+    private SaveFolderLock? held;
+    private string? problem;
+
+    /// <summary>Prepares and locks the folder; the problem in one line, or null once it is the game's.</summary>
+    public string? Open(string dir)
+    {
+        try
+        {
+            if (Prepare(dir) is string unusable) return problem = unusable;
+            held = SaveFolderLock.TryAcquire(dir, out var holder, out var badLock);
+            if (badLock != null) problem = $"cannot use save folder '{dir}': {badLock}";
+            else if (held == null)
+                problem = $"cannot use save folder '{dir}': another game is running on it ({holder}); close that one or pick another folder with --save-dir";
+            return problem;
+        }
+        finally
+        {
+            settled.Set();
+        }
+    }
+
+    /// <summary>Waits for <see cref="Open"/> on another thread; its problem, or null.</summary>
+    public string? WaitForProblem()
+    {
+        settled.Wait();
+        return problem;
+    }
+
+    public void Dispose() => held?.Dispose();
+
+    /// <summary>Creates the save folder and proves it writable; the problem in one line, or null.</summary>
+    internal static string? Prepare(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // a fresh name that must not exist yet, removed as it closes: nothing planted in the folder is written through
+            using (new FileStream(Path.Combine(dir, $".write-test-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
+                FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot use save folder '{dir}': {e.Message}";
+        }
+    }
+}
