@@ -1,16 +1,4 @@
-using System;
-using System.Diagnostics;
-using System.Globalization;
-using System.IO;
-using System.Runtime;
-using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 using System.Threading;
-using Raylib_cs;
-using Tessarine.Desktop.Audio;
-using Tessarine.Desktop.Rendering;
-using Tessarine.Engine;
-using Tessarine.Platform;
 
 namespace Tessarine.Desktop;
 
