@@ -57,10 +57,7 @@ internal static class BalanceReportWriter
             foreach (var target in new[] { csvPath, chart })
                 if (Directory.Exists(target)) return $"cannot write the balance report to '{target}': it is a folder";
             var dir = Path.GetDirectoryName(csvPath);
-            if (string.IsNullOrEmpty(dir)) dir = ".";
-            Directory.CreateDirectory(dir);
-            using (new FileStream(Path.Combine(dir, $".report-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
-                FileOptions.DeleteOnClose)) { }
+            SaveFolder.ProveWritable(string.IsNullOrEmpty(dir) ? "." : dir, ".report-probe-");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

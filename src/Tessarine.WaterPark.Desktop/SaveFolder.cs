@@ -39,15 +39,23 @@ internal sealed class SaveFolder : IDisposable
 
     public void Dispose() => held?.Dispose();
 
+    /// <summary>
+    /// Creates <paramref name="dir"/> and proves it writable with a file of a fresh name that must not exist yet,
+    /// removed as it closes: nothing planted in the folder is written through. Throws what the system says.
+    /// </summary>
+    internal static void ProveWritable(string dir, string prefix)
+    {
+        Directory.CreateDirectory(dir);
+        using (new FileStream(Path.Combine(dir, prefix + Guid.NewGuid().ToString("N")), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
+            FileOptions.DeleteOnClose)) { }
+    }
+
     /// <summary>Creates the save folder and proves it writable; the problem in one line, or null.</summary>
     internal static string? Prepare(string dir)
     {
         try
         {
-            Directory.CreateDirectory(dir);
-            // a fresh name that must not exist yet, removed as it closes: nothing planted in the folder is written through
-            using (new FileStream(Path.Combine(dir, $".write-test-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
-                FileOptions.DeleteOnClose)) { }
+            ProveWritable(dir, ".write-test-");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
