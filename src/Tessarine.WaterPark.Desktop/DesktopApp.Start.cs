@@ -35,7 +35,7 @@ public sealed partial class DesktopApp
         using var folder = new SaveFolder();
         // a window draws the interface art, so the sprites the game makes are queued to be painted ahead
         // (headless, nothing draws them and nothing paints them)
-        Content.ArtPainter.Collect();
+        Content.Art.ArtPainter.Collect();
         HoldCollections();
         var picture = new FirstPicture();
         var starting = new Background<Started>("Game start", () =>
@@ -119,7 +119,7 @@ public sealed partial class DesktopApp
         }
         // only now: painting beside the window's opening slowed that by a tenth, and beside the first picture
         // slowed that too (the game's thread painted what it shows); a run that ends with its first frame needs no more
-        if ((options.Frames ?? int.MaxValue) > 1) Content.ArtPainter.Start();
+        if ((options.Frames ?? int.MaxValue) > 1) Content.Art.ArtPainter.Start();
         var started = starting.Result;
         if (started.Failure != null)
         {

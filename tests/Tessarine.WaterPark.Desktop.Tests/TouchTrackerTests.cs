@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessarine.Debug;
 using Tessarine.Engine;
 using Tessarine.Input;
 using Tessarine.Interface;

@@ -78,7 +78,7 @@ public sealed class TestWorld : IDisposable
         foreach (var r in roots)
             if (r != scene.Templates) scene.Destroy(r);
         // the SDK bridge stays for the whole run (DontDestroyOnLoad): its class-wide ready event is reset by hand
-        Tessarine.Game.BrightmoorManager.ResetForTests();
+        Tessarine.Platform.BrightmoorManager.ResetForTests();
         var leaks = Outliving(scene);
         if (leaks.Count > 0)
             throw new InvalidOperationException("outlived its scene's teardown:\n  " + string.Join("\n  ", leaks));
@@ -90,7 +90,7 @@ public sealed class TestWorld : IDisposable
     {
         var found = new List<string>();
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(Tessarine.Game.BrightmoorManager).Assembly.GetTypes())
+        foreach (var type in typeof(Tessarine.Platform.BrightmoorManager).Assembly.GetTypes())
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var f in type.GetFields(statics))

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Content.Art;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;

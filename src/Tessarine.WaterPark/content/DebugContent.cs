@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessarine.Content.Art;
+using Tessarine.Debug;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using static Tessarine.Content.InterfaceBuilder;

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Content.Art;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using System.Text;
+using Tessarine.Content.Art;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessarine.Content.Art;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using static Tessarine.Content.InterfaceBuilder;

@@ -1,3 +1,4 @@
+using Tessarine.Debug;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Input;

@@ -1,4 +1,5 @@
 using System;
+using Tessarine.Debug;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

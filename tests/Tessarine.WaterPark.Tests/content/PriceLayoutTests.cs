@@ -1,3 +1,4 @@
+using Tessarine.Content.Art;
 using Tessarine.Content;
 using Tessarine.Engine;
 using Tessarine.Interface;

@@ -1,3 +1,4 @@
+using Tessarine.Debug;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

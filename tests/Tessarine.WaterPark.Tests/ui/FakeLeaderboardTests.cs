@@ -1,4 +1,5 @@
 using System.IO;
+using Tessarine.Content.Art;
 using Tessarine.Content;
 using Tessarine.Engine;
 using Tessarine.Interface;

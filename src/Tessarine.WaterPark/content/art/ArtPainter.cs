@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Threading;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// Paints the interface art on one background thread, in the order the sprites are made, so that a window's

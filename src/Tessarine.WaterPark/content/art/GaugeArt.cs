@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// The timing gauge's procedural sprites: the arc band with its zones painted in, and the arrow that swings over

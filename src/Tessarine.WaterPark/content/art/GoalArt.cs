@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>The level goal's interface art: a chequered finish flag on its pole, white and ink with a dark outline.</summary>
 internal static class GoalArt

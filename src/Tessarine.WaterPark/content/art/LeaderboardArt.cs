@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// The leaderboard's procedural sprites, drawn once on first use: made-up flags for the other rows (stripes,

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// The sprites of the main menu, the settings window and the game-over window, drawn once on first use. Icons and

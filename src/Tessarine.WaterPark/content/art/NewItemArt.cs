@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// The new-item window's light behind the piece: a burst of rays and a round glow, white and fading outwards, to

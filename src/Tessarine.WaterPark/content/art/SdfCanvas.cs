@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Threading.Tasks;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// An RGBA canvas that shapes are painted onto by signed distance (pixels, negative inside),

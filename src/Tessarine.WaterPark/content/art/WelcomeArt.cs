@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Content;
+namespace Tessarine.Content.Art;
 
 /// <summary>
 /// The welcome-back window's clock: a chunky alarm clock with a sky-blue rim, two bells and its hands at ten

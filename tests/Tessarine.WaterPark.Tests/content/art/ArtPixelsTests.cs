@@ -2,10 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Security.Cryptography;
+using Tessarine.Content.Art;
 using Tessarine.Content;
 using Tessarine.Engine;
 
-namespace Tessarine.Tests.Content;
+namespace Tessarine.Tests.Content.Art;
 
 /// <summary>
 /// Every procedural sprite against a checksum of its pixels taken when the art was drawn by a plain

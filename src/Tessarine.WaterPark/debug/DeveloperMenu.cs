@@ -2,9 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Interface;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Debug;
 
 /// <summary>
 /// The developer overlay, laid out in screen pixels (origin top left) on a canvas of its own: a "DevMenu" button

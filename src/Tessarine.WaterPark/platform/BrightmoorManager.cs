@@ -1,9 +1,9 @@
 using System;
 using Tessarine.Engine;
+using Tessarine.Game;
 using Tessarine.Interface;
-using Tessarine.Platform;
 
-namespace Tessarine.Game;
+namespace Tessarine.Platform;
 
 /// <summary>The bridge to the publisher SDK: starts it on creation and starts the level when it reports ready.</summary>
 public sealed class BrightmoorManager : Behaviour

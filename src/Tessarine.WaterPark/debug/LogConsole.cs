@@ -5,9 +5,10 @@ using System.Numerics;
 using System.Threading;
 using Tessarine.Effects;
 using Tessarine.Engine;
+using Tessarine.Interface;
 using Tessarine.Platform;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Debug;
 
 /// <summary>
 /// The on-screen log console of the developer overlay: the latest entries of the scene's log with their level,

@@ -6,9 +6,10 @@ using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Input;
+using Tessarine.Interface;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Debug;
 
 /// <summary>
 /// The testers' hidden menu: level jumps, complete, lose, next and restart, Gold and Gems cheats, deleting the

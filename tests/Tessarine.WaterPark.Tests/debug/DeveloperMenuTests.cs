@@ -1,10 +1,11 @@
 using Tessarine.Content;
+using Tessarine.Debug;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Platform;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Debug;
 
 public class DeveloperMenuTests
 {

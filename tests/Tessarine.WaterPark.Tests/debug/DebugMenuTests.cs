@@ -1,5 +1,6 @@
 using System.IO;
 using Tessarine.Content;
+using Tessarine.Debug;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
@@ -7,7 +8,7 @@ using Tessarine.Input;
 using Tessarine.Interface;
 using Tessarine.Platform;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Debug;
 
 public class DebugMenuTests
 {

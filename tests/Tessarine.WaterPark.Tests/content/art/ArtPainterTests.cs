@@ -1,7 +1,8 @@
 using System.Threading;
+using Tessarine.Content.Art;
 using Tessarine.Content;
 
-namespace Tessarine.Tests.Content;
+namespace Tessarine.Tests.Content.Art;
 
 public class ArtPainterTests
 {
