@@ -1,6 +1,7 @@
 using System.IO;
 using System.Linq;
 using System.Text.Json;
+using Tessarine.Economy;
 
 namespace Tessarine.Desktop.Tests;
 
@@ -50,7 +51,7 @@ public sealed class QuitAndKillTests : IDisposable
         Assert.Contains($"SIG{signal} received: saving and quitting", game.Stderr);
         Assert.True(File.GetLastWriteTimeUtc(SavePath) > before.AddMinutes(-1), "the quit did not write save.json");
         using var saved = JsonDocument.Parse(File.ReadAllText(SavePath));
-        Assert.True(saved.RootElement.TryGetProperty("GoldAmount", out _));
+        Assert.True(saved.RootElement.TryGetProperty(CurrencyController.GoldKey, out _));
     }
 
     [Fact]

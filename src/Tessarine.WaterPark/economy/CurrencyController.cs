@@ -9,6 +9,9 @@ public sealed class CurrencyController : Behaviour
 {
     public static CurrencyController? Instance { get; private set; }
 
+    public const string GoldKey = "GoldAmount";
+    public const string GemsKey = "GemsAmount";
+
     /// <summary>Raised after a level reward has been added.</summary>
     public static event Action? OnReward;
 
@@ -39,12 +42,12 @@ public sealed class CurrencyController : Behaviour
 
     private void Load()
     {
-        Gold.Set(Scene.Save.GetULong("GoldAmount", 0));
-        Gems.Set(Scene.Save.GetULong("GemsAmount", 0));
+        Gold.Set(Scene.Save.GetULong(GoldKey, 0));
+        Gems.Set(Scene.Save.GetULong(GemsKey, 0));
     }
 
-    public void SaveGold() => Scene.Save.SetULong("GoldAmount", Gold.Amount);
-    public void SaveGems() => Scene.Save.SetULong("GemsAmount", Gems.Amount);
+    public void SaveGold() => Scene.Save.SetULong(GoldKey, Gold.Amount);
+    public void SaveGems() => Scene.Save.SetULong(GemsKey, Gems.Amount);
 
     public void Save()
     {

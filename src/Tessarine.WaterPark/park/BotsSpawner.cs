@@ -48,7 +48,10 @@ public sealed class BotsSpawner : Building
 
     public Game.Level? Level { get; private set; }
 
-    public string SaveKey => string.Format(CultureInfo.InvariantCulture, SaveKeyFormat, id);
+    public string SaveKey => SaveKeyFor(id);
+
+    /// <summary>The save key of the visitors bought at spawner <paramref name="spawnerId"/>.</summary>
+    public static string SaveKeyFor(int spawnerId) => string.Format(CultureInfo.InvariantCulture, SaveKeyFormat, spawnerId);
 
     /// <summary>
     /// What this spawner's visitors ride: the path, whose back path is its level's; a path outside a level

@@ -1,5 +1,6 @@
 using System.IO;
 using System.Text.Json;
+using Tessarine.Game;
 
 namespace Tessarine.Desktop.Tests.Rendering;
 
@@ -42,7 +43,7 @@ public sealed class CrowdDrawTests : IDisposable
                 items.Add(new { level = row % 4 + 1, cellIndex = row * 6 + column });
         var state = new Dictionary<string, object>
         {
-            ["IsTutorialCompleted"] = true,
+            [LevelController.TutorialKey] = true,
             ["MergeSystem.Items"] = items,
             ["visitorSpawners"] = new[] { 0, 1, 2, 3 },
         };

@@ -1,5 +1,7 @@
 using System.IO;
 using System.Text.Json;
+using Tessarine.Economy;
+using Tessarine.Game;
 
 namespace Tessarine.Desktop.Tests.Rendering;
 
@@ -40,8 +42,8 @@ public sealed class KeptPictureTests : IDisposable
             items.Add(new { level = new[] { 1, 2, 3, 4, 1 }[cell % 5], cellIndex = cell });
         var state = new Dictionary<string, object>
         {
-            ["IsTutorialCompleted"] = true,
-            ["GoldAmount"] = 1_000_000_000,
+            [LevelController.TutorialKey] = true,
+            [CurrencyController.GoldKey] = 1_000_000_000,
             ["MergeSystem.Items"] = items,
             ["visitorSpawners"] = new[] { 0, 1, 2, 3 },
         };

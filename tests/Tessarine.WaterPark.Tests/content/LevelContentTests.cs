@@ -18,7 +18,7 @@ public class LevelContentTests
     public void The_spawner_plays_the_built_templates_as_starting_and_then_random_levels()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetInt("currentLevelIndex", 3);
+        w.Scene.Save.SetInt(LevelsGenerator.SaveKey, 3);
         var spawner = LevelContent.BuildSpawner(w.Scene, new[] { Park("park-a"), Park("park-b") });
 
         Assert.Same(spawner, LevelsGenerator.Instance);

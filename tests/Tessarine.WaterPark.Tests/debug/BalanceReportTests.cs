@@ -25,7 +25,7 @@ public sealed class BalanceReportTests : IDisposable
         if (boughtCrates != null) s.SetIntList("MergeSystem.CellsGroups", boughtCrates);
         s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
         s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<ItemData> { new(2, BoardBuilder.CellIndex(0, 0)) });
-        s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, 3) });
+        s.SetRecords(BotsSpawner.SaveKeyFor(0), new List<VisitorData> { new(1, 3) });
         var sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
         var report = w.Scene.CreateObject("Balance Report").AddComponent<BalanceReport>();

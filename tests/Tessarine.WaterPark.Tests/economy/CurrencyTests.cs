@@ -39,7 +39,7 @@ public class CurrencyTests
     public void Controller_loads_both_amounts_on_creation_with_one_event_each()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetULong("GoldAmount", 18446744073709551615UL);
+        w.Scene.Save.SetULong(CurrencyController.GoldKey, 18446744073709551615UL);
         var go = w.Scene.CreateObject("cc");
         go.SetActive(false);
         var cc = go.AddComponent<CurrencyController>();
@@ -61,7 +61,7 @@ public class CurrencyTests
     public void Gold_loads_as_saved_and_starts_at_zero(bool saved, ulong savedGold, ulong expected)
     {
         using var w = new TestWorld();
-        if (saved) w.Scene.Save.SetULong("GoldAmount", savedGold);
+        if (saved) w.Scene.Save.SetULong(CurrencyController.GoldKey, savedGold);
         var cc = w.Scene.CreateObject("cc").AddComponent<CurrencyController>();
         Assert.Equal(expected, cc.Gold.Amount);
     }
@@ -74,8 +74,8 @@ public class CurrencyTests
         cc.Gold.Add(12345);
         cc.Gems.Add(7);
         cc.Save();
-        Assert.Equal(12345UL, w.Scene.Save.GetULong("GoldAmount", 0));
-        Assert.Equal(7UL, w.Scene.Save.GetULong("GemsAmount", 0));
+        Assert.Equal(12345UL, w.Scene.Save.GetULong(CurrencyController.GoldKey, 0));
+        Assert.Equal(7UL, w.Scene.Save.GetULong(CurrencyController.GemsKey, 0));
     }
 
     [Fact]

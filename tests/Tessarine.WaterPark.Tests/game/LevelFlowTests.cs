@@ -60,7 +60,7 @@ public class LevelFlowTests
     [Fact]
     public void Saved_level_and_tutorial_flag_are_loaded_at_scene_start()
     {
-        var (w, sdk) = Boot(s => { s.SetInt("CurrentLevel", 3); s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); });
+        var (w, sdk) = Boot(s => { s.SetInt(LevelController.LevelKey, 3); s.SetBool(LevelController.TutorialKey, true); });
         using var _ = w;
         w.Step();
         Assert.Equal(3, LevelController.Instance!.CurrentLevel);
@@ -89,7 +89,7 @@ public class LevelFlowTests
     public void Bonus_level_is_decided_once_at_scene_start(int startLevel, bool bonus)
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetInt("CurrentLevel", startLevel);
+        w.Scene.Save.SetInt(LevelController.LevelKey, startLevel);
         var root = w.Scene.CreateObject("root");
         root.SetActive(false);
         var level = w.Scene.CreateObject("lc", root.Transform).AddComponent<LevelController>();
@@ -174,7 +174,7 @@ public class LevelFlowTests
         level.SetCurrentLevelNumber(7);
         level.LoadNextLevel();
         Assert.Equal(8, level.CurrentLevel);
-        Assert.False(w.Scene.Save.HasKey("CurrentLevel"));
+        Assert.False(w.Scene.Save.HasKey(LevelController.LevelKey));
         Assert.False(PlayerController.Inctance!.IsEnabled);
     }
 
@@ -191,27 +191,27 @@ public class LevelFlowTests
         ulong expected = gold.Amount;
 
         w.Scene.SetApplicationFocus(false);
-        Assert.False(w.Scene.Save.HasKey("GoldAmount"));
-        Assert.False(w.Scene.Save.HasKey("CurrentLevel"));
+        Assert.False(w.Scene.Save.HasKey(CurrencyController.GoldKey));
+        Assert.False(w.Scene.Save.HasKey(LevelController.LevelKey));
 
         LevelController.Instance!.CompleteTutorial();
         w.Scene.SetApplicationFocus(true);
-        Assert.False(w.Scene.Save.HasKey("GoldAmount")); // regaining focus saves nothing
+        Assert.False(w.Scene.Save.HasKey(CurrencyController.GoldKey)); // regaining focus saves nothing
         w.Scene.SetApplicationFocus(false);
-        Assert.Equal(expected, w.Scene.Save.GetULong("GoldAmount", 0));
-        Assert.Equal(0UL, w.Scene.Save.GetULong("GemsAmount", 99));
-        Assert.Equal(1, w.Scene.Save.GetInt("CurrentLevel", 0));
-        Assert.True(w.Scene.Save.GetBool(Tessarine.Game.LevelController.TutorialKey, false));
+        Assert.Equal(expected, w.Scene.Save.GetULong(CurrencyController.GoldKey, 0));
+        Assert.Equal(0UL, w.Scene.Save.GetULong(CurrencyController.GemsKey, 99));
+        Assert.Equal(1, w.Scene.Save.GetInt(LevelController.LevelKey, 0));
+        Assert.True(w.Scene.Save.GetBool(LevelController.TutorialKey, false));
     }
 
     [Fact]
     public void ClearAllSaves_empties_the_store_and_logs_an_error()
     {
-        var (w, _) = Boot(s => s.SetInt("CurrentLevel", 4));
+        var (w, _) = Boot(s => s.SetInt(LevelController.LevelKey, 4));
         using var __ = w;
         w.Step();
         GameManager.Instance!.ClearAllSaves();
-        Assert.False(w.Scene.Save.HasKey("CurrentLevel"));
+        Assert.False(w.Scene.Save.HasKey(LevelController.LevelKey));
         Assert.Contains(w.Scene.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Saves are deleted!");
     }
 

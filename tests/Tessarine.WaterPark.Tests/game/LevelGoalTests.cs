@@ -25,9 +25,9 @@ public class LevelGoalTests
         var w = new TestWorld();
         if (saveDir != null) w.Scene.UseSaveDirectory(saveDir);
         var s = w.Scene.Save;
-        if (!s.HasKey(Tessarine.Game.LevelController.TutorialKey))
+        if (!s.HasKey(LevelController.TutorialKey))
         {
-            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
+            s.SetBool(LevelController.TutorialKey, true);
             var items = new List<ItemData>();
             for (int row = 0; row < 3; row++)
             {
@@ -35,11 +35,11 @@ public class LevelGoalTests
                 items.Add(new ItemData(1, BoardBuilder.CellIndex(3, row)));
             }
             s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, items);
-            s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, visitors0) });
+            s.SetRecords(BotsSpawner.SaveKeyFor(0), new List<VisitorData> { new(1, visitors0) });
             if (visitors2 > 0)
             {
                 s.SetIntList(Level.SaveKey, new[] { 0, 2 });
-                s.SetRecords("botsSpawner2_bots", new List<VisitorData> { new(1, visitors2) });
+                s.SetRecords(BotsSpawner.SaveKeyFor(2), new List<VisitorData> { new(1, visitors2) });
             }
         }
         seed?.Invoke(s);
@@ -304,7 +304,7 @@ public class LevelGoalTests
     {
         var (w, _) = Boot(s =>
         {
-            s.SetInt("CurrentLevel", 3);
+            s.SetInt(LevelController.LevelKey, 3);
             s.SetRecord(LevelGoal.SaveKey, new LevelGoal.SaveData(2, 5_000_000, 600f));
         });
         using var _w = w;

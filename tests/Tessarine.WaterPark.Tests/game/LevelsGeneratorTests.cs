@@ -25,7 +25,7 @@ public class LevelsGeneratorTests
     /// <summary>A prefab spawner with S templates "start-i" and R templates "random-k", woken after an optional saved index.</summary>
     private static LevelsGeneratorPrefabs Spawner(TestWorld w, int s, int r, int? saved = null)
     {
-        if (saved != null) w.Scene.Save.SetInt("currentLevelIndex", saved.Value);
+        if (saved != null) w.Scene.Save.SetInt(LevelsGenerator.SaveKey, saved.Value);
         var go = w.Scene.CreateObject("LevelsGenerator");
         go.SetActive(false);
         var spawner = go.AddComponent<LevelsGeneratorPrefabs>();
@@ -112,7 +112,7 @@ public class LevelsGeneratorTests
     public void A_saved_index_of_the_wrong_type_reads_as_the_first_template()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetString("currentLevelIndex", "five");
+        w.Scene.Save.SetString(LevelsGenerator.SaveKey, "five");
         var spawner = Spawner(w, 3, 4);
         spawner.RespawnCurrentLevel();
         Assert.Equal(("start-0", 0), (spawner.CurrentLevel!.Name, spawner.CurrentLevelIndex));
@@ -274,7 +274,7 @@ public class LevelsGeneratorTests
     public void Save_writes_the_index_and_focus_loss_saves_it_right_after_the_level_number()
     {
         using var w = new TestWorld();
-        w.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
+        w.Scene.Save.SetBool(LevelController.TutorialKey, true);
         var root = w.Scene.CreateObject("Managers");
         root.SetActive(false);
         w.Scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
@@ -286,12 +286,12 @@ public class LevelsGeneratorTests
         spawner.SpawnRandomLevel(1);
 
         spawner.Save();
-        Assert.Equal(4, w.Scene.Save.GetInt("currentLevelIndex", -1));
+        Assert.Equal(4, w.Scene.Save.GetInt(LevelsGenerator.SaveKey, -1));
 
         w.Scene.Save.DeleteAll();
         w.Scene.SetApplicationFocus(false);
         Assert.Equal(new[] { "CurrentLevel", "currentLevelIndex", "GoldAmount", "GemsAmount" }, w.Scene.Save.Keys.Take(4));
-        Assert.Equal(4, w.Scene.Save.GetInt("currentLevelIndex", -1));
+        Assert.Equal(4, w.Scene.Save.GetInt(LevelsGenerator.SaveKey, -1));
     }
 
     [Theory]

@@ -27,13 +27,13 @@ public class OfflineEarningsTests
         var w = new TestWorld();
         if (saveDir != null) w.Scene.UseSaveDirectory(saveDir);
         var s = w.Scene.Save;
-        if (tutorialDone && !s.HasKey("IsTutorialCompleted"))
+        if (tutorialDone && !s.HasKey(LevelController.TutorialKey))
         {
-            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
+            s.SetBool(LevelController.TutorialKey, true);
             var items = new List<ItemData>();
             for (int row = 0; row < 3; row++) items.Add(new ItemData(1, BoardBuilder.CellIndex(1, row)));
             s.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, items);
-            s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, 3) });
+            s.SetRecords(BotsSpawner.SaveKeyFor(0), new List<VisitorData> { new(1, 3) });
         }
         seed?.Invoke(s);
         var sdk = new FakeSdk();

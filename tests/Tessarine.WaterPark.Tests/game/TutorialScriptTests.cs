@@ -130,15 +130,15 @@ public class TutorialScriptTests
         g.Click(g.Spawner0.addButton!);
         g.Click(g.Spawner0.addButton!);
         Assert.Equal(7, g.Step);
-        Assert.False(g.W.Scene.Save.HasKey(Tessarine.Game.LevelController.TutorialKey));
+        Assert.False(g.W.Scene.Save.HasKey(LevelController.TutorialKey));
         g.Click(g.Spawner0.addButton!);
         Assert.Equal(8, g.Step);
         Assert.Equal(0UL, g.Gold.Amount);
 
         g.StepUntil(() => g.Step == 10);
         Assert.True(g.Flow.IsTutorialCompleted);
-        Assert.True(g.W.Scene.Save.GetBool(Tessarine.Game.LevelController.TutorialKey, false));
-        Assert.False(g.W.Scene.Save.HasKey("GoldAmount")); // stored on its own, without a save-all
+        Assert.True(g.W.Scene.Save.GetBool(LevelController.TutorialKey, false));
+        Assert.False(g.W.Scene.Save.HasKey(CurrencyController.GoldKey)); // stored on its own, without a save-all
         Assert.Contains(g.W.Scene.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Tutorial is completed!");
         Assert.False(board.CurrentProgress.IsBuyButtonLocked);
         g.Gold.Set(1000);
@@ -171,10 +171,10 @@ public class TutorialScriptTests
 
     public static TheoryData<string, Action<SaveStore>, bool> Starts => new()
     {
-        { "finished, with a piece", s => { s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) }); }, false },
-        { "finished, with Gold to start", s => { s.SetBool(Tessarine.Game.LevelController.TutorialKey, true); s.SetULong("GoldAmount", 5000); }, false },
-        { "finished, but nothing to play with", s => s.SetBool(Tessarine.Game.LevelController.TutorialKey, true), true },
-        { "a damaged flag", s => s.SetInt(Tessarine.Game.LevelController.TutorialKey, 7), true },
+        { "finished, with a piece", s => { s.SetBool(LevelController.TutorialKey, true); s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) }); }, false },
+        { "finished, with Gold to start", s => { s.SetBool(LevelController.TutorialKey, true); s.SetULong(CurrencyController.GoldKey, 5000); }, false },
+        { "finished, but nothing to play with", s => s.SetBool(LevelController.TutorialKey, true), true },
+        { "a damaged flag", s => s.SetInt(LevelController.TutorialKey, 7), true },
     };
 
     [Theory]
@@ -193,7 +193,7 @@ public class TutorialScriptTests
     {
         using var g = new Game(s =>
         {
-            s.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
+            s.SetBool(LevelController.TutorialKey, true);
             s.SetRecords(MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(2, 0) });
         });
         Assert.Equal(0, g.Step);
@@ -208,25 +208,25 @@ public class TutorialScriptTests
         var save = g.W.Scene.Save;
         float interval = GameManager.Instance!.autoSaveInterval;
         g.W.StepSeconds(interval + 1f);
-        Assert.False(save.HasKey("GoldAmount")); // nothing before the tutorial ends
+        Assert.False(save.HasKey(CurrencyController.GoldKey)); // nothing before the tutorial ends
 
         g.Flow.CompleteTutorial();
         g.Gold.Set(111);
         g.W.StepSeconds(interval - 1f);
-        Assert.False(save.HasKey("GoldAmount"));
+        Assert.False(save.HasKey(CurrencyController.GoldKey));
         g.W.StepSeconds(1.1f);
-        Assert.Equal(111UL, save.GetULong("GoldAmount", 0));
+        Assert.Equal(111UL, save.GetULong(CurrencyController.GoldKey, 0));
         Assert.True(save.HasKey(MergeSystem.ItemsKey)); // the board's keys go with it
 
         g.Gold.Set(222);
         g.W.StepSeconds(interval);
-        Assert.Equal(222UL, save.GetULong("GoldAmount", 0));
+        Assert.Equal(222UL, save.GetULong(CurrencyController.GoldKey, 0));
 
         g.Gold.Set(333);
         g.W.Scene.SetApplicationFocus(false); // saves once
-        Assert.Equal(333UL, save.GetULong("GoldAmount", 0));
+        Assert.Equal(333UL, save.GetULong(CurrencyController.GoldKey, 0));
         g.Gold.Set(444);
         g.W.StepSeconds(interval * 3);
-        Assert.Equal(333UL, save.GetULong("GoldAmount", 0));
+        Assert.Equal(333UL, save.GetULong(CurrencyController.GoldKey, 0));
     }
 }

@@ -10,7 +10,7 @@ public class BotsSpawnerTests
     public void Saved_visitors_come_back_sliding_on_the_first_ready_route_once_and_are_written_back_as_they_were()
     {
         using var v = new VisitorsFixture();
-        v.S.Save.SetRecords("botsSpawner0_bots", Records((1, 3), (2, 0), (3, 1)));
+        v.S.Save.SetRecords(BotsSpawner.SaveKeyFor(0), Records((1, 3), (2, 0), (3, 1)));
         v.Park.Put(2, 0, 0);
         v.Park.Put(2, 0, 1);
         var sp = v.Spawner(0, 0);
@@ -39,14 +39,14 @@ public class BotsSpawnerTests
         Assert.Equal(4, v.Manager.activeBots.Count);
 
         sp.Save();
-        Assert.Equal(new[] { (1, 3), (2, 0), (3, 1) }, Rows(v.S.Save.GetRecords<BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData>("botsSpawner0_bots")));
+        Assert.Equal(new[] { (1, 3), (2, 0), (3, 1) }, Rows(v.S.Save.GetRecords<BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData>(BotsSpawner.SaveKeyFor(0))));
     }
 
     [Fact]
     public void Bad_saved_records_are_skipped_with_a_warning_that_names_them_and_a_stub_route_still_gets_its_visitors()
     {
         using var v = new VisitorsFixture();
-        v.S.Save.SetRecords("botsSpawner3_bots", Records((0, 2), (2, 1), (1, -4), (2, 1)));
+        v.S.Save.SetRecords(BotsSpawner.SaveKeyFor(3), Records((0, 2), (2, 1), (1, -4), (2, 1)));
         var sp = v.Spawner(3, 1);
         sp.Unlock();
         v.Park.Builder.StartBuild(false); // no pieces: the stub route, ready at once
@@ -73,7 +73,7 @@ public class BotsSpawnerTests
         v.Gold.Set(1000);
         sp.TryToBuyVisitor();
         sp.Save();
-        Assert.Equal(new[] { (1, 1) }, Rows(v.S.Save.GetRecords<BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData>("botsSpawner0_bots")));
+        Assert.Equal(new[] { (1, 1) }, Rows(v.S.Save.GetRecords<BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData>(BotsSpawner.SaveKeyFor(0))));
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class BotsSpawnerTests
         Assert.Equal(1, updates);
         Assert.True(sp.openButton.isInteractive);
 
-        v.S.Save.SetRecords("botsSpawner0_bots", Records((2, 1)));
+        v.S.Save.SetRecords(BotsSpawner.SaveKeyFor(0), Records((2, 1)));
         v.W.Click(CentreOf(sp.openButton));
         Assert.True(sp.IsBought);
         Assert.False(v.Park.Paths[0].IsLocked);

@@ -1,4 +1,5 @@
 using System.Linq;
+using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Park;
@@ -13,7 +14,7 @@ public class PathFullTests
     {
         w.Scene.Save.SetRecords(string.Format(BotsSpawner.SaveKeyFormat, 0),
             new List<Data> { new(1, SaveLimits.Current.MaxVisitorsPerSpawner - 1) });
-        w.Scene.Save.SetULong("GoldAmount", 1_000_000_000UL);
+        w.Scene.Save.SetULong(CurrencyController.GoldKey, 1_000_000_000UL);
     });
 
     private static BotsSpawner First() => GameManager.Instance!.Level!.botsSpawners[0];

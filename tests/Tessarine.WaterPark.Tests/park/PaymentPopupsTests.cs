@@ -24,7 +24,7 @@ public class PaymentPopupsTests
         {
             new(1, BoardBuilder.CellIndex(1, 0)), new(2, BoardBuilder.CellIndex(1, 1)), new(3, BoardBuilder.CellIndex(1, 2)),
         });
-        s.SetRecords("botsSpawner0_bots", new List<VisitorData> { new(1, 1) });
+        s.SetRecords(BotsSpawner.SaveKeyFor(0), new List<VisitorData> { new(1, 1) });
         var sdk = new FakeSdk();
         GameScene.Build(w.Scene, Balance.Load(Balance.DefaultPath), sdk);
         w.Step();

@@ -14,7 +14,7 @@ public class VisitorSaveLimitsTests
     public void A_huge_visitor_count_brings_back_the_limit_with_one_warning()
     {
         using var v = new VisitorsFixture();
-        v.S.Save.SetRecords("botsSpawner0_bots", Records((1, int.MaxValue), (2, 3)));
+        v.S.Save.SetRecords(BotsSpawner.SaveKeyFor(0), Records((1, int.MaxValue), (2, 3)));
         var sp = v.Spawner(0, 0);
         sp.Unlock();
         v.Park.Builder.StartBuild(false);
@@ -31,7 +31,7 @@ public class VisitorSaveLimitsTests
     {
         using var v = new VisitorsFixture();
         var rows = Enumerable.Range(0, 100_000).Select(i => (i % 4 + 1, i < 8 ? 1 : 0)).ToArray();
-        v.S.Save.SetRecords("botsSpawner0_bots", Records(rows));
+        v.S.Save.SetRecords(BotsSpawner.SaveKeyFor(0), Records(rows));
         var sp = v.Spawner(0, 0);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();

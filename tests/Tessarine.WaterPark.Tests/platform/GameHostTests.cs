@@ -54,10 +54,10 @@ public sealed class GameHostTests : IDisposable
 
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "save.json")));
         var root = doc.RootElement;
-        Assert.True(root.GetProperty("IsTutorialCompleted").GetBoolean());
-        Assert.Equal(3, root.GetProperty("CurrentLevel").GetInt32());
-        Assert.Equal(12345UL, root.GetProperty("GoldAmount").GetUInt64());
-        Assert.Equal(7UL, root.GetProperty("GemsAmount").GetUInt64());
+        Assert.True(root.GetProperty(LevelController.TutorialKey).GetBoolean());
+        Assert.Equal(3, root.GetProperty(LevelController.LevelKey).GetInt32());
+        Assert.Equal(12345UL, root.GetProperty(CurrencyController.GoldKey).GetUInt64());
+        Assert.Equal(7UL, root.GetProperty(CurrencyController.GemsKey).GetUInt64());
         Assert.Equal(4, root.GetProperty("IdleSystem").GetProperty("0").GetInt32());
         Assert.Equal(3, root.GetProperty("IdleSystem").GetProperty("5").GetInt32());
         Assert.Equal(12345UL, host.Stats.Gold);

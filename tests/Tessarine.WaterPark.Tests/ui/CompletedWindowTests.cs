@@ -24,8 +24,8 @@ public class CompletedWindowTests
 
         public Game(int levelNumber, int reward = 40, int offer = 7)
         {
-            W.Scene.Save.SetBool(Tessarine.Game.LevelController.TutorialKey, true);
-            W.Scene.Save.SetInt("CurrentLevel", levelNumber);
+            W.Scene.Save.SetBool(LevelController.TutorialKey, true);
+            W.Scene.Save.SetInt(LevelController.LevelKey, levelNumber);
             W.Scene.Save.SetRecords(Tessarine.MergeSystem.MergeSystem.ItemsKey, new List<Tessarine.MergeSystem.IMergeable.SaveData> { new(1, 0) });
             var sdk = new FakeSdk();
             GameScene.Build(W.Scene, Balance.Load(Balance.DefaultPath), sdk);

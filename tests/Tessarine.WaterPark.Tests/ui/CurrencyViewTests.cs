@@ -19,7 +19,7 @@ public class CurrencyViewTests
         public Fixture(ulong gold)
         {
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-            W.Scene.Save.SetULong("GoldAmount", gold);
+            W.Scene.Save.SetULong(CurrencyController.GoldKey, gold);
             Money = W.Scene.CreateObject("money").AddComponent<CurrencyController>();
             var canvas = W.MakeCanvas();
             var rt = W.Rect("gold", canvas.Transform, Vector2.Zero, new Vector2(300, 100));

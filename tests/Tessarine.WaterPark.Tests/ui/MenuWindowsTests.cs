@@ -15,7 +15,7 @@ public class MenuWindowsTests
     {
         return GameBoot.Start(before: w =>
         {
-            w.Scene.Save.SetInt("CurrentLevel", 7);
+            w.Scene.Save.SetInt(LevelController.LevelKey, 7);
             seed?.Invoke(w);
         }, settleSeconds: 0.5f);
     }
