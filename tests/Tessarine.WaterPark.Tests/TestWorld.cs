@@ -85,10 +85,12 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Every class-wide field of the game (an <c>Instance</c>, an event's handlers) that still
-    /// reaches a component or object of <paramref name="scene"/>.</summary>
+    /// reaches a component or object of <paramref name="scene"/>, and every subscription of a destroyed
+    /// component of it that an event or a <c>Subscriptions</c> anywhere still holds.</summary>
     public static List<string> Outliving(Scene scene)
     {
         var found = new List<string>();
+        scene.FindListenersLeft(found);
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in typeof(Tessarine.Platform.BrightmoorManager).Assembly.GetTypes())
         {
@@ -105,15 +107,15 @@ public sealed class TestWorld : IDisposable
                 {
                     foreach (var part in d.GetInvocationList()) Check(part, type, f);
                 }
-                else if (value is Tessarine.Util.GameEvent ge)
+                else if (value is GameEvent ge)
                 {
                     for (int i = 0; i < ge.Count; i++) Check(ge.ListenerAt(i), type, f);
                 }
-                else if (value != null && value.GetType() is { IsGenericType: true } vt && vt.GetGenericTypeDefinition() == typeof(Tessarine.Util.GameEvent<>))
+                else if (value != null && value.GetType() is { IsGenericType: true } vt && vt.GetGenericTypeDefinition() == typeof(GameEvent<>))
                 {
                     // a one-argument event: its listeners through the same accessor
                     var count = (int)vt.GetProperty("Count")!.GetValue(value)!;
-                    var at = vt.GetMethod("ListenerAt", BindingFlags.Instance | BindingFlags.NonPublic)!;
+                    var at = vt.GetMethod("ListenerAt")!;
                     for (int i = 0; i < count; i++) Check((Delegate)at.Invoke(value, new object[] { i })!, type, f);
                 }
             }

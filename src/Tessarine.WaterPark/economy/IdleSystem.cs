@@ -23,15 +23,13 @@ public sealed class IdleSystem : Behaviour
     public Upgrade[] upgrades = Array.Empty<Upgrade>();
 
     private readonly Dictionary<int, int> saveBuffer = new();
-    private Action? saveHandler;
-    private GameManager? savingSource;
+    private readonly Subscriptions whileEnabled = new();
 
     public IReadOnlyList<Upgrade> Upgrades => upgrades;
 
     protected override void Awake()
     {
         Instance = this;
-        saveHandler = Save;
         Initialize();
     }
 
@@ -47,17 +45,13 @@ public sealed class IdleSystem : Behaviour
 
     protected override void OnDisable()
     {
-        if (savingSource != null && saveHandler != null) savingSource.Saving -= saveHandler;
-        savingSource = null;
+        whileEnabled.UnbindAll();
     }
 
     private void SubscribeToSaving()
     {
         var manager = GameManager.Instance;
-        if (manager == null || manager == savingSource || saveHandler == null) return;
-        if (savingSource != null) savingSource.Saving -= saveHandler;
-        manager.Saving += saveHandler;
-        savingSource = manager;
+        if (manager != null) whileEnabled.Bind(manager, (Action)Save, static (m, h) => m.Saving += h, static (m, h) => m.Saving -= h);
     }
 
     /// <summary>Loads the levels, then hands the upgrades to their consumers.</summary>

@@ -45,18 +45,14 @@ public sealed class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (replacingSource != null) replacingSource.LevelReplacing -= OnLevelReplacing;
-        replacingSource = null;
+        untilDestroyed.UnbindAll();
     }
 
     protected override void Start()
     {
         var spawner = LevelsGenerator.Instance;
-        if (spawner != null && spawner != replacingSource)
-        {
-            replacingSource = spawner;
-            spawner.LevelReplacing += OnLevelReplacing;
-        }
+        if (spawner != null)
+            untilDestroyed.Bind(spawner, (System.Action<Level>)OnLevelReplacing, static (s, h) => s.LevelReplacing += h, static (s, h) => s.LevelReplacing -= h);
         var level = LevelController.Instance;
         if (level == null) return;
         bool bonus = level.InvokeBonusLevel(0);
@@ -97,7 +93,7 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private LevelsGenerator? replacingSource;
+    private readonly Subscriptions untilDestroyed = new();
 
     // The next level reads the same saved keys as the one it replaces (the board, the spawners, their
     // visitors), so the old level writes them first; otherwise a level change would bring back the park as it

@@ -23,17 +23,15 @@ public sealed class CellsGroup : Behaviour
 
     protected override void Start() => UpdateButton(CurrencyController.Instance?.Gems.Amount ?? 0);
 
+    private readonly Subscriptions whileEnabled = new();
+
     protected override void OnEnable()
     {
-        CurrencyController.Instance?.Gems.OnChanged.AddListener(UpdateButton);
-        buyButton?.OnClickUp.AddListener(Buy);
+        if (CurrencyController.Instance is { } currency) whileEnabled.Bind(currency.Gems.OnChanged, UpdateButton);
+        if (buyButton != null) whileEnabled.Bind(buyButton.OnClickUp, Buy);
     }
 
-    protected override void OnDisable()
-    {
-        CurrencyController.Instance?.Gems.OnChanged.RemoveListener(UpdateButton);
-        buyButton?.OnClickUp.RemoveListener(Buy);
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     public void Initialize()
     {

@@ -63,36 +63,25 @@ public sealed partial class MergeSystem : Behaviour
     // merges whose move is still running, so picking the target can cancel it cleanly
     private readonly List<(Item Mover, Item Target)> pendingMerges = new();
 
-    private Action<Item>? itemDestroyedHandler;
-    private Action<ulong>? goldHandler;
-    private Action? buyHandler;
-    private Action? checkHandler;
+    private readonly Subscriptions whileEnabled = new();
 
     protected override void Awake()
     {
-        itemDestroyedHandler = OnItemDestroyed;
-        goldHandler = _ => CheckButtonInteractivity();
-        buyHandler = BuyItem;
-        checkHandler = CheckButtonInteractivity;
         Load();
         for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Initialize(this);
     }
 
     protected override void OnEnable()
     {
-        Item.OnDestroyed.AddListener(itemDestroyedHandler!);
-        idleProgress.OnClick += buyHandler;
-        CurrencyController.Instance?.Gold.OnChanged.AddListener(goldHandler!);
-        if (grid != null) grid.OnChange += checkHandler;
+        whileEnabled.Bind(Item.OnDestroyed, OnItemDestroyed);
+        whileEnabled.Bind(idleProgress, (Action)BuyItem, static (p, h) => p.OnClick += h, static (p, h) => p.OnClick -= h);
+        if (CurrencyController.Instance is { } currency) whileEnabled.Bind(currency.Gold.OnChanged, OnGoldChanged);
+        if (grid != null) whileEnabled.Bind(grid, (Action)CheckButtonInteractivity, static (g, h) => g.OnChange += h, static (g, h) => g.OnChange -= h);
     }
 
-    protected override void OnDisable()
-    {
-        Item.OnDestroyed.RemoveListener(itemDestroyedHandler!);
-        idleProgress.OnClick -= buyHandler;
-        CurrencyController.Instance?.Gold.OnChanged.RemoveListener(goldHandler!);
-        if (grid != null) grid.OnChange -= checkHandler;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
+
+    private void OnGoldChanged(ulong amount) => CheckButtonInteractivity();
 
     protected override void Start() => CheckButtonInteractivity();
 

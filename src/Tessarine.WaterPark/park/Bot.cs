@@ -18,6 +18,9 @@ public sealed partial class Bot : Character
     public MoveBackToStartState moveBackToStart = new();
     public MergeState mergeState = new();
 
+    // the riding states' wait for the end of the spline; a copy starts empty and its states bind again
+    internal readonly Subscriptions rideEnd = new();
+
     /// <summary>Raised for every payment with the visitor and the amount, after the Gold was added (the "+amount" pop-up listens).</summary>
     public static event Action<Bot, ulong>? OnPaid;
 

@@ -57,13 +57,12 @@ public sealed class ChestWindow : UIWindow
     protected override void Start()
     {
         level = LevelController.Instance;
-        if (level != null) level.OnChestWindow += OnChestWindow;
+        if (level != null) untilDestroyed.Bind(level, (Action)OnChestWindow, static (l, h) => l.OnChestWindow += h, static (l, h) => l.OnChestWindow -= h);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (level != null) level.OnChestWindow -= OnChestWindow;
         level = null;
         base.OnDestroy();
         if (Instance == this) Instance = null;
@@ -94,14 +93,8 @@ public sealed class ChestWindow : UIWindow
 
     protected override void SignEvents()
     {
-        chestButton?.OnClickUp.AddListener(OpenChest);
-        claimButton?.OnClickUp.AddListener(Claim);
-    }
-
-    protected override void RemoveEvents()
-    {
-        chestButton?.OnClickUp.RemoveListener(OpenChest);
-        claimButton?.OnClickUp.RemoveListener(Claim);
+        if (chestButton != null) whileOpen.Bind(chestButton.OnClickUp, OpenChest);
+        if (claimButton != null) whileOpen.Bind(claimButton.OnClickUp, Claim);
     }
 
     /// <summary>Opens the chest once: draws its Gems, adds them and counts them up.</summary>

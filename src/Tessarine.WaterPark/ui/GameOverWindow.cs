@@ -34,7 +34,6 @@ public sealed class GameOverWindow : UIWindow
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (level != null) level.GameOverWindowRequested -= OpenAnimated;
         level = null;
         if (Instance == this) Instance = null;
     }
@@ -43,12 +42,13 @@ public sealed class GameOverWindow : UIWindow
     {
         if (level != null || LevelController.Instance == null) return;
         level = LevelController.Instance;
-        level.GameOverWindowRequested += OpenAnimated;
+        untilDestroyed.Bind(level, (System.Action)OpenAnimated, static (l, h) => l.GameOverWindowRequested += h, static (l, h) => l.GameOverWindowRequested -= h);
     }
 
-    protected override void SignEvents() => nextButton?.OnClickUp.AddListener(OnNextButtonClick);
-
-    protected override void RemoveEvents() => nextButton?.OnClickUp.RemoveAllListeners();
+    protected override void SignEvents()
+    {
+        if (nextButton != null) whileOpen.Bind(nextButton.OnClickUp, OnNextButtonClick);
+    }
 
     protected override void Open()
     {

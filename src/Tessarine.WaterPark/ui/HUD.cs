@@ -100,20 +100,11 @@ public sealed class HUD : UIWindowGroups
 
     protected override void SignEvents()
     {
-        settingsButton?.OnClickUp.AddListener(OnSettingsButtonClick);
-        mergeButton?.OnClickUp.AddListener(OnMergeButtonClick);
-        speedUpButton?.OnClickUp.AddListener(OnSpeedUpButtonClick);
-        visitorsZoneButton?.OnClickUp.AddListener(OnVisitorsZoneClick);
-        boardZoneButton?.OnClickUp.AddListener(OnBoardZoneClick);
-    }
-
-    protected override void RemoveEvents()
-    {
-        settingsButton?.OnClickUp.RemoveListener(OnSettingsButtonClick);
-        mergeButton?.OnClickUp.RemoveListener(OnMergeButtonClick);
-        speedUpButton?.OnClickUp.RemoveListener(OnSpeedUpButtonClick);
-        visitorsZoneButton?.OnClickUp.RemoveListener(OnVisitorsZoneClick);
-        boardZoneButton?.OnClickUp.RemoveListener(OnBoardZoneClick);
+        if (settingsButton != null) whileOpen.Bind(settingsButton.OnClickUp, OnSettingsButtonClick);
+        if (mergeButton != null) whileOpen.Bind(mergeButton.OnClickUp, OnMergeButtonClick);
+        if (speedUpButton != null) whileOpen.Bind(speedUpButton.OnClickUp, OnSpeedUpButtonClick);
+        if (visitorsZoneButton != null) whileOpen.Bind(visitorsZoneButton.OnClickUp, OnVisitorsZoneClick);
+        if (boardZoneButton != null) whileOpen.Bind(boardZoneButton.OnClickUp, OnBoardZoneClick);
     }
 
     private static Game.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;

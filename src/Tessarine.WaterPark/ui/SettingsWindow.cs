@@ -44,21 +44,16 @@ public sealed class SettingsWindow : UIWindow
     /// <summary>The player's sounds switch as stored; for whatever plays sounds, with or without this window.</summary>
     public static bool ReadSoundsEnabled(Preferences prefs) => prefs.GetInt(SoundsKey, 1) != 0;
 
-    private Action? toggleVibro;
-    private Action? toggleFullscreen, nextLanguage, languageChanged;
     private Localization? localization;
 
     protected override void Awake()
     {
         Instance = this;
         localization = Localization.Of(Scene);
-        toggleFullscreen = ToggleFullscreen;
-        nextLanguage = localization.Next;
-        languageChanged = ShowAll;
-        localization.Changed.AddListener(languageChanged);
+        untilDestroyed.Bind(localization.Changed, ShowAll);
         base.Awake();
-        VibrationController.StateShown += OnVibroStateShown;
-        HUD.SettingsRequested += OnSettingsRequested;
+        untilDestroyed.BindStatic((Action<bool>)OnVibroStateShown, static h => VibrationController.StateShown += h, static h => VibrationController.StateShown -= h);
+        untilDestroyed.BindStatic((Action)OnSettingsRequested, static h => HUD.SettingsRequested += h, static h => HUD.SettingsRequested -= h);
         IsSoundsEnabled = ReadSoundsEnabled(Scene.Prefs);
         ShowAll();
     }
@@ -66,9 +61,6 @@ public sealed class SettingsWindow : UIWindow
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        VibrationController.StateShown -= OnVibroStateShown;
-        HUD.SettingsRequested -= OnSettingsRequested;
-        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
         if (Instance == this) Instance = null;
     }
 
@@ -180,28 +172,11 @@ public sealed class SettingsWindow : UIWindow
 
     protected override void SignEvents()
     {
-        closeButton?.OnClickUp.AddListener(OnClose);
-        soundsButton?.OnClickUp.AddListener(ToggleSounds);
-        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.AddListener(toggleFullscreen);
-        if (nextLanguage != null) languageButton?.OnClickUp.AddListener(nextLanguage);
-        if (vibroButton == null) return;
-        vibroButton.OnClickUp.RemoveAllListeners();
-        toggleVibro = null;
-        if (VibrationController.Instance is { } vibration)
-        {
-            toggleVibro = vibration.ToggleVibro;
-            vibroButton.OnClickUp.AddListener(toggleVibro);
-        }
-    }
-
-    protected override void RemoveEvents()
-    {
-        closeButton?.OnClickUp.RemoveAllListeners();
-        soundsButton?.OnClickUp.RemoveListener(ToggleSounds);
-        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.RemoveListener(toggleFullscreen);
-        if (nextLanguage != null) languageButton?.OnClickUp.RemoveListener(nextLanguage);
-        if (toggleVibro != null) vibroButton?.OnClickUp.RemoveListener(toggleVibro);
-        toggleVibro = null;
+        if (closeButton != null) whileOpen.Bind(closeButton.OnClickUp, OnClose);
+        if (soundsButton != null) whileOpen.Bind(soundsButton.OnClickUp, ToggleSounds);
+        if (fullscreenButton != null) whileOpen.Bind(fullscreenButton.OnClickUp, ToggleFullscreen);
+        if (languageButton != null && localization != null) whileOpen.Bind(languageButton.OnClickUp, localization.Next);
+        if (vibroButton != null && VibrationController.Instance is { } vibration) whileOpen.Bind(vibroButton.OnClickUp, vibration.ToggleVibro);
     }
 
     protected override void Open()

@@ -25,11 +25,17 @@ public abstract class UIWindow : Behaviour
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>What the window listens to while open: <see cref="SignEvents"/> binds here, a close unbinds it all.</summary>
+    protected readonly Subscriptions whileOpen = new();
+
+    /// <summary>What the window listens to from its Awake or Start until it is destroyed.</summary>
+    protected readonly Subscriptions untilDestroyed = new();
+
     protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         baseRect = (RectTransform)Transform;
-        OnOpen += OnAnyWindowOpen;
+        untilDestroyed.BindStatic((Action<UIWindow>)OnAnyWindowOpen, static h => OnOpen += h, static h => OnOpen -= h);
     }
 
     protected override void Start()
@@ -40,7 +46,7 @@ public abstract class UIWindow : Behaviour
 
     protected override void OnDestroy()
     {
-        OnOpen -= OnAnyWindowOpen;
+        untilDestroyed.UnbindAll();
         RemoveEventsOnce();
     }
 
@@ -60,6 +66,7 @@ public abstract class UIWindow : Behaviour
         if (!eventsSigned) return;
         eventsSigned = false;
         RemoveEvents();
+        whileOpen.UnbindAll();
     }
 
     private void OnAnyWindowOpen(UIWindow window)
@@ -115,10 +122,10 @@ public abstract class UIWindow : Behaviour
     /// <summary>Hook after every close.</summary>
     protected virtual void Close() { }
 
-    /// <summary>Registers the window's button handlers (on every open).</summary>
+    /// <summary>Binds the window's button handlers into <see cref="whileOpen"/> (on every open).</summary>
     protected virtual void SignEvents() { }
 
-    /// <summary>Removes the window's button handlers (on every close and on destruction).</summary>
+    /// <summary>Hook on every close and on destruction, before <see cref="whileOpen"/> is unbound.</summary>
     protected virtual void RemoveEvents() { }
 
     private void StopMenuAnimation()

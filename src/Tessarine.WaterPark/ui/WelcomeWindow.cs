@@ -105,9 +105,10 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware
         if (UI.Instance is { IsDimmed: true } ui) ui.HideDimmer();
     }
 
-    protected override void SignEvents() => claimButton?.OnClickUp.AddListener(Claim);
-
-    protected override void RemoveEvents() => claimButton?.OnClickUp.RemoveListener(Claim);
+    protected override void SignEvents()
+    {
+        if (claimButton != null) whileOpen.Bind(claimButton.OnClickUp, Claim);
+    }
 
     private void Count(float from)
     {
