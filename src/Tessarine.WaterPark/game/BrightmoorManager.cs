@@ -17,15 +17,10 @@ public sealed class BrightmoorManager : Behaviour
     private static readonly SceneLocal<StrongBox<bool>> ready = new();
 
     public static event Action? OnReady
-
     {
-
         add => onReady.Value += value;
-
         remove => onReady.Value -= value;
-
     }
-
     private static readonly SceneSlot<Action> onReady = new();
 
     public IPublisherSdk? sdk;

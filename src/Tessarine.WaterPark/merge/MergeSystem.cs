@@ -22,7 +22,6 @@ public sealed partial class MergeSystem : Behaviour
     public const string ProgressKey = "MergeSystem.Progress";
 
     public static GameEvent<Item> OnMerge => onMerge.Value;
-
     private static readonly SceneLocal<GameEvent<Item>> onMerge = new();
     public static GameEvent<Item> OnNewMerge => onNewMerge.Value;
     private static readonly SceneLocal<GameEvent<Item>> onNewMerge = new();
