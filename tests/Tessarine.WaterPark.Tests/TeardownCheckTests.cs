@@ -112,7 +112,6 @@ public class TeardownCheckTests
         }
         finally
         {
-            BrightmoorManager.ResetForTests();
             Directory.Delete(dir, recursive: true);
         }
     }

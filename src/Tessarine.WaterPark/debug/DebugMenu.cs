@@ -18,7 +18,7 @@ namespace Tessarine.Debug;
 /// </summary>
 public sealed class DebugMenu : Behaviour
 {
-    public static DebugMenu? Instance { get; private set; }
+    public static DebugMenu? Instance { get => Scene.Current?.Services.Get<DebugMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The letter keys held together that open the menu (the backend's codes: capital ASCII).</summary>
     public static readonly int[] ComboKeys = { 'D', 'B', 'G' };

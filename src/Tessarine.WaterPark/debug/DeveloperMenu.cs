@@ -19,7 +19,7 @@ public sealed class DeveloperMenu : Behaviour
     public const string Warning = "DONT USE IF DONT KNOW!";
     public const int BoxHeight = 200;
 
-    public static DeveloperMenu? Instance { get; private set; }
+    public static DeveloperMenu? Instance { get => Scene.Current?.Services.Get<DeveloperMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public bool isVisible;
 

@@ -17,7 +17,7 @@ public sealed class IdleSystem : Behaviour
     /// <summary>Positions 0–3 are the visitor purchases of spawners 0–3, then the visitor merge and the visitor speed.</summary>
     public const int MinUpgradeCount = 6;
 
-    public static IdleSystem? Instance { get; private set; }
+    public static IdleSystem? Instance { get => Scene.Current?.Services.Get<IdleSystem>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public IdleAdapter? adapter;
     public Upgrade[] upgrades = Array.Empty<Upgrade>();

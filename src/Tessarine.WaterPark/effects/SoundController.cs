@@ -24,7 +24,7 @@ public sealed class SoundController : Behaviour
 {
     private const int EffectCount = (int)SoundEffect.VisitorLanding + 1;
 
-    public static SoundController? Instance { get; private set; }
+    public static SoundController? Instance { get => Scene.Current?.Services.Get<SoundController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>Player-preferences key of the master volume, a whole percent from 0 to 100.</summary>
     public const string VolumeKey = "soundVolume";

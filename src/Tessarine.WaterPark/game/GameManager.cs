@@ -8,7 +8,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 /// <summary>The top-level object: fixes the frame rate, prepares the first level and saves everything on focus loss.</summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance { get => Scene.Current?.Services.Get<GameManager>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     private MergeSystem? mergeSystem;
     private Level? level;

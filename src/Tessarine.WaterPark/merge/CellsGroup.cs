@@ -11,7 +11,8 @@ namespace Tessarine.MergeSystem;
 public sealed class CellsGroup : Behaviour
 {
     /// <summary>Raised by Lock and Unlock with the group; one list shared by every group.</summary>
-    public static readonly GameEvent<CellsGroup> OnChange = new();
+    public static GameEvent<CellsGroup> OnChange => onChange.Value;
+    private static readonly SceneLocal<GameEvent<CellsGroup>> onChange = new();
 
     public int Id;
     public Cell[] cells = Array.Empty<Cell>();

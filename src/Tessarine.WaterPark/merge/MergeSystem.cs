@@ -21,12 +21,18 @@ public sealed partial class MergeSystem : Behaviour
     public const string CellsGroupsKey = "MergeSystem.CellsGroups";
     public const string ProgressKey = "MergeSystem.Progress";
 
-    public static readonly GameEvent<Item> OnMerge = new();
-    public static readonly GameEvent<Item> OnNewMerge = new();
-    public static readonly GameEvent<Item> OnItemBought = new();
-    public static readonly GameEvent<Item> OnItemPicked = new();
-    public static readonly GameEvent<Item> OnItemDroped = new();
-    public static readonly GameEvent<Item> OnItemDropedImmediately = new();
+    public static GameEvent<Item> OnMerge => onMerge.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onMerge = new();
+    public static GameEvent<Item> OnNewMerge => onNewMerge.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onNewMerge = new();
+    public static GameEvent<Item> OnItemBought => onItemBought.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemBought = new();
+    public static GameEvent<Item> OnItemPicked => onItemPicked.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemPicked = new();
+    public static GameEvent<Item> OnItemDroped => onItemDroped.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemDroped = new();
+    public static GameEvent<Item> OnItemDropedImmediately => onItemDropedImmediately.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemDropedImmediately = new();
 
     public Grid? grid;
     public SellArea[] sellAreas = Array.Empty<SellArea>();
@@ -47,7 +53,12 @@ public sealed partial class MergeSystem : Behaviour
     public Tessarine.Interface.ButtonReason? buyReason;
 
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
-    public static event Action<Item, string>? NewItemUnlocked;
+    public static event Action<Item, string>? NewItemUnlocked
+    {
+        add => newItemUnlocked.Value += value;
+        remove => newItemUnlocked.Value -= value;
+    }
+    private static readonly SceneSlot<Action<Item, string>> newItemUnlocked = new();
 
     public Grid Grid => grid!;
     public SellArea[] SellAreas => sellAreas;
@@ -258,7 +269,7 @@ public sealed partial class MergeSystem : Behaviour
         if (item.Level > MaxMergedLevel)
         {
             MaxMergedLevel = item.Level;
-            NewItemUnlocked?.Invoke(item, Tessarine.Interface.Localization.Of(Scene).Format(Tessarine.Interface.TextKeys.NewItemHeader, item.Level));
+            newItemUnlocked.Value?.Invoke(item, Tessarine.Interface.Localization.Of(Scene).Format(Tessarine.Interface.TextKeys.NewItemHeader, item.Level));
             OnNewMerge.Invoke(item);
         }
     }

@@ -14,7 +14,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class ChestWindow : UIWindow
 {
-    public static ChestWindow? Instance { get; private set; }
+    public static ChestWindow? Instance { get => Scene.Current?.Services.Get<ChestWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The chest itself: tapping it opens it.</summary>
     public HyperCasualButton? chestButton;

@@ -13,7 +13,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class CompletedWindow : UIWindowGroups
 {
-    public static CompletedWindow? Instance { get; private set; }
+    public static CompletedWindow? Instance { get => Scene.Current?.Services.Get<CompletedWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public const int RewardGroup = 0;
     public const int LeaderboardGroup = 1;

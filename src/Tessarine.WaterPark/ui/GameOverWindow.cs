@@ -6,7 +6,7 @@ namespace Tessarine.Interface;
 /// <summary>The level-failed window: its next button plays the level again.</summary>
 public sealed class GameOverWindow : UIWindow
 {
-    public static GameOverWindow? Instance { get; private set; }
+    public static GameOverWindow? Instance { get => Scene.Current?.Services.Get<GameOverWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>A second chance offered by content; the window gives it no handler.</summary>
     public HyperCasualButton? continueButton;

@@ -10,7 +10,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class MainMenu : UIWindow
 {
-    public static MainMenu? Instance { get; private set; }
+    public static MainMenu? Instance { get => Scene.Current?.Services.Get<MainMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public HyperCasualButton? tapToPlayButton;
     public HyperCasualButton? settingsButton;

@@ -16,7 +16,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 /// </summary>
 public sealed class NewItemWindow : UIWindow
 {
-    public static NewItemWindow? Instance { get; private set; }
+    public static NewItemWindow? Instance { get => Scene.Current?.Services.Get<NewItemWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public RectTransform? itemContainer;
     public Text? headerText;

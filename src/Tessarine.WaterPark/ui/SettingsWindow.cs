@@ -16,7 +16,7 @@ public sealed class SettingsWindow : UIWindow
     /// <summary>Player-preferences key of the sounds switch: 1 on (the default when absent), 0 off.</summary>
     public const string SoundsKey = "isSoundsEnabled";
 
-    public static SettingsWindow? Instance { get; private set; }
+    public static SettingsWindow? Instance { get => Scene.Current?.Services.Get<SettingsWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public HyperCasualButton? closeButton;
     public SettingsCasualButton? soundsButton;

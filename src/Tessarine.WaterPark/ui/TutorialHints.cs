@@ -33,7 +33,7 @@ public sealed class TutorialHints : Behaviour
         _ => "TutorialHints.Crate",
     };
 
-    public static TutorialHints? Instance { get; private set; }
+    public static TutorialHints? Instance { get => Scene.Current?.Services.Get<TutorialHints>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The views, by <see cref="Hint"/>: masks except the full-board one, which is a finger hint.</summary>
     public TutorialView?[] views = new TutorialView?[Count];

@@ -14,7 +14,12 @@ public abstract class UIWindow : Behaviour
     private static readonly Vector3 ClosedScale = new(0.9f, 0.9f, 0.9f);
 
     /// <summary>Raised with the window that opens; every other open window closes animated.</summary>
-    public static event Action<UIWindow>? OnOpen;
+    public static event Action<UIWindow>? OnOpen
+    {
+        add => onOpen.Value += value;
+        remove => onOpen.Value -= value;
+    }
+    private static readonly SceneSlot<Action<UIWindow>> onOpen = new();
 
     public float animTime = 0.3f;
     public bool closeOnStart = true;
@@ -81,7 +86,7 @@ public abstract class UIWindow : Behaviour
         canvasGroup.Alpha = 1f;
         baseRect.LocalScale = Vector3.One;
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpen.Value?.Invoke(this);
         SignEventsOnce();
         Open();
     }
@@ -91,7 +96,7 @@ public abstract class UIWindow : Behaviour
         GameObject.SetActive(true);
         StartMenuAnimation(1f, Vector3.One);
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpen.Value?.Invoke(this);
         SignEventsOnce();
         Open();
     }

@@ -20,7 +20,7 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware
     private LanguageListener language;
     private float shownProgress;
 
-    public static WelcomeWindow? Instance { get; private set; }
+    public static WelcomeWindow? Instance { get => Scene.Current?.Services.Get<WelcomeWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>"1 h 24 min".</summary>
     public Text? timeText;
