@@ -320,15 +320,14 @@ public sealed class CommandLineOptions
             };
             root.Validators.Add(r =>
             {
-                if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                if (r.GetValue(headless) && Given(r, screenshot))
                     r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
                 if (r.GetValue(headless) && r.GetValue(fullscreen))
                     r.AddError("--fullscreen needs a window; it cannot be combined with --headless");
                 // the report measures the scripted player's game, run as fast as it can
-                if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
+                if (Given(r, report) && !(r.GetValue(headless) && r.GetValue(autoplay)))
                     r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
-                if (r.GetValue(replay) != null && ReplayConflict(r.GetValue(record) != null, r.GetValue(seed) != null,
-                        r.GetResult(size) is { Implicit: false }, r.GetValue(autoplay), r.GetValue(open) != null, r.GetValue(report) != null) is string conflict)
+                if (Given(r, replay) && ReplayConflict(Given(r, record), Given(r, seed), Given(r, size), Given(r, autoplay), Given(r, open), Given(r, report)) is string conflict)
                     r.AddError(conflict);
             });
 
@@ -356,6 +355,9 @@ public sealed class CommandLineOptions
                 result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing), result.GetValue(record), result.GetValue(replay), args);
             return null;
         }
+
+        // by presence, not value: reading an option given twice throws, and that mistake is reported on its own
+        private static bool Given(CommandResult r, Option o) => r.GetResult(o) is { Implicit: false };
 
         private static void NotEmpty(OptionResult r, string name, string what)
         {
