@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.IO;
+using System.Threading;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop.Tests;
@@ -102,6 +103,51 @@ public sealed class ReplayTests : IDisposable
         replay.Arguments = ["--headless", "--autoplay", "--seed", f.Seed.ToString(CultureInfo.InvariantCulture), "--frames", f.Frames.ToString(CultureInfo.InvariantCulture)];
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         replay.Write(path);
+    }
+
+    // what a tester does: play in the window with the mouse, without --fixed-dt, and close it; the replay plays headless
+    [DisplayFact]
+    public void A_run_recorded_in_the_window_plays_back_headless_to_the_same_state()
+    {
+        var rec = Path.Combine(dir, "window.json");
+        using var x = new X11Client();
+        using (var game = DesktopProcess.Start("--save-dir", Path.Combine(dir, "save"), "--record", rec))
+        {
+            var window = x.WaitForWindowOf(game.Process.Id, Timeout);
+            game.WaitFor("OnBrightmoorReady", Timeout);
+            // the tutorial's purchase button under the board, then a drag across the board
+            for (int i = 0; i < 3; i++)
+            {
+                x.Pointer(window, 270, 870);
+                x.Pointer(window, 270, 870, press: true);
+                Thread.Sleep(100);
+                x.Pointer(window, 270, 870, press: false);
+                Thread.Sleep(400);
+            }
+            x.Pointer(window, 170, 350, press: true);
+            for (int s = 1; s <= 15; s++)
+            {
+                x.Pointer(window, 170 + 6 * s, 350 - 4 * s, held: true);
+                Thread.Sleep(30);
+            }
+            x.Pointer(window, 260, 290, press: false);
+            x.Keys(window, ('m', true), ('m', false));
+            Thread.Sleep(500);
+            x.RequestClose(window);
+            Assert.Equal(0, game.WaitForExit(Timeout));
+            Assert.Contains("recorded ", game.Stderr);
+        }
+        var recorded = Replay.Load(rec);
+        Assert.Contains(recorded.Entries, e => e.Down);
+        Assert.Contains(recorded.Entries, e => e.Keys is [77]);
+        Assert.Contains(recorded.Entries, e => e.Delta != Replay.DefaultDelta);
+
+        var first = DesktopProcess.Run(Timeout, "--headless", "--replay", rec);
+        var second = DesktopProcess.Run(Timeout, "--headless", "--replay", rec);
+
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Equal($"state hash {recorded.FinalHash}", first.Stdout.Trim());
+        Assert.Equal(first.Stdout, second.Stdout);
     }
 
     [Fact]
