@@ -171,7 +171,7 @@ public sealed class ReplayTests : IDisposable
 
     // what the executable checks before it plays: the build's version and the save it would play in
     [Theory]
-    [InlineData("version", "was recorded with version 0.0.1; this is version")]
+    [InlineData("version", "was recorded with version 99.0.0-test; this is version")]
     [InlineData("save", "starts from another save than")]
     [InlineData("new game", "starts from a new game, but")]
     [InlineData("no frames", "holds no frames")]
@@ -184,7 +184,7 @@ public sealed class ReplayTests : IDisposable
         var path = Path.Combine(dir, "bug.json");
         switch (fault)
         {
-            case "version": replay.GameVersion = "0.0.1+0000000"; break;
+            case "version": replay.GameVersion = "99.0.0-test+0000000"; break;
             case "save" or "new game": File.WriteAllText(Path.Combine(save, "save.json"), "{\"GoldAmount\": 5}"); break;
             case "no frames":
                 replay.Entries.Clear();
