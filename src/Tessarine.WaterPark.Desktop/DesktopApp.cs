@@ -149,8 +149,23 @@ public sealed partial class DesktopApp
         catch (ContentException e)
         {
             Console.Error.WriteLine($"stopped: {e.Message}");
+            app.KeepRecordingOfStop();
             return 1;
         }
+        catch (Exception) when (app.game.Recorder != null)
+        {
+            // the run that broke is the one a bug report needs most
+            app.KeepRecordingOfStop();
+            throw;
+        }
+    }
+
+    /// <summary>A recording of a run that stopped on an error, up to and with the frame it stopped in; it has no final state.</summary>
+    private void KeepRecordingOfStop()
+    {
+        if (game.Recorder is not { } recording) return;
+        Console.Error.WriteLine(Replays.Write(recording.Replay, options.Record!)
+            ?? $"the run up to the error ({recording.Replay.FrameCount} frames) is recorded in {options.Record}");
     }
 
     private static bool QuitRequested => QuitSignals.Requested;

@@ -144,10 +144,14 @@ public sealed class ReplayTests : IDisposable
 
         var first = DesktopProcess.Run(Timeout, "--headless", "--replay", rec);
         var second = DesktopProcess.Run(Timeout, "--headless", "--replay", rec);
+        // and in a window again, at its own pace, without a hand on the mouse
+        var windowed = DesktopProcess.Run(Timeout, "--replay", rec);
 
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.Equal($"state hash {recorded.FinalHash}", first.Stdout.Trim());
         Assert.Equal(first.Stdout, second.Stdout);
+        Assert.True(windowed.ExitCode == 0, windowed.Stderr);
+        Assert.Equal(first.Stdout, windowed.Stdout);
     }
 
     [Fact]
