@@ -1,5 +1,6 @@
 using System;
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.IO;
 using Tessarine.Debug;
@@ -38,8 +39,8 @@ public sealed class CommandLineOptions
     /// <summary>The balance report's CSV; its chart goes beside it (<see cref="BalanceReportWriter.ChartPathFor"/>).</summary>
     public string? Report { get; init; }
 
-    /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
-    public static string DefaultSaveDirectory() => UserFolders.Game("XDG_DATA_HOME", Path.Combine(".local", "share"));
+    /// <summary>The system's place for the user's game data (<see cref="UserFolders.Data()"/>).</summary>
+    public static string DefaultSaveDirectory() => UserFolders.Data();
 
     /// <summary>
     /// Parses the arguments. Returns null with the options when the game should start, or the exit code
@@ -255,6 +256,9 @@ public sealed class CommandLineOptions
             {
                 saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen, open, report, antiAliasing,
             };
+            // the library's own answer is the bare version number; a player's report needs the commit and the day too
+            foreach (var o in root.Options)
+                if (o is VersionOption version) version.Action = new PrintVersion();
             root.Validators.Add(r =>
             {
                 if (r.GetValue(headless) && r.GetValue(screenshot) != null)
@@ -289,6 +293,15 @@ public sealed class CommandLineOptions
                 result.GetValue(fixedDt), result.GetValue(headless), result.GetValue(autoplay), result.GetValue(bench), result.GetValue(fullscreen),
                 result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing));
             return null;
+        }
+
+        private sealed class PrintVersion : SynchronousCommandLineAction
+        {
+            public override int Invoke(ParseResult parseResult)
+            {
+                parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Line);
+                return 0;
+            }
         }
 
         private static void NotEmpty(OptionResult r, string name, string what)

@@ -17,6 +17,7 @@ internal static class GameFactory
         (int W, int H)? screen = null, Input.InputController.ITouchSource? touches = null) => new GameHost(new GameHostOptions
     {
         SaveDirectory = options.SaveDirectory,
+        VersionLine = BuildInfo.Line,
         Seed = options.Seed,
         Autoplay = options.Autoplay,
         OpenWindow = options.OpenWindow,
