@@ -60,7 +60,7 @@ public class DesktopPartsTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         Assert.Equal(exit, CommandLineOptions.Parse(args, stdout, stderr, out _));
-        if (exit == 0) Assert.Matches(@"^\d+\.\d+\.\d+", stdout.ToString());
+        if (exit == 0) Assert.Equal(BuildInfo.Line + Environment.NewLine, stdout.ToString());
         else
         {
             Assert.StartsWith($"{args[0]} takes a", stderr.ToString());
