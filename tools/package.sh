@@ -84,11 +84,11 @@ for rid in "${RIDS[@]}"; do
     [ -f "$publish/Tessarine.WaterPark.Desktop" ] || [ -f "$publish/Tessarine.WaterPark.Desktop.exe" ] \
         || { echo "package: $rid: the publish made no executable" >&2; exit 1; }
     rm -f "$publish/LICENSE.TXT" "$publish/THIRD-PARTY-NOTICES.TXT"
-    # a player runs no debugger, crash-dump writer, event tracing or spare garbage collector: the runtime
+    # a player runs no debugger, crash-dump writer, event tracing, spare garbage collector or HTTP/3: the runtime
     # only loads these when a developer asks for them
     rm -f "$publish"/createdump "$publish"/{lib,}mscordaccore.{so,dylib,dll} "$publish"/{lib,}mscordbi.{so,dylib,dll} \
         "$publish"/libcoreclrtraceptprovider.so "$publish"/{lib,}clrgc.{so,dylib,dll} "$publish"/{lib,}clrgcexp.{so,dylib,dll} \
-        "$publish"/mscordaccore_*.dll "$publish"/Microsoft.DiaSymReader.Native.*.dll
+        "$publish"/createdump.exe "$publish"/mscordaccore_*.dll "$publish"/Microsoft.DiaSymReader.Native.*.dll "$publish"/msquic.dll
     mkdir -p "$stage"
     case $rid in
         linux-*)

@@ -45,3 +45,24 @@ public sealed class BuildInfoTests : IDisposable
         if (damagedSave) Assert.Contains("[warn]", lines[1]);
     }
 }
+
+/// <summary>The papers a release package carries beside the game.</summary>
+public sealed class PackagingTests
+{
+    private static string Repo(params string[] parts)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tessarine.slnx"))) root = root.Parent;
+        return Path.Combine([root!.FullName, .. parts]);
+    }
+
+    // the players' readmes print the keys from this file; the game's --help from its own text
+    [Fact]
+    public void ThePlayersReadmeListsTheKeysTheGameHas()
+    {
+        var keys = File.ReadAllText(Repo("packaging", "keys.txt")).ReplaceLineEndings("\n").TrimEnd();
+        Assert.Equal(CommandLineOptions.KeysHelp.ReplaceLineEndings("\n").TrimEnd(), keys);
+        foreach (var readme in Directory.GetFiles(Repo("packaging"), "README-*.txt"))
+            Assert.Contains("@KEYS@", File.ReadAllText(readme));
+    }
+}
