@@ -12,9 +12,9 @@ png=$data/icons/hicolor/256x256/apps/tessarine-waterpark.png
 svg=$data/icons/hicolor/scalable/apps/tessarine-waterpark.svg
 
 refresh() {
-    # the menus notice by themselves too; these only make it sooner, where they exist
+    # the menus notice by themselves too; this only makes it sooner, where it exists (no icon cache is made:
+    # a stale one in a home folder hides icons installed after it)
     command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
-    command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
 }
 
 if [ "${1:-}" = "--uninstall" ]; then
