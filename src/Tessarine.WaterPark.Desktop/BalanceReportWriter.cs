@@ -3,15 +3,29 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
+#if BALANCE_CHART
 using ScottPlot;
+#endif
 using Tessarine.Util;
 using Row = Tessarine.Debug.BalanceReport.Row;
 
 namespace Tessarine.Desktop;
 
 /// <summary>Writes the balance report of a run: its rows as CSV, and a chart of them as a PNG beside it.</summary>
+/// <remarks>
+/// The chart is drawn by ScottPlot on SkiaSharp, whose native libraries are most of a release package's weight
+/// and nothing a player uses, so the release packages are built without it (BalanceChart=false): there the
+/// report is the CSV alone, and says so. Developer builds and <c>dotnet run</c> draw it.
+/// </remarks>
 internal static class BalanceReportWriter
 {
+    /// <summary>Whether this build draws the chart.</summary>
+#if BALANCE_CHART
+    public static bool DrawsChart => true;
+#else
+    public static bool DrawsChart => false;
+#endif
+
     public const string Header = "minute,gold,income_per_minute,visitors,highest_piece,shop_level,level,buildings,step";
     public const int ChartWidth = 1200;
     public const int ChartHeight = 900;
@@ -35,7 +49,9 @@ internal static class BalanceReportWriter
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var csv = new StreamWriter(csvPath, append: false, new UTF8Encoding(false)))
                 WriteCsv(rows, csv);
+#if BALANCE_CHART
             WriteChart(rows, chart, fontPath);
+#endif
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -75,6 +91,7 @@ internal static class BalanceReportWriter
                 $"{r.Minutes:0.##},{r.Gold},{r.IncomePerMinute},{r.Visitors},{r.HighestPiece},{r.ShopLevel},{r.Level},{r.Buildings},{r.Event}\n"));
     }
 
+#if BALANCE_CHART
     /// <summary>
     /// Two panels over the same minutes: Gold and the income per minute on a logarithmic scale (the economy
     /// grows by factors, not steps), then the steps of the park: pieces, shop, buildings and park level on the
@@ -200,6 +217,8 @@ internal static class BalanceReportWriter
         if (step) line.ConnectStyle = ConnectStyle.StepHorizontal;
         return line;
     }
+
+#endif
 
     // the log scale starts at 1 Gold: nothing earned sits on the axis
     private static double Log10(ulong value) => Math.Log10(Math.Max(1.0, value));

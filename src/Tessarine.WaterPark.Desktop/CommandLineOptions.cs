@@ -1,5 +1,6 @@
 using System;
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.IO;
 using Tessarine.Debug;
@@ -47,8 +48,8 @@ public sealed class CommandLineOptions
     /// <summary>The command line as given, which a recording keeps.</summary>
     public string[] Arguments { get; init; } = [];
 
-    /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
-    public static string DefaultSaveDirectory() => UserFolders.Game("XDG_DATA_HOME", Path.Combine(".local", "share"));
+    /// <summary>The system's place for the user's game data (<see cref="UserFolders.Data()"/>).</summary>
+    public static string DefaultSaveDirectory() => UserFolders.Data();
 
     /// <summary>
     /// Parses the arguments. Returns null with the options when the game should start, or the exit code
@@ -318,6 +319,9 @@ public sealed class CommandLineOptions
                 saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen, open, report, antiAliasing,
                 record, replay,
             };
+            // the library's own answer is the bare version number; a player's report needs the commit and the day too
+            foreach (var o in root.Options)
+                if (o is VersionOption version) version.Action = new PrintVersion();
             root.Validators.Add(r =>
             {
                 if (r.GetValue(headless) && Given(r, screenshot))
@@ -358,6 +362,15 @@ public sealed class CommandLineOptions
 
         // by presence, not value: reading an option given twice throws, and that mistake is reported on its own
         private static bool Given(CommandResult r, Option o) => r.GetResult(o) is { Implicit: false };
+
+        private sealed class PrintVersion : SynchronousCommandLineAction
+        {
+            public override int Invoke(ParseResult parseResult)
+            {
+                parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Line);
+                return 0;
+            }
+        }
 
         private static void NotEmpty(OptionResult r, string name, string what)
         {

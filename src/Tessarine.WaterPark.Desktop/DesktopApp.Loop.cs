@@ -26,7 +26,12 @@ public sealed partial class DesktopApp
         }
         int code = Finish();
         if (report == null) return code;
-        if (BalanceReportWriter.Write(report.Rows, options.Report!, AssetPath("fonts", "TessarineUI.otf")) is not string problem) return code;
+        if (BalanceReportWriter.Write(report.Rows, options.Report!, AssetPath("fonts", "TessarineUI.otf")) is not string problem)
+        {
+            if (!BalanceReportWriter.DrawsChart)
+                Console.Error.WriteLine("the balance report is the CSV alone: this release build leaves the chart out (a developer build draws it)");
+            return code;
+        }
         Console.Error.WriteLine(problem);
         return 1;
     }

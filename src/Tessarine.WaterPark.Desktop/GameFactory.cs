@@ -35,6 +35,7 @@ internal static class GameFactory
         return new GameHost(new GameHostOptions
         {
             SaveDirectory = options.SaveDirectory,
+            VersionLine = BuildInfo.Line,
             Seed = seed,
             Autoplay = options.Autoplay,
             OpenWindow = options.OpenWindow,

@@ -25,7 +25,7 @@ internal static class StartProfile
     /// <summary>Starts recording, with last launch's profile compiled ahead when there is a sound one.</summary>
     public static void Begin()
     {
-        var cache = UserFolders.Game("XDG_CACHE_HOME", ".cache");
+        var cache = UserFolders.Cache();
         // no home folder: never a cache folder under wherever the game was started from
         if (!Path.IsPathRooted(cache)) return;
         try

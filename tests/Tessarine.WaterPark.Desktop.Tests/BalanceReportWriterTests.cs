@@ -123,6 +123,12 @@ public sealed class BalanceReportWriterTests : IDisposable
         var steps = lines.Skip(1).Select(l => l.Split(',')[^1]).Where(s => s.Length > 0).ToArray();
         Assert.Contains("piece level 1", steps);
         Assert.Contains("first ride", steps);
-        Assert.True(File.Exists(Path.Combine(dir, "balance.png")));
+        // a release package leaves the chart out, and says so
+        if (DesktopProcess.PackagedGame == null) Assert.True(File.Exists(Path.Combine(dir, "balance.png")));
+        else
+        {
+            Assert.False(File.Exists(Path.Combine(dir, "balance.png")));
+            Assert.Contains("the balance report is the CSV alone", r.Stderr);
+        }
     }
 }

@@ -60,7 +60,7 @@ public class DesktopPartsTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         Assert.Equal(exit, CommandLineOptions.Parse(args, stdout, stderr, out _));
-        if (exit == 0) Assert.Matches(@"^\d+\.\d+\.\d+", stdout.ToString());
+        if (exit == 0) Assert.Equal(BuildInfo.Line + Environment.NewLine, stdout.ToString());
         else
         {
             Assert.StartsWith($"{args[0]} takes a", stderr.ToString());
@@ -87,17 +87,35 @@ public class DesktopPartsTests
         Assert.True(line.Contains("\"frame_ms_p50\":1,\"frame_ms_p99\":9,\"update_ms_p50\":0.5,\"tweens_ms_p50\":0,\"late_update_ms_p50\":0,\"physics_ms_p50\":0.25,\"alloc_bytes_per_frame\":8,"), line);
     }
 
+    // each system's own place, from its variables when they are set and usable, else from the home folder
     [Theory]
-    [InlineData("/data/xdg", "/data/xdg/tessarine-waterpark")]
-    [InlineData("", null)]
-    public void DefaultSaveFolderFollowsXdgDataHome(string xdg, string? expected)
+    [InlineData("Linux", "XDG_DATA_HOME=/data/xdg", "/data/xdg/tessarine-waterpark", "/home/p/.cache/tessarine-waterpark")]
+    [InlineData("Linux", "XDG_DATA_HOME= ;XDG_CACHE_HOME=/c/", "/home/p/.local/share/tessarine-waterpark", "/c/tessarine-waterpark")]
+    [InlineData("Linux", "XDG_DATA_HOME=rel/dir;XDG_CACHE_HOME=~/c", "/home/p/.local/share/tessarine-waterpark", "/home/p/.cache/tessarine-waterpark")]
+    [InlineData("Windows", @"APPDATA=C:\Users\p\AppData\Roaming;LOCALAPPDATA=D:\Local",
+        @"C:\Users\p\AppData\Roaming\Tessarine Water Park", @"D:\Local\Tessarine Water Park\Cache")]
+    [InlineData("Windows", @"APPDATA=Roaming", @"C:\Users\p\AppData\Roaming\Tessarine Water Park",
+        @"C:\Users\p\AppData\Local\Tessarine Water Park\Cache")]
+    [InlineData("MacOS", "XDG_DATA_HOME=/data/xdg;APPDATA=C:\\x", "/Users/p/Library/Application Support/Tessarine Water Park",
+        "/Users/p/Library/Caches/Tessarine Water Park")]
+    public void UserFoldersFollowEachSystemsConvention(string systemName, string variables, string data, string cache)
+    {
+        var system = Enum.Parse<UserSystem>(systemName);
+        var set = variables.Split(';').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
+        string home = system switch { UserSystem.Windows => @"C:\Users\p", UserSystem.MacOS => "/Users/p", _ => "/home/p" };
+        string? Variable(string name) => set.GetValueOrDefault(name);
+        Assert.Equal(data, UserFolders.Data(system, Variable, home));
+        Assert.Equal(cache, UserFolders.Cache(system, Variable, home));
+    }
+
+    [Fact]
+    public void DefaultSaveFolderIsThisSystemsDataFolder()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "tessarine-waterpark"), CommandLineOptions.DefaultSaveDirectory());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/data/xdg");
+            Assert.Equal(OperatingSystem.IsLinux() ? "/data/xdg/tessarine-waterpark" : UserFolders.Data(), CommandLineOptions.DefaultSaveDirectory());
         }
         finally
         {

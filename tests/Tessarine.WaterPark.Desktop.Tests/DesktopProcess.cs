@@ -33,18 +33,33 @@ internal static class DesktopProcess
         return dir;
     });
 
+    /// <summary>
+    /// A packaged executable to test instead of the build beside these tests (TESSARINE_GAME=/path/to/it), so the
+    /// whole suite can be run against what a player gets.
+    /// </summary>
+    public static string? PackagedGame => Environment.GetEnvironmentVariable("TESSARINE_GAME") is { Length: > 0 } exe ? exe : null;
+
     private static ProcessStartInfo StartInfo(string[] args)
     {
-        var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(dll);
+        if (PackagedGame is string exe)
+        {
+            Assert.True(File.Exists(exe), $"TESSARINE_GAME names no file: {exe}");
+            psi.FileName = exe;
+        }
+        else
+        {
+            var dll = Path.Combine(BuildFolder(), "Tessarine.WaterPark.Desktop.dll");
+            Assert.True(File.Exists(dll), $"the desktop executable is not built at {dll}");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            psi.FileName = string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet;
+            psi.ArgumentList.Add(dll);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CACHE_HOME"] = testCache.Value;
         return psi;

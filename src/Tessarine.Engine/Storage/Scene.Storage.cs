@@ -28,8 +28,9 @@ public sealed partial class Scene
     /// <summary>
     /// Creates <paramref name="dir"/> if missing, appends the log to <c>tessarine.log</c> there and loads
     /// <c>save.json</c> and <c>prefs.json</c> from it. The host calls this before building content.
+    /// <paramref name="firstLine"/> (what is running) heads this run's part of the log, before anything the loads say.
     /// </summary>
-    public void UseSaveDirectory(string dir)
+    public void UseSaveDirectory(string dir, string? firstLine = null)
     {
         try
         {
@@ -42,6 +43,7 @@ public sealed partial class Scene
         }
         SaveDirectory = dir;
         Log.OpenFile(System.IO.Path.Combine(dir, "tessarine.log"));
+        if (firstLine != null) Log.Info(firstLine);
         Save = SaveStore.Open(System.IO.Path.Combine(dir, "save.json"), Log);
         Prefs = Preferences.Open(System.IO.Path.Combine(dir, "prefs.json"), Log);
     }

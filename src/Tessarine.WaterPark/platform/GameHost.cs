@@ -38,7 +38,7 @@ public sealed class GameHost
         Scene = new Scene(options.Seed);
         Scene.Screen.Width = options.ScreenWidth;
         Scene.Screen.Height = options.ScreenHeight;
-        if (options.SaveDirectory != null) Scene.UseSaveDirectory(options.SaveDirectory);
+        if (options.SaveDirectory != null) Scene.UseSaveDirectory(options.SaveDirectory, options.VersionLine);
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
         GameScene.Build(Scene, balance, options.Sdk, options.Haptics, audio: options.Audio,
             systemLanguage: options.SystemLanguage, windowMode: options.WindowMode);

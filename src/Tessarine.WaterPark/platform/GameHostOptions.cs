@@ -6,6 +6,9 @@ public sealed class GameHostOptions
     /// <summary>Folder of save.json, prefs.json and the log; null keeps everything in memory (tests).</summary>
     public string? SaveDirectory { get; init; }
 
+    /// <summary>What is running (name, version, commit), the first line of the run's log; null writes none.</summary>
+    public string? VersionLine { get; init; }
+
     /// <summary>Seed of the shared random generator; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
