@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
@@ -9,6 +10,8 @@ using Tessarine.Game;
 using Tessarine.Input;
 using Tessarine.Interface;
 using Tessarine.Platform;
+using Tessarine.Locale;
+using Tessarine.Util;
 using static Tessarine.Content.InterfaceBuilder;
 
 namespace Tessarine.Content;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;

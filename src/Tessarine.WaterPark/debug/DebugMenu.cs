@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

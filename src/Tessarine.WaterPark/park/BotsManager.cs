@@ -6,6 +6,7 @@ using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 

@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
-using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 

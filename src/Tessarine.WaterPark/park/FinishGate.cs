@@ -5,6 +5,7 @@ using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Platform;
+using Tessarine.Locale;
 
 namespace Tessarine.Park;
 
@@ -19,7 +20,7 @@ namespace Tessarine.Park;
 /// A crowd reaches the entrance every few frames, so without the wait the arch would be gone before it was
 /// drawn twice. The wait counts only while the arch is on screen: a player looking elsewhere misses nothing.
 /// </remarks>
-public sealed class FinishGate : Behaviour, Interface.ILanguageAware
+public sealed class FinishGate : Behaviour, ILanguageAware
 {
     public const string FinishTag = "Finish";
     public const string ShutTag = "Untagged";
@@ -72,7 +73,7 @@ public sealed class FinishGate : Behaviour, Interface.ILanguageAware
     /// <summary>The word on the arch, in the language on show.</summary>
     public WorldLabel? label;
 
-    private Interface.LanguageListener language;
+    private LanguageListener language;
 
     protected override void Awake() => Shut();
 
@@ -82,11 +83,11 @@ public sealed class FinishGate : Behaviour, Interface.ILanguageAware
         StopTweens();
     }
 
-    void Interface.ILanguageAware.OnLanguageChanged() => WriteLabel();
+    void ILanguageAware.OnLanguageChanged() => WriteLabel();
 
     private void WriteLabel()
     {
-        if (label != null) label.Value = language.Of(this).Get(Interface.TextKeys.Finish);
+        if (label != null) label.Value = language.Of(this).Get(TextKeys.Finish);
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using Tessarine.Controls;
 using Tessarine.Economy;
 
 namespace Tessarine.Interface;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

@@ -1,8 +1,10 @@
 using System;
+using Tessarine.Controls;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Platform;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

@@ -70,7 +70,7 @@ public class PathFullTests
     {
         using var w = BootOneShort();
         First().TryToBuyVisitor();
-        Tessarine.Interface.Localization.Of(w.Scene).SetLanguage(Tessarine.Interface.Language.ChineseSimplified);
+        Tessarine.Locale.Localization.Of(w.Scene).SetLanguage(Tessarine.Util.Language.ChineseSimplified);
         w.Step();
         Assert.Equal("滑道已满", First().addButton!.Text!.Value);
     }

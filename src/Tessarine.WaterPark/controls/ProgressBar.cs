@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A bar with a label that shows a fraction, either by stretching a sliced fill or by an image's fill amount.</summary>
 public sealed class ProgressBar : Behaviour

@@ -2,11 +2,12 @@ using System.IO;
 using System.Text.Json;
 using Tessarine.Economy;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Interface;
 using Tessarine.Platform;
 using Tessarine.Tests;
 
-namespace Tessarine.Tests.Platform;
+namespace Tessarine.Tests.Host;
 
 public sealed class GameHostTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// Base of every window: opens and closes at once or with a short fade-and-scale, registers its handlers

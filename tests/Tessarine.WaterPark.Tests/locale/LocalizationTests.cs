@@ -4,10 +4,12 @@ using Tessarine.Content;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Platform;
 using Tessarine.Tests;
+using Tessarine.Util;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Locale;
 
 public class LocalizationTests
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 using Tessarine.Engine;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>
 /// The scene's language: the texts of the one on show, by key, and the signal that it changed, which every

@@ -5,7 +5,7 @@ using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 
-namespace Tessarine.Platform;
+namespace Tessarine.Host;
 
 /// <summary>
 /// The game as a host sees it: one scene built from the game's content, stepped a frame at a time,

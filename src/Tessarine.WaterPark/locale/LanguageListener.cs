@@ -1,7 +1,7 @@
 using System;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>
 /// A behaviour's hold on the scene's language, for one that writes texts itself (prices, composed captions):

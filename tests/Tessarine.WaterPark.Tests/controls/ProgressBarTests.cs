@@ -1,8 +1,8 @@
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Interface;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Controls;
 
 public class ProgressBarTests
 {

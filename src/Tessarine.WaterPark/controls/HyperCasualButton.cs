@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>The feel of every button: shrinks and tints while pressed, pops on release, greys out while inactive, wiggles its icon.</summary>
 public class HyperCasualButton : BaseButton

@@ -1,10 +1,11 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Park;
 using Tessarine.Tests.Park;
 using static Tessarine.Tests.Park.VisitorsFixture;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Controls;
 
 /// <summary>The tags that say why a visitors-zone button is grey when its price does not.</summary>
 public class ButtonReasonTests

@@ -1,4 +1,4 @@
-namespace Tessarine.Interface;
+namespace Tessarine.Util;
 
 /// <summary>The languages the interface is written in; one shows at a time.</summary>
 public enum Language

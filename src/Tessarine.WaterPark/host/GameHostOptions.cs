@@ -1,4 +1,7 @@
-namespace Tessarine.Platform;
+using Tessarine.Platform;
+using Tessarine.Util;
+
+namespace Tessarine.Host;
 
 /// <summary>What the executable (or a test) tells the game when it starts it.</summary>
 public sealed class GameHostOptions
@@ -30,8 +33,8 @@ public sealed class GameHostOptions
     /// <summary>The device's touch screen; null where the mouse is the only pointer.</summary>
     public Input.InputController.ITouchSource? Touches { get; init; }
 
-    /// <summary>The language the system asks for (<see cref="Platform.SystemLanguage.Detect()"/>); a choice saved in the settings wins over it.</summary>
-    public Interface.Language SystemLanguage { get; init; } = Interface.Language.English;
+    /// <summary>The language the system asks for (<see cref="SystemLanguage.Detect()"/>); a choice saved in the settings wins over it.</summary>
+    public Language SystemLanguage { get; init; } = Language.English;
 
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }

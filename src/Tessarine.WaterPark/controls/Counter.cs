@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>An integer label with a format string that can count linearly to a new value.</summary>
 public sealed class Counter : Behaviour

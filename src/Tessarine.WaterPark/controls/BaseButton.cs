@@ -1,7 +1,8 @@
 using Tessarine.Engine;
+using Tessarine.Platform;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// Turns pointer events into a press event and a click event. Refuses input while not interactive, and a
@@ -65,7 +66,7 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
         IsClicked = true;
         onClicked.Invoke();
         // after the handlers: the sounds switch is heard turning sound on, not off
-        Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
+        Effects.SoundController.Instance?.Play(SoundEffect.Click);
     }
 
     /// <summary>A whole click from a key rather than the pointer (the back key): pressed, released and heard, when interactive.</summary>
@@ -76,7 +77,7 @@ public abstract class BaseButton : Behaviour, IPointerDownHandler, IPointerUpHan
         Up();
         IsClicked = true;
         onClicked.Invoke();
-        Effects.SoundController.Instance?.Play(Platform.SoundEffect.Click);
+        Effects.SoundController.Instance?.Play(SoundEffect.Click);
         return true;
     }
 

@@ -1,4 +1,4 @@
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>
 /// The key of every text the player reads. Each language table (content/texts.*.json) must hold exactly these;

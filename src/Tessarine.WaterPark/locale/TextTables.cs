@@ -4,8 +4,9 @@ using System.IO;
 using System.Reflection;
 using System.Text.Json;
 using Tessarine.Platform;
+using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>
 /// The game's texts in every language, read from one flat JSON object per language (key → text) shipped as

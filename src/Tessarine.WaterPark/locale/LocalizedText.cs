@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>
 /// A label that shows a text of the language tables by key, with up to two figures or words in its

@@ -1,4 +1,4 @@
-namespace Tessarine.Interface;
+namespace Tessarine.Locale;
 
 /// <summary>A behaviour that writes texts itself and writes them again when the language changes (through <see cref="LanguageListener"/>).</summary>
 public interface ILanguageAware

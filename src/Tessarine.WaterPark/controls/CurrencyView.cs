@@ -2,9 +2,10 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>An amount text with an icon: shows money abbreviated, at once or counting from the last amount.</summary>
 public class CurrencyView : Behaviour

@@ -1,8 +1,8 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
 using Tessarine.Tests;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Controls;
 
 public class ButtonTests
 {

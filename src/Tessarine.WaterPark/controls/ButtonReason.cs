@@ -1,6 +1,7 @@
 using Tessarine.Engine;
+using Tessarine.Locale;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// A small tag beside a button that says why it is greyed out when the reason is not its price ("Board full").
