@@ -4,6 +4,7 @@ using System.Globalization;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Util;
 
 namespace Tessarine.Game;
 

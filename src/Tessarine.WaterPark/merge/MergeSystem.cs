@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
@@ -347,7 +348,7 @@ public sealed partial class MergeSystem : Behaviour
         else return;
         LastRefusal = key;
         var text = Tessarine.Locale.Localization.Of(Scene).Get(key);
-        Tessarine.Interface.ScoreTextSpawner.Instance?.ShowNotice(target.Position + new Vector3(0f, 1.2f, 0f), text, RefusedColor, refusedNoticeTime);
+        Tessarine.Controls.ScoreTextSpawner.Instance?.ShowNotice(target.Position + new Vector3(0f, 1.2f, 0f), text, RefusedColor, refusedNoticeTime);
     }
 
     private void ShowSellAreas()

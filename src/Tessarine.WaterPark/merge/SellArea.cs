@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Locale;
@@ -147,7 +148,7 @@ public sealed class SellArea : Behaviour
         LastSold = price;
         var language = Localization.Of(Scene).Language;
         // a sale is rare and worth a look: it stays up longer than a rider's payment
-        Interface.ScoreTextSpawner.Instance?.ShowNotice(Transform.Position + new Vector3(0f, soldPopupHeight, 0f),
+        ScoreTextSpawner.Instance?.ShowNotice(Transform.Position + new Vector3(0f, soldPopupHeight, 0f),
             "+" + Utilities.GetTranslatedValueWithAbreviation(price, language), SoldColor, soldPopupTime);
         item.Destruct();
         Offer(null);

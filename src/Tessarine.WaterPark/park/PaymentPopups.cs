@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Locale;

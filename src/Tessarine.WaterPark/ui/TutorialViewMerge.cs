@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Util;
 

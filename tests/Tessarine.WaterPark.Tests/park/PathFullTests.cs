@@ -3,6 +3,7 @@ using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Park;
+using Tessarine.Util;
 using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData;
 
 namespace Tessarine.Tests.Park;

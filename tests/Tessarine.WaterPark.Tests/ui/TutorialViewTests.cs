@@ -1,4 +1,5 @@
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Input;
 using Tessarine.Interface;

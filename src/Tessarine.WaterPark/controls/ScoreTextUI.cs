@@ -4,7 +4,7 @@ using Tessarine.CameraRig;
 using Tessarine.Engine;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// The interface-canvas pop-up: placed over the world point through the rig's camera, then it rises for its

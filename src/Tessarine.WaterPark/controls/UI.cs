@@ -1,6 +1,6 @@
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>The interface root: canvas, content area, the background dimmer, the banner place and the input switch.</summary>
 public sealed class UI : Behaviour

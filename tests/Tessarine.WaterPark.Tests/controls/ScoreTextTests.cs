@@ -1,8 +1,9 @@
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Controls;
 
 public class ScoreTextTests
 {

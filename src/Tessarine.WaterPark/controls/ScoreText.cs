@@ -1,6 +1,6 @@
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A short text that shows over a point of the park, drifts up, shrinks, fades and is gone.</summary>
 public abstract class ScoreText : Behaviour

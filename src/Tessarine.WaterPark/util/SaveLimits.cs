@@ -1,4 +1,4 @@
-namespace Tessarine.Game;
+namespace Tessarine.Util;
 
 /// <summary>
 /// The most a save may ask for, far above anything real play reaches: a hand-edited or damaged save asking for

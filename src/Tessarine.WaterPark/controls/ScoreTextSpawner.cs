@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// Shows the "+amount" pop-ups over the park. They are made from one template and kept: a pop-up that has
