@@ -83,7 +83,9 @@ public static class GameScene
         scene.CreateObject("BackKey", root.Transform).AddComponent<BackKey>();
         scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
         scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
-        scene.CreateObject("SoundController", root.Transform).AddComponent<SoundController>().audio = audio;
+        var sounds = scene.CreateObject("SoundController", root.Transform);
+        sounds.AddComponent<SoundController>().audio = audio;
+        sounds.AddComponent<SoundCues>();
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;

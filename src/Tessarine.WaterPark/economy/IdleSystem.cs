@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Util;
 
 namespace Tessarine.Economy;
@@ -23,41 +22,18 @@ public sealed class IdleSystem : Behaviour
     public Upgrade[] upgrades = Array.Empty<Upgrade>();
 
     private readonly Dictionary<int, int> saveBuffer = new();
-    private Action? saveHandler;
-    private GameManager? savingSource;
 
     public IReadOnlyList<Upgrade> Upgrades => upgrades;
 
     protected override void Awake()
     {
         Instance = this;
-        saveHandler = Save;
         Initialize();
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-    }
-
-    // The game manager may be created after the registry, so a missed subscription is tried again at Start.
-    protected override void OnEnable() => SubscribeToSaving();
-
-    protected override void Start() => SubscribeToSaving();
-
-    protected override void OnDisable()
-    {
-        if (savingSource != null && saveHandler != null) savingSource.Saving -= saveHandler;
-        savingSource = null;
-    }
-
-    private void SubscribeToSaving()
-    {
-        var manager = GameManager.Instance;
-        if (manager == null || manager == savingSource || saveHandler == null) return;
-        if (savingSource != null) savingSource.Saving -= saveHandler;
-        manager.Saving += saveHandler;
-        savingSource = manager;
     }
 
     /// <summary>Loads the levels, then hands the upgrades to their consumers.</summary>

@@ -122,11 +122,12 @@ public sealed class GameManager : Behaviour
             CurrencyController.Instance?.Save();
             // the park level's open spawners and their visitors
             Level?.Save();
+            IdleSystem.Instance?.Save();
             Saving?.Invoke();
         }
     }
 
-    /// <summary>Raised inside save-all after the currencies, for the savers of later subsystems (spawners, upgrades).</summary>
+    /// <summary>Raised inside save-all after the currencies, the park level and the upgrades, for the savers above the level flow (the goal, earnings while away, the tutorial's hints).</summary>
     public event System.Action? Saving;
 
     /// <summary>

@@ -16,7 +16,7 @@ namespace Tessarine.Interface;
 public sealed class SettingsWindow : UIWindow
 {
     /// <summary>Player-preferences key of the sounds switch: 1 on (the default when absent), 0 off.</summary>
-    public const string SoundsKey = "isSoundsEnabled";
+    public const string SoundsKey = SoundController.SoundsKey;
 
     public static SettingsWindow? Instance { get; private set; }
 
@@ -44,7 +44,7 @@ public sealed class SettingsWindow : UIWindow
     public bool IsSoundsEnabled { get; private set; } = true;
 
     /// <summary>The player's sounds switch as stored; for whatever plays sounds, with or without this window.</summary>
-    public static bool ReadSoundsEnabled(Preferences prefs) => prefs.GetInt(SoundsKey, 1) != 0;
+    public static bool ReadSoundsEnabled(Preferences prefs) => SoundController.ReadSoundsEnabled(prefs);
 
     private Action? toggleVibro;
     private Action? toggleFullscreen, nextLanguage, languageChanged;
@@ -60,6 +60,7 @@ public sealed class SettingsWindow : UIWindow
         localization.Changed.AddListener(languageChanged);
         base.Awake();
         VibrationController.StateShown += OnVibroStateShown;
+        SoundController.SoundsSwitched += OnSoundsSwitched;
         HUD.SettingsRequested += OnSettingsRequested;
         IsSoundsEnabled = ReadSoundsEnabled(Scene.Prefs);
         ShowAll();
@@ -69,6 +70,7 @@ public sealed class SettingsWindow : UIWindow
     {
         base.OnDestroy();
         VibrationController.StateShown -= OnVibroStateShown;
+        SoundController.SoundsSwitched -= OnSoundsSwitched;
         HUD.SettingsRequested -= OnSettingsRequested;
         if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
         if (Instance == this) Instance = null;
@@ -153,6 +155,13 @@ public sealed class SettingsWindow : UIWindow
     {
         if (IsSoundsEnabled) DisplaySoundsOn();
         else DisplaySoundsOff();
+    }
+
+    // M flips the switch without this window
+    private void OnSoundsSwitched(bool on)
+    {
+        IsSoundsEnabled = on;
+        ShowSounds();
     }
 
     /// <summary>Flips the sounds switch and stores it at once.</summary>
