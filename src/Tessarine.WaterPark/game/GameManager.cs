@@ -1,5 +1,6 @@
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Park;
 
 namespace Tessarine.Game;
 

@@ -47,7 +47,7 @@ public sealed class BotsSpawner : Building
     private bool shownFull;
     private PathRoute? pathRoute;
 
-    public Game.Level? Level { get; private set; }
+    public Park.Level? Level { get; private set; }
 
     public string SaveKey => SaveKeyFor(id);
 
@@ -82,7 +82,7 @@ public sealed class BotsSpawner : Building
         boughtVisitorsProgress.owner = this;
     }
 
-    public void Initialize(Game.Level level) => Level = level;
+    public void Initialize(Park.Level level) => Level = level;
 
     /// <summary>Takes the price curve of visitor purchases; its level-ups refresh the add button's price.</summary>
     public void AttachIdleData(Upgrade upgrade)

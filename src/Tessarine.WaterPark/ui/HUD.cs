@@ -117,7 +117,7 @@ public sealed class HUD : UIWindowGroups
         boardZoneButton?.OnClickUp.RemoveListener(OnBoardZoneClick);
     }
 
-    private static Game.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
+    private static Park.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
 
     private void OnVisitorsZoneClick() => CurrentLevel?.SelectVisitorsZone();
 

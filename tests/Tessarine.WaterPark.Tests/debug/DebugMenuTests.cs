@@ -8,6 +8,7 @@ using Tessarine.Game;
 using Tessarine.Host;
 using Tessarine.Input;
 using Tessarine.Interface;
+using Level = Tessarine.Park.Level;
 using Tessarine.Platform;
 
 namespace Tessarine.Tests.Debug;

@@ -10,7 +10,7 @@ using Tessarine.Util;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 
-namespace Tessarine.Game;
+namespace Tessarine.Park;
 
 using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
