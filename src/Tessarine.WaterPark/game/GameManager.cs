@@ -123,7 +123,7 @@ public sealed class GameManager : Behaviour
             CurrencyController.Instance?.Save();
             // the park level's open spawners and their visitors
             Level?.Save();
-            IdleSystem.Instance?.Save();
+            if (IdleSystem.Instance is { IsActiveAndEnabled: true } upgrades) upgrades.Save();
             Saving?.Invoke();
         }
     }
