@@ -117,6 +117,8 @@ public sealed partial class DesktopApp
 
     private static int Play(DesktopApp app, bool windowed)
     {
+        // a windowed game was built on another thread: its class-wide managers resolve on this one from now on
+        app.game.Scene.MakeCurrent();
         try
         {
             return windowed ? app.RunWindowed() : app.RunHeadless();

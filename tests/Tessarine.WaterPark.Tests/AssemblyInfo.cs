@@ -1,2 +1,1 @@
-// The game's managers publish class-wide instances, so these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's managers and events resolve in the scene each test builds, so the tests run in parallel.

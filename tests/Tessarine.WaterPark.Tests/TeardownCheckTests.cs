@@ -1,6 +1,13 @@
+using System.IO;
+using Tessarine.Controls;
+using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Host;
+using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
+using Tessarine.Platform;
 
 namespace Tessarine.Tests;
 
@@ -40,5 +47,74 @@ public class TeardownCheckTests
             BotsSpawner.OnVisitorBought.RemoveListener(bought);
         }
         Assert.Empty(TestWorld.Outliving(scene));
+    }
+
+    // a component that subscribes in one of the ways a forgetful one could, and never lets go
+    public enum Planting { StaticEventThroughSubscriptions, StaticCSharpEventThroughSubscriptions, OtherScenesButtonThroughSubscriptions, RawAddListenerOnOtherScenesButton }
+
+    private sealed class Clinger : Behaviour
+    {
+        public readonly Subscriptions Subs = new();
+        public void Merged(Item i) { }
+        public void Paid(Bot b, ulong amount) { }
+        public void Clicked() { }
+    }
+
+    [Theory]
+    [InlineData(Planting.StaticEventThroughSubscriptions, "GameEvent<Item> → Clinger.Merged")]
+    [InlineData(Planting.StaticCSharpEventThroughSubscriptions, "Subscriptions on a class-wide event bound in TeardownCheckTests → Clinger.Paid")]
+    [InlineData(Planting.OtherScenesButtonThroughSubscriptions, "Subscriptions on GameEvent → Clinger.Clicked")]
+    [InlineData(Planting.RawAddListenerOnOtherScenesButton, "GameEvent → Clinger.Clicked")]
+    public void A_subscription_that_outlives_its_scene_fails_the_teardown_and_names_it(Planting how, string named)
+    {
+        var scene = new Scene(1);
+        var other = new Scene(2);
+        var button = other.CreateUIObject("other scene's button").AddComponent<HyperCasualButton>();
+        var clinger = scene.CreateObject("clinger").AddComponent<Clinger>();
+        switch (how)
+        {
+            case Planting.StaticEventThroughSubscriptions: clinger.Subs.Bind(MergeSystem.MergeSystem.OnMerge, clinger.Merged); break;
+            case Planting.StaticCSharpEventThroughSubscriptions:
+                clinger.Subs.BindStatic((Action<Bot, ulong>)clinger.Paid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
+                break;
+            case Planting.OtherScenesButtonThroughSubscriptions: clinger.Subs.Bind(button.OnClickUp, clinger.Clicked); break;
+            case Planting.RawAddListenerOnOtherScenesButton: button.OnClickUp.AddListener(clinger.Clicked); break;
+        }
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Teardown(scene));
+            Assert.Contains(named + " (of 'clinger')", e.Message);
+        }
+        finally
+        {
+            clinger.Subs.UnbindAll();
+            button.OnClickUp.RemoveListener(clinger.Clicked);
+        }
+        Assert.Empty(TestWorld.Outliving(scene));
+        TestWorld.Teardown(other);
+    }
+
+    [Fact]
+    public void The_whole_game_torn_down_after_a_minute_of_play_leaves_nothing_behind()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessarine-teardown-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var sdk = new FakeSdk();
+            var host = new GameHost(new GameHostOptions { SaveDirectory = dir, Seed = 5, Sdk = sdk, Autoplay = true });
+            host.Scene.Log.EchoToStdErr = false;
+            host.Frame(1f / 60f);
+            sdk.ReportReady();
+            for (int i = 0; i < 60 * 60; i++) host.Frame(1f / 60f);
+            Assert.True(CurrencyController.Instance!.Gold.TotalAdded > 0, "the autoplayer earned nothing: the run played too little to tell");
+
+            TestWorld.Teardown(host.Scene); // throws, naming each, if anything outlived the scene
+            Assert.Empty(TestWorld.Outliving(host.Scene));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -4,7 +4,7 @@ using Tessarine.Engine;
 
 namespace Tessarine.Tests;
 
-/// <summary>A scene for one test, torn down completely afterwards so no class-wide instance leaks into the next.</summary>
+/// <summary>A scene for one test, torn down completely afterwards and checked for components that forgot to let go.</summary>
 public sealed class TestWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -70,61 +70,84 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose() => Teardown(Scene);
 
-    /// <summary>Destroys every object of a scene, so nothing of it keeps listening to class-wide events, and
-    /// fails the test when a class-wide instance or event still holds a part of it.</summary>
+    /// <summary>Destroys every object of a scene and fails the test when one of the scene's class-wide
+    /// instances or events still holds a part of it: a component that forgot to let go.</summary>
     public static void Teardown(Scene scene)
     {
         var roots = new List<GameObject>(scene.Roots);
         foreach (var r in roots)
             if (r != scene.Templates) scene.Destroy(r);
-        // the SDK bridge stays for the whole run (DontDestroyOnLoad): its class-wide ready event is reset by hand
-        Tessarine.Platform.BrightmoorManager.ResetForTests();
         var leaks = Outliving(scene);
         if (leaks.Count > 0)
             throw new InvalidOperationException("outlived its scene's teardown:\n  " + string.Join("\n  ", leaks));
     }
 
-    /// <summary>Every class-wide field of the game (an <c>Instance</c>, an event's handlers) that still
-    /// reaches a component or object of <paramref name="scene"/>.</summary>
+    /// <summary>Every class-wide name of the game (an <c>Instance</c>, an event, a plain static field) that, as
+    /// <paramref name="scene"/> resolves it, still reaches a component or object of that scene, and every
+    /// subscription of a destroyed component of it that an event or a <c>Subscriptions</c> anywhere still holds.</summary>
     public static List<string> Outliving(Scene scene)
     {
         var found = new List<string>();
-        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(Tessarine.Platform.BrightmoorManager).Assembly.GetTypes())
+        scene.FindListenersLeft(found);
+        var before = Scene.Current;
+        scene.MakeCurrent();
+        try
         {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var f in type.GetFields(statics))
+            const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var type in typeof(Tessarine.Platform.BrightmoorManager).Assembly.GetTypes())
             {
-                if (f.IsLiteral) continue;
-                var value = f.GetValue(null);
-                if (value is EngineObject e)
+                if (type.ContainsGenericParameters) continue;
+                foreach (var f in type.GetFields(statics))
                 {
-                    if (Holds(e, scene)) found.Add($"{type.Name}.{Name(f)} = {e}");
+                    if (f.IsLiteral) continue;
+                    var value = f.GetValue(null);
+                    var name = Name(f);
+                    // an event's per-scene slot is named after the event
+                    if (value != null && value.GetType() is { IsGenericType: true } st && st.GetGenericTypeDefinition() == typeof(SceneSlot<>))
+                    {
+                        value = st.GetMethod("In")!.Invoke(value, new object[] { scene });
+                        name = char.ToUpperInvariant(name[0]) + name[1..];
+                    }
+                    Inspect(value, type, name);
                 }
-                else if (value is Delegate d)
-                {
-                    foreach (var part in d.GetInvocationList()) Check(part, type, f);
-                }
-                else if (value is Tessarine.Util.GameEvent ge)
-                {
-                    for (int i = 0; i < ge.Count; i++) Check(ge.ListenerAt(i), type, f);
-                }
-                else if (value != null && value.GetType() is { IsGenericType: true } vt && vt.GetGenericTypeDefinition() == typeof(Tessarine.Util.GameEvent<>))
-                {
-                    // a one-argument event: its listeners through the same accessor
-                    var count = (int)vt.GetProperty("Count")!.GetValue(value)!;
-                    var at = vt.GetMethod("ListenerAt", BindingFlags.Instance | BindingFlags.NonPublic)!;
-                    for (int i = 0; i < count; i++) Check((Delegate)at.Invoke(value, new object[] { i })!, type, f);
-                }
+                foreach (var p in type.GetProperties(statics))
+                    if (p.GetIndexParameters().Length == 0 && p.GetMethod != null && !p.PropertyType.IsByRefLike) Inspect(p.GetValue(null), type, p.Name);
             }
+        }
+        finally
+        {
+            before?.MakeCurrent();
         }
         return found;
 
-        void Check(Delegate handler, Type type, FieldInfo f)
+        void Inspect(object? value, Type type, string name)
+        {
+            if (value is EngineObject e)
+            {
+                if (Holds(e, scene)) found.Add($"{type.Name}.{name} = {e}");
+            }
+            else if (value is Delegate d)
+            {
+                Check(d, type, name);
+            }
+            else if (value is GameEvent ge)
+            {
+                for (int i = 0; i < ge.Count; i++) Check(ge.ListenerAt(i), type, name);
+            }
+            else if (value != null && value.GetType() is { IsGenericType: true } vt && vt.GetGenericTypeDefinition() == typeof(GameEvent<>))
+            {
+                // a one-argument event: its listeners through the same accessor
+                var count = (int)vt.GetProperty("Count")!.GetValue(value)!;
+                var at = vt.GetMethod("ListenerAt")!;
+                for (int i = 0; i < count; i++) Check((Delegate)at.Invoke(value, new object[] { i })!, type, name);
+            }
+        }
+
+        void Check(Delegate handler, Type type, string name)
         {
             foreach (var part in handler.GetInvocationList())
                 if (TargetHolds(part.Target, scene))
-                    found.Add($"{type.Name}.{Name(f)} → {part.Method.DeclaringType?.Name}.{part.Method.Name}");
+                    found.Add($"{type.Name}.{name} → {part.Method.DeclaringType?.Name}.{part.Method.Name}");
         }
     }
 

@@ -41,6 +41,8 @@ public sealed partial class Scene
 
     public Scene(int? seed = null)
     {
+        // a scene's components wake as it is built, and their class-wide instances land in it
+        current = this;
         Random = new GameRandom(seed);
         Coroutines = new CoroutineRunner(this);
         Templates = new GameObject(this, "[Templates]", false);
@@ -117,6 +119,7 @@ public sealed partial class Scene
     public void Destroy(GameObject go)
     {
         if (go.IsDestroyed) return;
+        current = this;
         bool wasActive = go.activeInHierarchy;
         MarkDestroyed(go.Transform);
         if (wasActive) Deactivate(go.Transform);
@@ -129,6 +132,7 @@ public sealed partial class Scene
     {
         if (c is Transform) { Destroy(c.GameObject); return; }
         if (c.IsDestroyed) return;
+        current = this;
         c.IsDestroyed = true;
         if (c is Behaviour b)
         {
@@ -150,6 +154,7 @@ public sealed partial class Scene
     public void Clear()
     {
         // hold the removal back: an OnDestroy that destroys another root would shift the list under the loop
+        current = this;
         bool wasInFrame = inFrame;
         inFrame = true;
         try
@@ -176,6 +181,7 @@ public sealed partial class Scene
     /// </summary>
     public void Frame(float unscaledDelta, Action? render = null)
     {
+        current = this;
         inFrame = true;
         try
         {
@@ -232,6 +238,7 @@ public sealed partial class Scene
     /// <summary>Reports a change of application focus to every active behaviour.</summary>
     public void SetApplicationFocus(bool hasFocus)
     {
+        current = this;
         HasFocus = hasFocus;
         scratch.Clear();
         foreach (var b in behaviours) if (b != null && b.enabledCalled) scratch.Add(b);
@@ -278,6 +285,7 @@ public sealed partial class Scene
 
     internal void Register(Behaviour b)
     {
+        current = this;
         b.registryIndex = behaviours.Count;
         behaviours.Add(b);
         var hooks = FrameHooks.Of(b.GetType());
@@ -325,6 +333,7 @@ public sealed partial class Scene
     internal void RefreshEnabled(Behaviour b)
     {
         if (b.IsDestroyed || !b.GameObject.activeInHierarchy) return;
+        current = this;
         if (b.Enabled) Activate(b);
         else if (b.enabledCalled) CallDisable(b);
     }
@@ -333,6 +342,7 @@ public sealed partial class Scene
     {
         bool now = go.ComputeActiveInHierarchy();
         if (now == go.activeInHierarchy) return;
+        current = this;
         if (now) ActivateTree(go.Transform);
         else Deactivate(go.Transform);
     }

@@ -8,13 +8,24 @@ namespace Tessarine.Engine;
 /// A subscription is known by its handler (delegates compare by target and method): binding a handler that
 /// already listens elsewhere moves it, binding it again to the same source does nothing. A copied component
 /// starts with an empty set (the cloner gives every copy its own), so a template's or an original's
-/// subscriptions never travel with a copy.
+/// subscriptions never travel with a copy. A set holding a component's handler is known to that component's
+/// scene until it is empty again, so <see cref="Scene.FindListenersLeft"/> sees what was never unbound.
 /// </summary>
-public sealed class Subscriptions
+public sealed class Subscriptions : IListenerList
 {
     private readonly List<Entry> entries = new();
 
     public int Count => entries.Count;
+
+    Delegate IListenerList.ListenerAt(int i) => entries[i].Handler;
+
+    /// <summary>Adds <paramref name="handler"/> to a <see cref="GameEvent"/>.</summary>
+    public void Bind(GameEvent source, Action handler)
+        => Bind(source, handler, static (e, h) => e.AddListener(h), static (e, h) => e.RemoveListener(h));
+
+    /// <summary>Adds <paramref name="handler"/> to a <see cref="GameEvent{T}"/>.</summary>
+    public void Bind<T>(GameEvent<T> source, Action<T> handler)
+        => Bind(source, handler, static (e, h) => e.AddListener(h), static (e, h) => e.RemoveListener(h));
 
     /// <summary>Adds <paramref name="handler"/> to <paramref name="source"/> with <paramref name="add"/>;
     /// <paramref name="remove"/> takes it off again on <see cref="Unbind"/> or <see cref="UnbindAll"/>.
@@ -32,6 +43,7 @@ public sealed class Subscriptions
         }
         add(source, handler);
         entries.Add(new Entry(source, handler, remove, Thunk<TSource, THandler>.Remove));
+        Scene.NoteListener(handler, this);
     }
 
     /// <summary>Binds a handler to a class-wide (static) event, for example
@@ -48,6 +60,7 @@ public sealed class Subscriptions
         }
         add(handler);
         entries.Add(new Entry(remove, handler, remove, StaticThunk<THandler>.Remove));
+        Scene.NoteListener(handler, this);
     }
 
     /// <summary>Whether the handler listens somewhere, or on <paramref name="source"/> when one is given.</summary>
@@ -82,7 +95,18 @@ public sealed class Subscriptions
         var e = entries[i];
         // off the list first: a remove that raises something which binds again must not see a stale entry
         entries.RemoveAt(i);
+        Scene.ForgetListener(e.Handler, this);
         e.Call(e.Remove, e.Source, e.Handler);
+    }
+
+    internal string DescribeSourceAt(int i)
+    {
+        var e = entries[i];
+        // a class-wide binding keeps its remover as the source: name the class whose code bound it
+        if (!ReferenceEquals(e.Source, e.Remove)) return Scene.DescribeSource(e.Source);
+        var type = ((Delegate)e.Remove).Method.DeclaringType;
+        if (type is { IsNested: true } && type.Name.StartsWith('<')) type = type.DeclaringType; // the lambdas' closure class
+        return "a class-wide event bound in " + type?.Name;
     }
 
     private readonly record struct Entry(object Source, Delegate Handler, object Remove, Action<object, object, Delegate> Call);

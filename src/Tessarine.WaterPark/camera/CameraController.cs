@@ -11,7 +11,7 @@ namespace Tessarine.CameraRig;
 /// </summary>
 public sealed class CameraController : Behaviour
 {
-    public static CameraController? Instance { get; private set; }
+    public static CameraController? Instance { get => Scene.Current?.Services.Get<CameraController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public CameraAgent? camera;
     public GameObject[] virtualCameras = Array.Empty<GameObject>();

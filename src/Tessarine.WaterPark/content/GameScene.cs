@@ -27,6 +27,8 @@ public static class GameScene
     public static void Build(Scene scene, Balance balance, IPublisherSdk sdk, IHaptics? haptics = null, string? upgradesPath = null, IAudio? audio = null,
         Language systemLanguage = Language.English, IWindowMode? windowMode = null, TextTables? texts = null)
     {
+        // the scene's class-wide instances, events and settings land in it, whichever thread builds it
+        scene.MakeCurrent();
         // before anything loads the save
         SaveLimits.Current = balance.SaveLimits;
         // before the first label: every text is read from it, and a label that found none would make its own

@@ -3,6 +3,7 @@ using Tessarine.Content.Art;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using static Tessarine.Content.InterfaceBuilder;
+using Tessarine.Util;
 
 namespace Tessarine.Content;
 
@@ -43,7 +44,7 @@ internal static class GaugeContent
     public static TapOnTimeView Build(Scene scene, Transform parent)
     {
         var root = Rect(scene, "Tap On Time", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
-        AddImage(root, arc ??= MakeArc(), Color.White, raycast: false);
+        AddImage(root, arc ?? Once.Publish(ref arc, MakeArc()), Color.White, raycast: false);
 
         var start = Point(scene, root, "Arc Start", ArcStart);
         var stop = Point(scene, root, "Arc Stop", ArcStop);

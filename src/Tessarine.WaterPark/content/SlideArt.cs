@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content;
 
@@ -50,7 +51,7 @@ public static class SlideArt
     public static Mesh Piece(int level)
     {
         int look = Look(level);
-        return pieces[look] ??= BuildPiece(look);
+        return pieces[look] ?? Once.Publish(ref pieces[look], BuildPiece(look));
     }
 
     /// <summary>
@@ -61,7 +62,7 @@ public static class SlideArt
     public static Mesh Flag(int level)
     {
         int look = Look(level);
-        return flags[look] ??= BuildFlag(look);
+        return flags[look] ?? Once.Publish(ref flags[look], BuildFlag(look));
     }
 
     /// <summary>Where a level's flag stands in the piece: beside the right rim, on the uphill half.</summary>
@@ -97,7 +98,7 @@ public static class SlideArt
     /// The plain wooden pallet a piece stands on while it is off every route: flat slats under the channel,
     /// wider than it, so a dry piece in storage reads as stored rather than as a slide.
     /// </summary>
-    public static Mesh RestBase => restBase ??= BuildRestBase();
+    public static Mesh RestBase => restBase ?? Once.Publish(ref restBase, BuildRestBase());
 
     private static Mesh BuildRestBase()
     {
@@ -119,7 +120,7 @@ public static class SlideArt
     }
 
     /// <summary>The water strip inside a piece (transparent, with scrolling texture coordinates).</summary>
-    public static Mesh Water => water ??= BuildWater();
+    public static Mesh Water => water ?? Once.Publish(ref water, BuildWater());
 
     private static Mesh BuildPiece(int look)
     {

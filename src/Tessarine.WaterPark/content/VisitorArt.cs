@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
 using Tessarine.Park;
+using Tessarine.Util;
 
 namespace Tessarine.Content;
 
@@ -61,7 +62,7 @@ public static class VisitorArt
     public static Bot CreateTemplate(Scene scene, int level)
     {
         int look = LookOf(level);
-        var parts = cache[look] ??= Build(looks[look], look);
+        var parts = cache[look] ?? Once.Publish(ref cache[look], Build(looks[look], look));
 
         var root = scene.CreateTemplate("Visitor L" + (look + 1));
         root.Tag = Tag;

@@ -22,7 +22,7 @@ public class CurrencyView : Behaviour
 
     // the scene's language, found on the first amount shown; a new language writes the amount again in its form
     private Localization? localization;
-    private Action? languageChanged;
+    private readonly Subscriptions untilDestroyed = new();
     private bool showingAmount;
     // only a behaviour that woke gets OnDestroy: a view written before then (a price in a level's hidden
     // interface) must not subscribe, or a level change leaves the dead view in the language's listeners
@@ -33,7 +33,6 @@ public class CurrencyView : Behaviour
     {
         count = null;
         localization = null;
-        languageChanged = null;
         woke = false;
     }
 
@@ -52,8 +51,7 @@ public class CurrencyView : Behaviour
             if (localization == null)
             {
                 localization = Localization.Of(Scene);
-                languageChanged = OnLanguageChanged;
-                localization.Changed.AddListener(languageChanged);
+                untilDestroyed.Bind(localization.Changed, OnLanguageChanged);
             }
             return localization.Language;
         }
@@ -66,8 +64,7 @@ public class CurrencyView : Behaviour
 
     protected override void OnDestroy()
     {
-        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
-        languageChanged = null;
+        untilDestroyed.UnbindAll();
     }
 
     /// <summary>Duration of a count asked for with a duration of 0 or less.</summary>

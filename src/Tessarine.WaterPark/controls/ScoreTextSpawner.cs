@@ -10,7 +10,7 @@ namespace Tessarine.Controls;
 /// </summary>
 public sealed class ScoreTextSpawner : Behaviour
 {
-    public static ScoreTextSpawner? Instance { get; private set; }
+    public static ScoreTextSpawner? Instance { get => Scene.Current?.Services.Get<ScoreTextSpawner>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public ScoreText? scoreTextUIPrefab;
 

@@ -5,7 +5,7 @@ namespace Tessarine.Controls;
 /// <summary>The interface root: canvas, content area, the background dimmer, the banner place and the input switch.</summary>
 public sealed class UI : Behaviour
 {
-    public static UI? Instance { get; private set; }
+    public static UI? Instance { get => Scene.Current?.Services.Get<UI>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public bool useDimmer = true;
     public Image? backgroundDimmer;

@@ -14,7 +14,12 @@ public abstract class UIWindow : Behaviour
     private static readonly Vector3 ClosedScale = new(0.9f, 0.9f, 0.9f);
 
     /// <summary>Raised with the window that opens; every other open window closes animated.</summary>
-    public static event Action<UIWindow>? OnOpen;
+    public static event Action<UIWindow>? OnOpen
+    {
+        add => onOpen.Value += value;
+        remove => onOpen.Value -= value;
+    }
+    private static readonly SceneSlot<Action<UIWindow>> onOpen = new();
 
     public float animTime = 0.3f;
     public bool closeOnStart = true;
@@ -25,11 +30,17 @@ public abstract class UIWindow : Behaviour
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>What the window listens to while open: <see cref="SignEvents"/> binds here, a close unbinds it all.</summary>
+    protected readonly Subscriptions whileOpen = new();
+
+    /// <summary>What the window listens to from its Awake or Start until it is destroyed.</summary>
+    protected readonly Subscriptions untilDestroyed = new();
+
     protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         baseRect = (RectTransform)Transform;
-        OnOpen += OnAnyWindowOpen;
+        untilDestroyed.BindStatic((Action<UIWindow>)OnAnyWindowOpen, static h => OnOpen += h, static h => OnOpen -= h);
     }
 
     protected override void Start()
@@ -40,7 +51,7 @@ public abstract class UIWindow : Behaviour
 
     protected override void OnDestroy()
     {
-        OnOpen -= OnAnyWindowOpen;
+        untilDestroyed.UnbindAll();
         RemoveEventsOnce();
     }
 
@@ -60,6 +71,7 @@ public abstract class UIWindow : Behaviour
         if (!eventsSigned) return;
         eventsSigned = false;
         RemoveEvents();
+        whileOpen.UnbindAll();
     }
 
     private void OnAnyWindowOpen(UIWindow window)
@@ -74,7 +86,7 @@ public abstract class UIWindow : Behaviour
         canvasGroup.Alpha = 1f;
         baseRect.LocalScale = Vector3.One;
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpen.Value?.Invoke(this);
         SignEventsOnce();
         Open();
     }
@@ -84,7 +96,7 @@ public abstract class UIWindow : Behaviour
         GameObject.SetActive(true);
         StartMenuAnimation(1f, Vector3.One);
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpen.Value?.Invoke(this);
         SignEventsOnce();
         Open();
     }
@@ -115,10 +127,10 @@ public abstract class UIWindow : Behaviour
     /// <summary>Hook after every close.</summary>
     protected virtual void Close() { }
 
-    /// <summary>Registers the window's button handlers (on every open).</summary>
+    /// <summary>Binds the window's button handlers into <see cref="whileOpen"/> (on every open).</summary>
     protected virtual void SignEvents() { }
 
-    /// <summary>Removes the window's button handlers (on every close and on destruction).</summary>
+    /// <summary>Hook on every close and on destruction, before <see cref="whileOpen"/> is unbound.</summary>
     protected virtual void RemoveEvents() { }
 
     private void StopMenuAnimation()

@@ -19,7 +19,7 @@ namespace Tessarine.Debug;
 /// </summary>
 public sealed class DebugMenu : Behaviour
 {
-    public static DebugMenu? Instance { get; private set; }
+    public static DebugMenu? Instance { get => Scene.Current?.Services.Get<DebugMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The letter keys held together that open the menu (the backend's codes: capital ASCII).</summary>
     public static readonly int[] ComboKeys = { 'D', 'B', 'G' };
@@ -52,7 +52,9 @@ public sealed class DebugMenu : Behaviour
     public bool IsOpen { get; private set; }
 
     private readonly List<HyperCasualButton> levelButtons = new();
-    private bool connected;
+    private readonly Subscriptions whileEnabled = new();
+    // the level buttons are this menu's own children, rebuilt with their handlers
+    private readonly Subscriptions levelButtonClicks = new();
 
     /// <summary>The generated level buttons, starting templates first.</summary>
     public IReadOnlyList<HyperCasualButton> LevelButtons => levelButtons;
@@ -61,12 +63,13 @@ public sealed class DebugMenu : Behaviour
 
     protected override void OnDestroy()
     {
+        levelButtonClicks.UnbindAll();
         if (Instance == this) Instance = null;
     }
 
     protected override void OnEnable() => Connect();
 
-    protected override void OnDisable() => Disconnect();
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     protected override void Start()
     {
@@ -81,7 +84,6 @@ public sealed class DebugMenu : Behaviour
         if (IsComboHeld()) Open();
     }
 
-    private Action<UIWindow>? windowOpen;
 
     public void Open()
     {
@@ -147,6 +149,7 @@ public sealed class DebugMenu : Behaviour
     {
         var container = levelButtonsContainer;
         levelButtons.Clear();
+        levelButtonClicks.UnbindAll();
         if (container == null) return;
         for (int i = container.ChildCount - 1; i >= 0; i--) Scene.Destroy(container.GetChild(i).GameObject);
         var spawner = LevelsGenerator.Instance;
@@ -169,7 +172,7 @@ public sealed class DebugMenu : Behaviour
         var button = Scene.Instantiate(prefab, container);
         button.GameObject.SetActive(true);
         if (button.Text != null) button.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0}", index + 1);
-        button.OnClickUp.AddListener(onClick);
+        levelButtonClicks.Bind(button.OnClickUp, onClick);
         // a plain grid, left to right and top down, in the order the buttons were made
         int n = levelButtons.Count;
         var rt = (RectTransform)button.Transform;
@@ -200,40 +203,24 @@ public sealed class DebugMenu : Behaviour
 
     private void Connect()
     {
-        if (connected) return;
-        connected = true;
-        UIWindow.OnOpen += windowOpen ??= OnWindowOpen;
-        closeButton?.OnClickUp.AddListener(Close);
-        nextLevelButton?.OnClickUp.AddListener(NextLevel);
-        restartLevelButton?.OnClickUp.AddListener(RestartLevel);
-        completeLevelButton?.OnClickUp.AddListener(CompleteLevel);
-        loseLevelButton?.OnClickUp.AddListener(LoseLevel);
-        addGoldButton?.OnClickUp.AddListener(AddGold);
-        clearGoldButton?.OnClickUp.AddListener(ClearGold);
-        addGemsButton?.OnClickUp.AddListener(AddGems);
-        clearGemsButton?.OnClickUp.AddListener(ClearGems);
-        clearSavesButton?.OnClickUp.AddListener(ClearSaves);
-        showFPSButton?.OnClickUp.AddListener(ShowFPS);
-        hideFPSButton?.OnClickUp.AddListener(HideFPS);
+        whileEnabled.BindStatic((Action<UIWindow>)OnWindowOpen, static h => UIWindow.OnOpen += h, static h => UIWindow.OnOpen -= h);
+        Click(closeButton, Close);
+        Click(nextLevelButton, NextLevel);
+        Click(restartLevelButton, RestartLevel);
+        Click(completeLevelButton, CompleteLevel);
+        Click(loseLevelButton, LoseLevel);
+        Click(addGoldButton, AddGold);
+        Click(clearGoldButton, ClearGold);
+        Click(addGemsButton, AddGems);
+        Click(clearGemsButton, ClearGems);
+        Click(clearSavesButton, ClearSaves);
+        Click(showFPSButton, ShowFPS);
+        Click(hideFPSButton, HideFPS);
     }
 
-    private void Disconnect()
+    private void Click(BaseButton? button, Action handler)
     {
-        if (!connected) return;
-        connected = false;
-        if (windowOpen != null) UIWindow.OnOpen -= windowOpen;
-        closeButton?.OnClickUp.RemoveListener(Close);
-        nextLevelButton?.OnClickUp.RemoveListener(NextLevel);
-        restartLevelButton?.OnClickUp.RemoveListener(RestartLevel);
-        completeLevelButton?.OnClickUp.RemoveListener(CompleteLevel);
-        loseLevelButton?.OnClickUp.RemoveListener(LoseLevel);
-        addGoldButton?.OnClickUp.RemoveListener(AddGold);
-        clearGoldButton?.OnClickUp.RemoveListener(ClearGold);
-        addGemsButton?.OnClickUp.RemoveListener(AddGems);
-        clearGemsButton?.OnClickUp.RemoveListener(ClearGems);
-        clearSavesButton?.OnClickUp.RemoveListener(ClearSaves);
-        showFPSButton?.OnClickUp.RemoveListener(ShowFPS);
-        hideFPSButton?.OnClickUp.RemoveListener(HideFPS);
+        if (button != null) whileEnabled.Bind(button.OnClickUp, handler);
     }
 
     private static void NextLevel() => LevelController.Instance?.LoadNextLevel();

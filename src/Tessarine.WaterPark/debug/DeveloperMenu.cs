@@ -19,7 +19,7 @@ public sealed class DeveloperMenu : Behaviour
     public const string Warning = "DONT USE IF DONT KNOW!";
     public const int BoxHeight = 200;
 
-    public static DeveloperMenu? Instance { get; private set; }
+    public static DeveloperMenu? Instance { get => Scene.Current?.Services.Get<DeveloperMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public bool isVisible;
 
@@ -43,14 +43,22 @@ public sealed class DeveloperMenu : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    private readonly Subscriptions whileEnabled = new();
+    // the registered buttons are this overlay's own children and keep their handler for good
+    private readonly Subscriptions buttonClicks = new();
+
     protected override void OnDestroy()
     {
+        buttonClicks.UnbindAll();
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnEnable() => toggleButton?.OnClickUp.AddListener(Flip);
+    protected override void OnEnable()
+    {
+        if (toggleButton != null) whileEnabled.Bind(toggleButton.OnClickUp, Flip);
+    }
 
-    protected override void OnDisable() => toggleButton?.OnClickUp.RemoveListener(Flip);
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     protected override void Start()
     {
@@ -135,7 +143,7 @@ public sealed class DeveloperMenu : Behaviour
         }
         button.GameObject.Name = "Developer Button " + buttons[index].Name;
         if (button.Text != null) button.Text.Value = buttons[index].Name;
-        button.OnClickUp.AddListener(() => buttons[index].Action());
+        buttonClicks.Bind(button.OnClickUp, () => buttons[index].Action());
         button.GameObject.SetActive(isVisible);
         return button;
     }

@@ -32,6 +32,7 @@ public sealed class LogConsole : Behaviour
     private readonly List<Text> rowTexts = new();
     private readonly List<(string Text, LogLevel Level)> rows = new();
     private Action<LogEntry>? onMessage;
+    private readonly Subscriptions whileEnabled = new();
     private int version;
     private int shownVersion = -1;
     private int scroll;
@@ -63,14 +64,11 @@ public sealed class LogConsole : Behaviour
     protected override void OnEnable()
     {
         onMessage ??= _ => Interlocked.Increment(ref version);
-        Scene.Log.OnMessage += onMessage;
+        whileEnabled.Bind(Scene.Log, onMessage, static (l, h) => l.OnMessage += h, static (l, h) => l.OnMessage -= h);
         shownVersion = -1;
     }
 
-    protected override void OnDisable()
-    {
-        if (onMessage != null) Scene.Log.OnMessage -= onMessage;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     protected override void Update()
     {

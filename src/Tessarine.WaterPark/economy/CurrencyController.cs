@@ -7,13 +7,18 @@ namespace Tessarine.Economy;
 /// <summary>Owns Gold and Gems, loads and saves them, and draws the level-completion rewards.</summary>
 public sealed class CurrencyController : Behaviour
 {
-    public static CurrencyController? Instance { get; private set; }
+    public static CurrencyController? Instance { get => Scene.Current?.Services.Get<CurrencyController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public const string GoldKey = "GoldAmount";
     public const string GemsKey = "GemsAmount";
 
     /// <summary>Raised after a level reward has been added.</summary>
-    public static event Action? OnReward;
+    public static event Action? OnReward
+    {
+        add => onReward.Value += value;
+        remove => onReward.Value -= value;
+    }
+    private static readonly SceneSlot<Action> onReward = new();
 
     public Currency Gold = new();
     public Currency Gems = new();
@@ -95,7 +100,7 @@ public sealed class CurrencyController : Behaviour
     public void AddLevelReward(ulong multiplier)
     {
         Gold.Add(Currency.SaturatingMultiply(multiplier, LevelReward));
-        OnReward?.Invoke();
+        onReward.Value?.Invoke();
     }
 
     public void ResetGold() => Gold.Reset();

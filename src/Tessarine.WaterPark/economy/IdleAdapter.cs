@@ -17,7 +17,7 @@ public sealed class IdleAdapter : Behaviour
     public const int MergeIndex = 4;
     public const int SpeedIndex = 5;
 
-    public static IdleAdapter? Instance { get; private set; }
+    public static IdleAdapter? Instance { get => Scene.Current?.Services.Get<IdleAdapter>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public Upgrade[] upgrades = Array.Empty<Upgrade>();
 

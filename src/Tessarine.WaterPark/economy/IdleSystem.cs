@@ -16,12 +16,13 @@ public sealed class IdleSystem : Behaviour
     /// <summary>Positions 0–3 are the visitor purchases of spawners 0–3, then the visitor merge and the visitor speed.</summary>
     public const int MinUpgradeCount = 6;
 
-    public static IdleSystem? Instance { get; private set; }
+    public static IdleSystem? Instance { get => Scene.Current?.Services.Get<IdleSystem>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public IdleAdapter? adapter;
     public Upgrade[] upgrades = Array.Empty<Upgrade>();
 
     private readonly Dictionary<int, int> saveBuffer = new();
+    private readonly Subscriptions whileEnabled = new();
 
     public IReadOnlyList<Upgrade> Upgrades => upgrades;
 
@@ -35,6 +36,25 @@ public sealed class IdleSystem : Behaviour
     {
         if (Instance == this) Instance = null;
     }
+
+    // Listening from the first Start on, when the savers built before it already listen: a save file keeps its
+    // keys in the order they were first written.
+    private bool started;
+
+    protected override void OnEnable()
+    {
+        if (started) ListenToSaving();
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        ListenToSaving();
+    }
+
+    protected override void OnDisable() => whileEnabled.UnbindAll();
+
+    private void ListenToSaving() => whileEnabled.Bind(SaveAllEvent.Of(Scene), (Action)Save);
 
     /// <summary>Loads the levels, then hands the upgrades to their consumers.</summary>
     public void Initialize()

@@ -5,7 +5,7 @@ namespace Tessarine.Effects;
 /// <summary>The scene's shared effects, reached by game code through <see cref="Instance"/>.</summary>
 public sealed class ParticlesController : Behaviour
 {
-    public static ParticlesController? Instance { get; private set; }
+    public static ParticlesController? Instance { get => Scene.Current?.Services.Get<ParticlesController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public VisualEffect? hitPS;
     public Fireworks? fireworks;

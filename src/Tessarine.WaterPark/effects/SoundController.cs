@@ -20,7 +20,7 @@ public sealed class SoundController : Behaviour
 {
     private const int EffectCount = (int)SoundEffect.VisitorLanding + 1;
 
-    public static SoundController? Instance { get; private set; }
+    public static SoundController? Instance { get => Scene.Current?.Services.Get<SoundController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>Player-preferences key of the master volume, a whole percent from 0 to 100.</summary>
     public const string VolumeKey = "soundVolume";
@@ -31,7 +31,12 @@ public sealed class SoundController : Behaviour
     public const string SoundsKey = "isSoundsEnabled";
 
     /// <summary>Raised with the switch's new state when <see cref="ToggleSounds"/> flips it (the settings window shows it).</summary>
-    public static event Action<bool>? SoundsSwitched;
+    public static event Action<bool>? SoundsSwitched
+    {
+        add => soundsSwitched.Value += value;
+        remove => soundsSwitched.Value -= value;
+    }
+    private static readonly SceneSlot<Action<bool>> soundsSwitched = new();
 
     /// <summary>The key that flips the sounds switch ('M', as the backend reports letters).</summary>
     public const int MuteKey = 'M';
@@ -85,7 +90,7 @@ public sealed class SoundController : Behaviour
     {
         bool on = !IsSoundsEnabled;
         Scene.Prefs.SetInt(SoundsKey, on ? 1 : 0);
-        SoundsSwitched?.Invoke(on);
+        soundsSwitched.In(Scene)?.Invoke(on);
         ApplyVolume();
         if (on) Play(SoundEffect.Click);
     }

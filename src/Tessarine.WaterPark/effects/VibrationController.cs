@@ -12,13 +12,18 @@ public sealed class VibrationController : Behaviour
 {
     public const string SaveKey = "isVibroEnabled";
 
-    public static VibrationController? Instance { get; private set; }
+    public static VibrationController? Instance { get => Scene.Current?.Services.Get<VibrationController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>
     /// Raised with the state the settings window should show: at creation and at every toggle. The window may
     /// open later than this controller is created, so it should also read <see cref="IsVibroEnabled"/> when it opens.
     /// </summary>
-    public static event Action<bool>? StateShown;
+    public static event Action<bool>? StateShown
+    {
+        add => stateShown.Value += value;
+        remove => stateShown.Value -= value;
+    }
+    private static readonly SceneSlot<Action<bool>> stateShown = new();
 
     /// <summary>The device's haptics; none plays nothing.</summary>
     public IHaptics? haptics;
@@ -39,7 +44,7 @@ public sealed class VibrationController : Behaviour
     {
         Instance = this;
         IsVibroEnabled = Scene.Save.GetBool(SaveKey, true);
-        StateShown?.Invoke(IsVibroEnabled);
+        stateShown.Value?.Invoke(IsVibroEnabled);
     }
 
     protected override void OnDestroy()
@@ -64,7 +69,7 @@ public sealed class VibrationController : Behaviour
     public void ToggleVibro()
     {
         bool next = !IsVibroEnabled;
-        StateShown?.Invoke(next);
+        stateShown.Value?.Invoke(next);
         IsVibroEnabled = next;
         Scene.Save.SetBool(SaveKey, next);
     }

@@ -11,7 +11,7 @@ public sealed class ColorsController : Behaviour
 {
     public const string SaveKey = "currentThemeIndex";
 
-    public static ColorsController? Instance { get; private set; }
+    public static ColorsController? Instance { get => Scene.Current?.Services.Get<ColorsController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public ColorTheme[] themes = Array.Empty<ColorTheme>();
 

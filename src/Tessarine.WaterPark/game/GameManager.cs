@@ -1,6 +1,7 @@
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Park;
+using Tessarine.Util;
 
 namespace Tessarine.Game;
 
@@ -9,7 +10,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 /// <summary>The top-level object: fixes the frame rate, prepares the first level and saves everything on focus loss.</summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance { get => Scene.Current?.Services.Get<GameManager>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     private MergeSystem? mergeSystem;
     private Level? level;
@@ -46,18 +47,14 @@ public sealed class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (replacingSource != null) replacingSource.LevelReplacing -= OnLevelReplacing;
-        replacingSource = null;
+        untilDestroyed.UnbindAll();
     }
 
     protected override void Start()
     {
         var spawner = LevelsGenerator.Instance;
-        if (spawner != null && spawner != replacingSource)
-        {
-            replacingSource = spawner;
-            spawner.LevelReplacing += OnLevelReplacing;
-        }
+        if (spawner != null)
+            untilDestroyed.Bind(spawner, (System.Action<Level>)OnLevelReplacing, static (s, h) => s.LevelReplacing += h, static (s, h) => s.LevelReplacing -= h);
         var level = LevelController.Instance;
         if (level == null) return;
         bool bonus = level.InvokeBonusLevel(0);
@@ -98,7 +95,7 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private LevelsGenerator? replacingSource;
+    private readonly Subscriptions untilDestroyed = new();
 
     // The next level reads the same saved keys as the one it replaces (the board, the spawners, their
     // visitors), so the old level writes them first; otherwise a level change would bring back the park as it
@@ -123,13 +120,17 @@ public sealed class GameManager : Behaviour
             CurrencyController.Instance?.Save();
             // the park level's open spawners and their visitors
             Level?.Save();
-            if (IdleSystem.Instance is { IsActiveAndEnabled: true } upgrades) upgrades.Save();
-            Saving?.Invoke();
+            SaveAllEvent.Of(Scene).Invoke();
         }
     }
 
-    /// <summary>Raised inside save-all after the currencies, the park level and the upgrades, for the savers above the level flow (the goal, earnings while away, the tutorial's hints).</summary>
-    public event System.Action? Saving;
+    /// <summary>Raised inside save-all after the currencies and the park level, for the savers of later subsystems
+    /// (<see cref="SaveAllEvent"/>, where the upgrades listen).</summary>
+    public event System.Action? Saving
+    {
+        add { if (value != null) SaveAllEvent.Of(Scene).AddListener(value); }
+        remove { if (value != null) SaveAllEvent.Of(Scene).RemoveListener(value); }
+    }
 
     /// <summary>
     /// Deletes the whole save file. The game goes on as it stands, but nothing of this run is saved any more

@@ -11,7 +11,7 @@ namespace Tessarine.Game;
 /// <summary>The level counter and life cycle: prepare, start, complete, fail, next, restart, load by index; bonus and chest hooks.</summary>
 public sealed class LevelController : Behaviour
 {
-    public static LevelController? Instance { get; private set; }
+    public static LevelController? Instance { get => Scene.Current?.Services.Get<LevelController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public bool enableChest;
     public int showChestEachNthLevel = 5;

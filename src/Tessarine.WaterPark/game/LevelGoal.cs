@@ -24,7 +24,7 @@ public sealed class LevelGoal : Behaviour
 {
     public const string SaveKey = "LevelGoal";
 
-    public static LevelGoal? Instance { get; private set; }
+    public static LevelGoal? Instance { get => Scene.Current?.Services.Get<LevelGoal>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The targets of the first levels, in order.</summary>
     public ulong[] targets = { 20_000 };

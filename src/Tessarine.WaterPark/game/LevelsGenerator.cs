@@ -14,7 +14,7 @@ public abstract class LevelsGenerator : Behaviour
 {
     public const string SaveKey = "currentLevelIndex";
 
-    public static LevelsGenerator? Instance { get; private set; }
+    public static LevelsGenerator? Instance { get => Scene.Current?.Services.Get<LevelsGenerator>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The live level; may be preset to a level standing in the scene, which stays until something is spawned.</summary>
     public Level? currentLevel;

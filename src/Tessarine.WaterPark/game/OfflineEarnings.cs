@@ -27,7 +27,7 @@ public sealed class OfflineEarnings : Behaviour
     public const string SavedAtKey = "OfflineEarnings.SavedAt";
     public const string UnclaimedKey = "OfflineEarnings.Unclaimed";
 
-    public static OfflineEarnings? Instance { get; private set; }
+    public static OfflineEarnings? Instance { get => Scene.Current?.Services.Get<OfflineEarnings>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The longest absence that pays, in seconds.</summary>
     public float maxAwaySeconds = 7200f;

@@ -6,7 +6,7 @@ namespace Tessarine.Game;
 /// <summary>The switch that lets pointer presses and releases on the scene reach the merge board.</summary>
 public sealed class PlayerController : Behaviour
 {
-    public static PlayerController? Inctance { get; private set; }
+    public static PlayerController? Inctance { get => Scene.Current?.Services.Get<PlayerController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>Board input is processed only while true.</summary>
     public bool IsEnabled = true;

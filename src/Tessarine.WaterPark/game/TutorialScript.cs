@@ -30,6 +30,8 @@ public sealed class TutorialScript
     private readonly Func<bool> slideMerged;
     private readonly Func<bool> hudOpen;
     private readonly Func<bool> threeVisitors;
+    // what the step being played waits for
+    private readonly Subscriptions waits = new();
 
     /// <summary>The step the current run is at (1 to 9), 0 before the first run and 10 after the end.</summary>
     public int Step { get; private set; }
@@ -72,14 +74,14 @@ public sealed class TutorialScript
             var hud = HUD.Instance;
             hud?.TutorialMaskBuy?.Show();
             isSlideBought = false;
-            MergeSystem.OnItemBought.AddListener(boughtHandler);
+            waits.Bind(MergeSystem.OnItemBought, boughtHandler);
             board?.CurrentProgress.EnableButton();
             board?.CurrentProgress.UnlockButton();
             yield return Wait.Until(slideBought);
 
             // 3
             Step = 3;
-            MergeSystem.OnItemBought.RemoveListener(boughtHandler);
+            waits.Unbind(boughtHandler);
             hud?.TutorialMaskBuy?.Hide();
             board?.CurrentProgress.DisableButton();
             board?.CurrentProgress.LockButton();
@@ -95,12 +97,12 @@ public sealed class TutorialScript
             }
             SetBoardInput(true);
             isSlideMerged = false;
-            MergeSystem.OnMerge.AddListener(mergedHandler);
+            waits.Bind(MergeSystem.OnMerge, mergedHandler);
             yield return Wait.Until(slideMerged);
 
             // 5
             Step = 5;
-            MergeSystem.OnMerge.RemoveListener(mergedHandler);
+            waits.Unbind(mergedHandler);
             hud?.TutorialMerge?.Hide();
             yield return Wait.Until(hudOpen);
 
@@ -113,13 +115,13 @@ public sealed class TutorialScript
             hud = HUD.Instance;
             hud?.TutorialMaskVisitor?.Show();
             boughtVisitorsCount = 0;
-            BotsSpawner.OnVisitorBought.AddListener(visitorHandler);
+            waits.Bind(BotsSpawner.OnVisitorBought, visitorHandler);
             gold?.Set(ThreeVisitorsPrice());
             yield return Wait.Until(threeVisitors);
 
             // 8
             Step = 8;
-            BotsSpawner.OnVisitorBought.RemoveListener(visitorHandler);
+            waits.Unbind(visitorHandler);
             hud?.TutorialMaskVisitor?.Hide();
             yield return pause;
 
@@ -133,9 +135,7 @@ public sealed class TutorialScript
         finally
         {
             // a restart stops this run mid-step: its handlers must not count for the next one
-            MergeSystem.OnItemBought.RemoveListener(boughtHandler);
-            MergeSystem.OnMerge.RemoveListener(mergedHandler);
-            BotsSpawner.OnVisitorBought.RemoveListener(visitorHandler);
+            waits.UnbindAll();
         }
     }
 

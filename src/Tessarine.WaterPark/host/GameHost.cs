@@ -43,6 +43,8 @@ public sealed class GameHost
     /// <summary>One game frame.</summary>
     public void Frame(float unscaledDelta, Action? render = null)
     {
+        // the host may step the game on a thread other than the one that built it
+        Scene.MakeCurrent();
         // the scripted player's pointer replaces the backend's for this frame
         autoPlayer?.Tick(unscaledDelta);
         Scene.Frame(unscaledDelta, render);
@@ -59,6 +61,7 @@ public sealed class GameHost
     public void Shutdown()
     {
         if (shutDown) return;
+        Scene.MakeCurrent();
         if (Scene.HasFocus) Scene.SetApplicationFocus(false);
         shutDown = true;
         Scene.Log.Close();
@@ -71,6 +74,7 @@ public sealed class GameHost
     {
         get
         {
+            Scene.MakeCurrent();
             var gold = CurrencyController.Instance?.Gold;
             int items = GameManager.Instance?.MergeSystem?.Items.Count ?? 0;
             int visitors = Park.BotsManager.Instance?.activeBots.Count ?? 0;

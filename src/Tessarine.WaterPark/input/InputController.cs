@@ -17,7 +17,7 @@ namespace Tessarine.Input;
 /// </remarks>
 public sealed class InputController : Behaviour
 {
-    public static InputController? Instance { get; private set; }
+    public static InputController? Instance { get => Scene.Current?.Services.Get<InputController>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The engine's interface event system; the scene's own when unset.</summary>
     public EventSystem? eventSystem;

@@ -9,7 +9,7 @@ namespace Tessarine.Input;
 /// </summary>
 public sealed class InputJoyStick : Behaviour
 {
-    public static InputJoyStick? Instance { get; private set; }
+    public static InputJoyStick? Instance { get => Scene.Current?.Services.Get<InputJoyStick>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>How far the stick can tilt; further drags give a full axis.</summary>
     public float radius = 0.15f;

@@ -12,7 +12,8 @@ public struct LanguageListener
 {
     private Behaviour? owner;
     private Localization? localization;
-    private Action? handler;
+    // made anew for each owner: a clone's copy of this struct must not share its original's set
+    private Subscriptions? subs;
 
     /// <summary>The scene's language service; the owner hears every change of language. Allocates nothing once found.</summary>
     public Localization Of<T>(T self) where T : Behaviour, ILanguageAware
@@ -21,17 +22,17 @@ public struct LanguageListener
         {
             owner = self;
             localization = Localization.Of(self.Scene);
-            handler = self.OnLanguageChanged;
-            localization.Changed.AddListener(handler);
+            subs = new Subscriptions();
+            subs.Bind(localization.Changed, self.OnLanguageChanged);
         }
         return localization;
     }
 
     public void Release()
     {
-        if (handler != null) localization?.Changed.RemoveListener(handler);
+        subs?.UnbindAll();
         owner = null;
         localization = null;
-        handler = null;
+        subs = null;
     }
 }

@@ -17,7 +17,7 @@ public sealed class LocalizedText : Behaviour
     public Text? text;
 
     private Localization? localization;
-    private Action? changedHandler;
+    private readonly Subscriptions untilDestroyed = new();
     private Arg arg0, arg1;
 
     private struct Arg
@@ -65,15 +65,13 @@ public sealed class LocalizedText : Behaviour
         text ??= GetComponent<Text>();
         // a copy gets its own subscription, not its template's
         localization = null;
-        changedHandler = Refresh;
-        Localization.Changed.AddListener(changedHandler);
+        untilDestroyed.Bind(Localization.Changed, Refresh);
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (changedHandler != null) localization?.Changed.RemoveListener(changedHandler);
-        changedHandler = null;
+        untilDestroyed.UnbindAll();
     }
 
     public void SetKey(string value)

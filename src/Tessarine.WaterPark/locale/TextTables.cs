@@ -28,7 +28,7 @@ public sealed class TextTables
     public static IReadOnlyList<Language> Languages => languages;
 
     /// <summary>The keys every table must hold: the constants of <see cref="TextKeys"/>.</summary>
-    public static IReadOnlyList<string> Keys => knownKeys ??= ReadKeys();
+    public static IReadOnlyList<string> Keys => knownKeys ?? Once.Publish(ref knownKeys, ReadKeys());
 
     /// <summary>The language's code as written in file names and in prefs.json.</summary>
     public static string Code(Language language) => language == Language.ChineseSimplified ? "zh-Hans" : "en";
@@ -49,7 +49,7 @@ public sealed class TextTables
     public static string DefaultFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The shipped tables, read once per process: they never change while the game runs.</summary>
-    public static TextTables Shipped => shipped ??= Load(DefaultFolder);
+    public static TextTables Shipped => shipped ?? Once.Publish(ref shipped, Load(DefaultFolder));
 
     public static TextTables Load(string folder)
     {

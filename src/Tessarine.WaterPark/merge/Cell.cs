@@ -11,7 +11,8 @@ public sealed class Cell : Behaviour
     private static readonly Color UnlockedColor = new(1f, 1f, 1f, 0.2f);
 
     /// <summary>Raised by <see cref="Attach"/> with the cell; one list shared by every cell.</summary>
-    public static readonly GameEvent<Cell> OnChange = new();
+    public static GameEvent<Cell> OnChange => onChange.Value;
+    private static readonly SceneLocal<GameEvent<Cell>> onChange = new();
 
     public Grid? parentGrid;
 

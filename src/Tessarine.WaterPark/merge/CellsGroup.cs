@@ -11,7 +11,8 @@ namespace Tessarine.MergeSystem;
 public sealed class CellsGroup : Behaviour
 {
     /// <summary>Raised by Lock and Unlock with the group; one list shared by every group.</summary>
-    public static readonly GameEvent<CellsGroup> OnChange = new();
+    public static GameEvent<CellsGroup> OnChange => onChange.Value;
+    private static readonly SceneLocal<GameEvent<CellsGroup>> onChange = new();
 
     public int Id;
     public Cell[] cells = Array.Empty<Cell>();
@@ -23,17 +24,15 @@ public sealed class CellsGroup : Behaviour
 
     protected override void Start() => UpdateButton(CurrencyController.Instance?.Gems.Amount ?? 0);
 
+    private readonly Subscriptions whileEnabled = new();
+
     protected override void OnEnable()
     {
-        CurrencyController.Instance?.Gems.OnChanged.AddListener(UpdateButton);
-        buyButton?.OnClickUp.AddListener(Buy);
+        if (CurrencyController.Instance is { } currency) whileEnabled.Bind(currency.Gems.OnChanged, UpdateButton);
+        if (buyButton != null) whileEnabled.Bind(buyButton.OnClickUp, Buy);
     }
 
-    protected override void OnDisable()
-    {
-        CurrencyController.Instance?.Gems.OnChanged.RemoveListener(UpdateButton);
-        buyButton?.OnClickUp.RemoveListener(Buy);
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     public void Initialize()
     {

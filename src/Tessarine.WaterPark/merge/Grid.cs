@@ -17,28 +17,21 @@ public sealed class Grid : Behaviour
     /// <summary>Raised when an item is attached to one of this grid's cells or one of its groups locks or unlocks.</summary>
     public event Action? OnChange;
 
-    private Action<Cell>? cellHandler;
-    private Action<CellsGroup>? groupHandler;
+    private readonly Subscriptions whileEnabled = new();
 
     protected override void Awake()
     {
         var up = Vector3.Normalize(Transform.Up);
         Plane = new Plane(up, -Vector3.Dot(up, Transform.Position));
-        cellHandler = OnCellChanged;
-        groupHandler = OnGroupChanged;
     }
 
     protected override void OnEnable()
     {
-        Cell.OnChange.AddListener(cellHandler!);
-        CellsGroup.OnChange.AddListener(groupHandler!);
+        whileEnabled.Bind(Cell.OnChange, OnCellChanged);
+        whileEnabled.Bind(CellsGroup.OnChange, OnGroupChanged);
     }
 
-    protected override void OnDisable()
-    {
-        Cell.OnChange.RemoveListener(cellHandler!);
-        CellsGroup.OnChange.RemoveListener(groupHandler!);
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     private void OnCellChanged(Cell cell)
     {

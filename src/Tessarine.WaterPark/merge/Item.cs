@@ -13,7 +13,8 @@ namespace Tessarine.MergeSystem;
 public abstract class Item : Behaviour, IMergeable, ICellItem
 {
     /// <summary>Raised by <see cref="Destruct"/> with the item; one list shared by every item.</summary>
-    public static readonly GameEvent<Item> OnDestroyed = new();
+    public static GameEvent<Item> OnDestroyed => onDestroyed.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onDestroyed = new();
 
     public WorldLabel? levelText;
     public MeshRenderer? model;

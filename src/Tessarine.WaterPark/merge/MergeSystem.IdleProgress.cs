@@ -24,6 +24,7 @@ public sealed partial class MergeSystem
         private MeshRenderer? currentItemModel;
         private bool isBuyButtonLocked;
         private Action? clickHandler;
+        private readonly Subscriptions buttonClick = new();
 
         public int CurrentLevel { get; private set; } = 1;
         public int CurrentProgress { get; private set; }
@@ -62,8 +63,9 @@ public sealed partial class MergeSystem
             {
                 idleButtonProgress.SetNormal();
                 clickHandler ??= () => OnClick?.Invoke();
-                idleButtonProgress.OnClickUp.RemoveListener(clickHandler);
-                idleButtonProgress.OnClickUp.AddListener(clickHandler);
+                // off and on again: a second load puts it after whatever else listens, as the first did
+                buttonClick.Unbind(clickHandler);
+                buttonClick.Bind(idleButtonProgress.OnClickUp, clickHandler);
             }
             UpdateButtonPrice();
             UpdateButtonProgress();

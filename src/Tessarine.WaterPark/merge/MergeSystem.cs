@@ -22,12 +22,18 @@ public sealed partial class MergeSystem : Behaviour
     public const string CellsGroupsKey = "MergeSystem.CellsGroups";
     public const string ProgressKey = "MergeSystem.Progress";
 
-    public static readonly GameEvent<Item> OnMerge = new();
-    public static readonly GameEvent<Item> OnNewMerge = new();
-    public static readonly GameEvent<Item> OnItemBought = new();
-    public static readonly GameEvent<Item> OnItemPicked = new();
-    public static readonly GameEvent<Item> OnItemDroped = new();
-    public static readonly GameEvent<Item> OnItemDropedImmediately = new();
+    public static GameEvent<Item> OnMerge => onMerge.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onMerge = new();
+    public static GameEvent<Item> OnNewMerge => onNewMerge.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onNewMerge = new();
+    public static GameEvent<Item> OnItemBought => onItemBought.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemBought = new();
+    public static GameEvent<Item> OnItemPicked => onItemPicked.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemPicked = new();
+    public static GameEvent<Item> OnItemDroped => onItemDroped.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemDroped = new();
+    public static GameEvent<Item> OnItemDropedImmediately => onItemDropedImmediately.Value;
+    private static readonly SceneLocal<GameEvent<Item>> onItemDropedImmediately = new();
 
     public Grid? grid;
     public SellArea[] sellAreas = Array.Empty<SellArea>();
@@ -48,7 +54,12 @@ public sealed partial class MergeSystem : Behaviour
     public Tessarine.Controls.ButtonReason? buyReason;
 
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
-    public static event Action<Item, string>? NewItemUnlocked;
+    public static event Action<Item, string>? NewItemUnlocked
+    {
+        add => newItemUnlocked.Value += value;
+        remove => newItemUnlocked.Value -= value;
+    }
+    private static readonly SceneSlot<Action<Item, string>> newItemUnlocked = new();
 
     public Grid Grid => grid!;
     public SellArea[] SellAreas => sellAreas;
@@ -64,36 +75,25 @@ public sealed partial class MergeSystem : Behaviour
     // merges whose move is still running, so picking the target can cancel it cleanly
     private readonly List<(Item Mover, Item Target)> pendingMerges = new();
 
-    private Action<Item>? itemDestroyedHandler;
-    private Action<ulong>? goldHandler;
-    private Action? buyHandler;
-    private Action? checkHandler;
+    private readonly Subscriptions whileEnabled = new();
 
     protected override void Awake()
     {
-        itemDestroyedHandler = OnItemDestroyed;
-        goldHandler = _ => CheckButtonInteractivity();
-        buyHandler = BuyItem;
-        checkHandler = CheckButtonInteractivity;
         Load();
         for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Initialize(this);
     }
 
     protected override void OnEnable()
     {
-        Item.OnDestroyed.AddListener(itemDestroyedHandler!);
-        idleProgress.OnClick += buyHandler;
-        CurrencyController.Instance?.Gold.OnChanged.AddListener(goldHandler!);
-        if (grid != null) grid.OnChange += checkHandler;
+        whileEnabled.Bind(Item.OnDestroyed, OnItemDestroyed);
+        whileEnabled.Bind(idleProgress, (Action)BuyItem, static (p, h) => p.OnClick += h, static (p, h) => p.OnClick -= h);
+        if (CurrencyController.Instance is { } currency) whileEnabled.Bind(currency.Gold.OnChanged, OnGoldChanged);
+        if (grid != null) whileEnabled.Bind(grid, (Action)CheckButtonInteractivity, static (g, h) => g.OnChange += h, static (g, h) => g.OnChange -= h);
     }
 
-    protected override void OnDisable()
-    {
-        Item.OnDestroyed.RemoveListener(itemDestroyedHandler!);
-        idleProgress.OnClick -= buyHandler;
-        CurrencyController.Instance?.Gold.OnChanged.RemoveListener(goldHandler!);
-        if (grid != null) grid.OnChange -= checkHandler;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
+
+    private void OnGoldChanged(ulong amount) => CheckButtonInteractivity();
 
     protected override void Start() => CheckButtonInteractivity();
 
@@ -270,7 +270,7 @@ public sealed partial class MergeSystem : Behaviour
         if (item.Level > MaxMergedLevel)
         {
             MaxMergedLevel = item.Level;
-            NewItemUnlocked?.Invoke(item, Tessarine.Locale.Localization.Of(Scene).Format(Tessarine.Locale.TextKeys.NewItemHeader, item.Level));
+            newItemUnlocked.Value?.Invoke(item, Tessarine.Locale.Localization.Of(Scene).Format(Tessarine.Locale.TextKeys.NewItemHeader, item.Level));
             OnNewMerge.Invoke(item);
         }
     }

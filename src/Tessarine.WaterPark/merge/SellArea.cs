@@ -35,6 +35,7 @@ public sealed class SellArea : Behaviour
 
     private System.Action<Item>? destroyedHandler;
     private System.Action<Item>? droppedHandler;
+    private readonly Subscriptions whileEnabled = new();
     private System.Action? hideNow;
 
     public void Initialize(MergeSystem mergeSystem) => MergeSystem = mergeSystem;
@@ -52,15 +53,12 @@ public sealed class SellArea : Behaviour
 
     protected override void OnEnable()
     {
-        Item.OnDestroyed.AddListener(destroyedHandler!);
-        Tessarine.MergeSystem.MergeSystem.OnItemDropedImmediately.AddListener(droppedHandler!);
+        // the handlers are made once in Awake: a sell area may be switched on and off often
+        whileEnabled.Bind(Item.OnDestroyed, destroyedHandler!);
+        whileEnabled.Bind(Tessarine.MergeSystem.MergeSystem.OnItemDropedImmediately, droppedHandler!);
     }
 
-    protected override void OnDisable()
-    {
-        Item.OnDestroyed.RemoveListener(destroyedHandler!);
-        Tessarine.MergeSystem.MergeSystem.OnItemDropedImmediately.RemoveListener(droppedHandler!);
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     protected override void OnDestroy() => Scene.Tweens.Kill(this);
 

@@ -65,9 +65,8 @@ public sealed partial class Bot
         internal void Subscribe()
         {
             onFinished ??= Finished;
-            // never twice, whoever called Start
-            bot.movement.OnSplineFinished -= onFinished;
-            bot.movement.OnSplineFinished += onFinished;
+            // once, whoever called Start
+            bot.rideEnd.Bind(bot.movement, onFinished, static (m, h) => m.OnSplineFinished += h, static (m, h) => m.OnSplineFinished -= h);
         }
 
         // the route is read every frame, so a rebuilt route takes the rider from wherever it projects onto it
@@ -79,7 +78,7 @@ public sealed partial class Bot
 
         public override void Stop()
         {
-            if (onFinished != null) bot.movement.OnSplineFinished -= onFinished;
+            if (onFinished != null) bot.rideEnd.Unbind(onFinished);
         }
 
         private void Finished() => bot.StartFall();
@@ -154,8 +153,7 @@ public sealed partial class Bot
         internal void Subscribe()
         {
             onFinished ??= Finished;
-            bot.movement.OnSplineFinished -= onFinished;
-            bot.movement.OnSplineFinished += onFinished;
+            bot.rideEnd.Bind(bot.movement, onFinished, static (m, h) => m.OnSplineFinished += h, static (m, h) => m.OnSplineFinished -= h);
         }
 
         public override void Execute()
@@ -175,7 +173,7 @@ public sealed partial class Bot
 
         public override void Stop()
         {
-            if (onFinished != null) bot.movement.OnSplineFinished -= onFinished;
+            if (onFinished != null) bot.rideEnd.Unbind(onFinished);
         }
 
         private bool Arrived => (finishPoint - bot.Transform.Position).LengthSquared() < ArrivalDistance || percent >= finishPercent;

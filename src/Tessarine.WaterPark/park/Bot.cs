@@ -18,8 +18,16 @@ public sealed partial class Bot : Character
     public MoveBackToStartState moveBackToStart = new();
     public MergeState mergeState = new();
 
+    // the riding states' wait for the end of the spline; a copy starts empty and its states bind again
+    internal readonly Subscriptions rideEnd = new();
+
     /// <summary>Raised for every payment with the visitor and the amount, after the Gold was added (the "+amount" pop-up listens).</summary>
-    public static event Action<Bot, ulong>? OnPaid;
+    public static event Action<Bot, ulong>? OnPaid
+    {
+        add => onPaid.Value += value;
+        remove => onPaid.Value -= value;
+    }
+    private static readonly SceneSlot<Action<Bot, ulong>> onPaid = new();
 
     /// <summary>The path this visitor rides (its spawner's path); the states do nothing useful without one.</summary>
     public IRoute? Route { get; set; }
@@ -113,7 +121,7 @@ public sealed partial class Bot : Character
         ulong amount = SaturatingMultiply(slideLevel, Income);
         CurrencyController.Instance?.Gold.Add(amount);
         PaidBy = by;
-        OnPaid?.Invoke(this, amount);
+        onPaid.Value?.Invoke(this, amount);
         PaidBy = null;
     }
 

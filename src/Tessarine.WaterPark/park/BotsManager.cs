@@ -27,7 +27,7 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
     /// <summary>Where a merge result waits, out of sight, until the three have flown together.</summary>
     public static readonly Vector3 OutOfSight = new(999f, 999f, 999f);
 
-    public static BotsManager? Instance { get; private set; }
+    public static BotsManager? Instance { get => Scene.Current?.Services.Get<BotsManager>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The template of visitor level k at index k − 1; higher levels wrap round.</summary>
     public Bot[] botPrefabs = Array.Empty<Bot>();

@@ -20,13 +20,16 @@ public sealed class BotsSpawner : Building
     public const string SaveKeyFormat = "botsSpawner{0}_bots";
 
     /// <summary>Raised with the new visitor after a purchase on any spawner.</summary>
-    public static readonly GameEvent<Bot> OnVisitorBought = new();
+    public static GameEvent<Bot> OnVisitorBought => onVisitorBought.Value;
+    private static readonly SceneLocal<GameEvent<Bot>> onVisitorBought = new();
 
     /// <summary>Raised after any spawner has handled a change of Gold.</summary>
-    public static readonly GameEvent OnUpdate = new();
+    public static GameEvent OnUpdate => onUpdate.Value;
+    private static readonly SceneLocal<GameEvent> onUpdate = new();
 
     /// <summary>Raised with the spawner after any spawner was unlocked.</summary>
-    public static readonly GameEvent<BotsSpawner> OnUnlocked = new();
+    public static GameEvent<BotsSpawner> OnUnlocked => onUnlocked.Value;
+    private static readonly SceneLocal<GameEvent<BotsSpawner>> onUnlocked = new();
 
     public int id;
     public Path? path;

@@ -13,7 +13,8 @@ namespace Tessarine.Park;
 public abstract class Building : Behaviour, ILockable, ILanguageAware
 {
     /// <summary>Raised after every successful purchase of any building.</summary>
-    public static readonly GameEvent<Building> OnBuildingBought = new();
+    public static GameEvent<Building> OnBuildingBought => onBuildingBought.Value;
+    private static readonly SceneLocal<GameEvent<Building>> onBuildingBought = new();
 
     /// <summary>What is shown while the building is open.</summary>
     [Serializable]

@@ -32,6 +32,7 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
     private float phase;
     private float stride;
     private System.Action<int>? onTrigger;
+    private readonly Subscriptions whileEnabled = new();
     // the pose the parts were last given
     private Pose applied;
     private bool hasApplied;
@@ -77,12 +78,13 @@ public sealed class CharacterPose : Behaviour, IDeferredPose
     protected override void OnEnable()
     {
         hasLastPosition = false;
-        if (animator != null && onTrigger != null) animator.OnTrigger += onTrigger;
+        if (animator != null && onTrigger != null)
+            whileEnabled.Bind(animator, onTrigger, static (a, h) => a.OnTrigger += h, static (a, h) => a.OnTrigger -= h);
     }
 
     protected override void OnDisable()
     {
-        if (animator != null && onTrigger != null) animator.OnTrigger -= onTrigger;
+        whileEnabled.UnbindAll();
         // a pose that stops being updated keeps the last one it made
         Flush();
     }

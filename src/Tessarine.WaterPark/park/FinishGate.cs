@@ -68,7 +68,12 @@ public sealed class FinishGate : Behaviour, ILanguageAware
     public float StoodFor { get; private set; }
 
     /// <summary>Raised by every gate when a visitor passes under it.</summary>
-    public static event Action<FinishGate>? OnPassed;
+    public static event Action<FinishGate>? OnPassed
+    {
+        add => onPassed.Value += value;
+        remove => onPassed.Value -= value;
+    }
+    private static readonly SceneSlot<Action<FinishGate>> onPassed = new();
 
     /// <summary>The word on the arch, in the language on show.</summary>
     public WorldLabel? label;
@@ -134,7 +139,7 @@ public sealed class FinishGate : Behaviour, ILanguageAware
                 .SetId(this);
         }
         tw.DelayedCall(celebrationTime, CompleteLevel).SetId(this);
-        OnPassed?.Invoke(this);
+        onPassed.Value?.Invoke(this);
         return true;
     }
 

@@ -55,21 +55,18 @@ public sealed class PaymentPopups : Behaviour, ILanguageAware
     // a visitor earns the same few amounts over and over: keep their texts instead of building one per payment
     private const int CacheLimit = 512;
     [NonCloned] private Dictionary<ulong, string> texts = new();
-    private Action<Bot, ulong>? paidHandler;
+    private readonly Subscriptions whileEnabled = new();
 
     protected override void OnCloned(Cloner cloner)
     {
         texts = new Dictionary<ulong, string>();
         slots = new Slot[SlotCount];
         buffer = new char[40];
-        paidHandler = null;
     }
 
     protected override void OnEnable()
     {
-        paidHandler ??= OnPaid;
-        Bot.OnPaid -= paidHandler;
-        Bot.OnPaid += paidHandler;
+        whileEnabled.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
     }
 
     // the texts cached are in the language they were made in: a change of language empties the cache
@@ -81,7 +78,7 @@ public sealed class PaymentPopups : Behaviour, ILanguageAware
 
     protected override void OnDisable()
     {
-        if (paidHandler != null) Bot.OnPaid -= paidHandler;
+        whileEnabled.UnbindAll();
         Array.Clear(slots);
     }
 

@@ -17,7 +17,7 @@ namespace Tessarine.Platform;
 /// </remarks>
 public sealed class AssetLoader : Behaviour
 {
-    public static AssetLoader? Instance { get; private set; }
+    public static AssetLoader? Instance { get => Scene.Current?.Services.Get<AssetLoader>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     private sealed class Entry
     {

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
@@ -8,9 +9,19 @@ namespace Tessarine.Platform;
 /// <summary>The bridge to the publisher SDK: starts it on creation and starts the level when it reports ready.</summary>
 public sealed class BrightmoorManager : Behaviour
 {
-    public static bool IsReady { get; private set; }
+    public static bool IsReady
+    {
+        get => Scene.Current is { } scene && ready.In(scene).Value;
+        private set => ready.Value.Value = value;
+    }
+    private static readonly SceneLocal<StrongBox<bool>> ready = new();
 
-    public static event Action? OnReady;
+    public static event Action? OnReady
+    {
+        add => onReady.Value += value;
+        remove => onReady.Value -= value;
+    }
+    private static readonly SceneSlot<Action> onReady = new();
 
     public IPublisherSdk? sdk;
 
@@ -30,17 +41,10 @@ public sealed class BrightmoorManager : Behaviour
 
     private void OnBrightmoorReady()
     {
-        OnReady?.Invoke();
+        onReady.Value?.Invoke();
         IsReady = true;
         LevelController.Instance?.StartLevel();
         if (HUD.Instance is { IsOpen: false } hud) hud.OpenAnimated();
         Scene.Log.Info("OnBrightmoorReady");
-    }
-
-    /// <summary>Tests start every game from scratch.</summary>
-    internal static void ResetForTests()
-    {
-        IsReady = false;
-        OnReady = null;
     }
 }

@@ -16,7 +16,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class ChestWindow : UIWindow
 {
-    public static ChestWindow? Instance { get; private set; }
+    public static ChestWindow? Instance { get => Scene.Current?.Services.Get<ChestWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The chest itself: tapping it opens it.</summary>
     public HyperCasualButton? chestButton;
@@ -59,13 +59,12 @@ public sealed class ChestWindow : UIWindow
     protected override void Start()
     {
         level = LevelController.Instance;
-        if (level != null) level.OnChestWindow += OnChestWindow;
+        if (level != null) untilDestroyed.Bind(level, (Action)OnChestWindow, static (l, h) => l.OnChestWindow += h, static (l, h) => l.OnChestWindow -= h);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (level != null) level.OnChestWindow -= OnChestWindow;
         level = null;
         base.OnDestroy();
         if (Instance == this) Instance = null;
@@ -96,14 +95,8 @@ public sealed class ChestWindow : UIWindow
 
     protected override void SignEvents()
     {
-        chestButton?.OnClickUp.AddListener(OpenChest);
-        claimButton?.OnClickUp.AddListener(Claim);
-    }
-
-    protected override void RemoveEvents()
-    {
-        chestButton?.OnClickUp.RemoveListener(OpenChest);
-        claimButton?.OnClickUp.RemoveListener(Claim);
+        if (chestButton != null) whileOpen.Bind(chestButton.OnClickUp, OpenChest);
+        if (claimButton != null) whileOpen.Bind(claimButton.OnClickUp, Claim);
     }
 
     /// <summary>Opens the chest once: draws its Gems, adds them and counts them up.</summary>

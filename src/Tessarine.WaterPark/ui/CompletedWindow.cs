@@ -15,7 +15,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class CompletedWindow : UIWindowGroups
 {
-    public static CompletedWindow? Instance { get; private set; }
+    public static CompletedWindow? Instance { get => Scene.Current?.Services.Get<CompletedWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public const int RewardGroup = 0;
     public const int LeaderboardGroup = 1;
@@ -44,15 +44,13 @@ public sealed class CompletedWindow : UIWindowGroups
     private ulong shownMultiplier;
 
     private Localization? localization;
-    private Action? languageChanged;
 
     protected override void Awake()
     {
         Instance = this;
         localization = Localization.Of(Scene);
         // the live claim text is written by this window, not by its label: a new language rewrites it
-        languageChanged = () => shownMultiplier = 0;
-        localization.Changed.AddListener(languageChanged);
+        untilDestroyed.Bind(localization.Changed, () => shownMultiplier = 0);
         base.Awake();
     }
 
@@ -60,14 +58,14 @@ public sealed class CompletedWindow : UIWindowGroups
     {
         // here rather than in Awake: the window may be built before the level flow's managers wake
         level = LevelController.Instance;
-        if (level != null) level.LevelCompleteWindowRequested += OnLevelCompleteWindowRequested;
+        if (level != null)
+            untilDestroyed.Bind(level, (Action)OnLevelCompleteWindowRequested,
+                static (l, h) => l.LevelCompleteWindowRequested += h, static (l, h) => l.LevelCompleteWindowRequested -= h);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
-        if (level != null) level.LevelCompleteWindowRequested -= OnLevelCompleteWindowRequested;
         level = null;
         base.OnDestroy();
         if (Instance == this) Instance = null;
@@ -145,9 +143,10 @@ public sealed class CompletedWindow : UIWindowGroups
 
     private Language ShownLanguage => localization?.Language ?? Language.English;
 
-    protected override void SignEvents() => multiRewardButton?.OnClickUp.AddListener(OnMultiRewardButtonClick);
-
-    protected override void RemoveEvents() => multiRewardButton?.OnClickUp.RemoveAllListeners();
+    protected override void SignEvents()
+    {
+        if (multiRewardButton != null) whileOpen.Bind(multiRewardButton.OnClickUp, OnMultiRewardButtonClick);
+    }
 
     /// <summary>The multiplied claim: the reward times the gauge's zone.</summary>
     public void OnMultiRewardButtonClick()

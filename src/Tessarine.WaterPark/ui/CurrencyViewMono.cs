@@ -1,4 +1,5 @@
 using Tessarine.Controls;
+using Tessarine.Engine;
 using Tessarine.Economy;
 
 namespace Tessarine.Interface;
@@ -7,6 +8,8 @@ namespace Tessarine.Interface;
 public class CurrencyViewMono : CurrencyView
 {
     public Currency? Currency { get; protected set; }
+
+    private readonly Subscriptions whileEnabled = new();
 
     /// <summary>Binds the view to a currency and shows its icon.</summary>
     public void Initialize(Currency currency)
@@ -18,7 +21,7 @@ public class CurrencyViewMono : CurrencyView
     protected override void OnEnable()
     {
         if (Currency == null) return;
-        Currency.OnChanged.AddListener(UpdateText);
+        whileEnabled.Bind(Currency.OnChanged, UpdateText);
         SetText(Currency.Amount);
     }
 
@@ -27,7 +30,7 @@ public class CurrencyViewMono : CurrencyView
         if (Currency != null) SetIcon(Currency.Icon);
     }
 
-    protected override void OnDisable() => Currency?.OnChanged.RemoveListener(UpdateText);
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     private void UpdateText(ulong amount)
     {

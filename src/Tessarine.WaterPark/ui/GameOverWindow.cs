@@ -8,7 +8,7 @@ namespace Tessarine.Interface;
 /// <summary>The level-failed window: its next button plays the level again.</summary>
 public sealed class GameOverWindow : UIWindow
 {
-    public static GameOverWindow? Instance { get; private set; }
+    public static GameOverWindow? Instance { get => Scene.Current?.Services.Get<GameOverWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>A second chance offered by content; the window gives it no handler.</summary>
     public HyperCasualButton? continueButton;
@@ -36,7 +36,6 @@ public sealed class GameOverWindow : UIWindow
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (level != null) level.GameOverWindowRequested -= OpenAnimated;
         level = null;
         if (Instance == this) Instance = null;
     }
@@ -45,12 +44,13 @@ public sealed class GameOverWindow : UIWindow
     {
         if (level != null || LevelController.Instance == null) return;
         level = LevelController.Instance;
-        level.GameOverWindowRequested += OpenAnimated;
+        untilDestroyed.Bind(level, (System.Action)OpenAnimated, static (l, h) => l.GameOverWindowRequested += h, static (l, h) => l.GameOverWindowRequested -= h);
     }
 
-    protected override void SignEvents() => nextButton?.OnClickUp.AddListener(OnNextButtonClick);
-
-    protected override void RemoveEvents() => nextButton?.OnClickUp.RemoveAllListeners();
+    protected override void SignEvents()
+    {
+        if (nextButton != null) whileOpen.Bind(nextButton.OnClickUp, OnNextButtonClick);
+    }
 
     protected override void Open()
     {

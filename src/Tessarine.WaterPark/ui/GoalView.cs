@@ -24,7 +24,7 @@ public sealed class GoalView : Behaviour, ILanguageAware
     public Color metFillColor = Color.FromHex("#5BE37D");
 
     private LevelGoal? goal;
-    private Action? changedHandler;
+    private readonly Subscriptions whileEnabled = new();
     private bool dirty = true;
     private bool pulsing;
 
@@ -38,7 +38,7 @@ public sealed class GoalView : Behaviour, ILanguageAware
 
     protected override void OnDisable()
     {
-        if (goal != null && changedHandler != null) goal.OnChanged -= changedHandler;
+        whileEnabled.UnbindAll();
         goal = null;
         StopPulse();
     }
@@ -47,10 +47,9 @@ public sealed class GoalView : Behaviour, ILanguageAware
     {
         var current = LevelGoal.Instance;
         if (current == goal) return;
-        changedHandler ??= MarkDirty;
-        if (goal != null) goal.OnChanged -= changedHandler;
         goal = current;
-        if (goal != null) goal.OnChanged += changedHandler;
+        if (goal != null) whileEnabled.Bind(goal, (Action)MarkDirty, static (g, h) => g.OnChanged += h, static (g, h) => g.OnChanged -= h);
+        else whileEnabled.Unbind((Action)MarkDirty);
         dirty = true;
     }
 

@@ -9,7 +9,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class HUD : UIWindowGroups
 {
-    public static HUD? Instance { get; private set; }
+    public static HUD? Instance { get => Scene.Current?.Services.Get<HUD>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public HyperCasualButton? settingsButton;
     public HyperCasualButton? mergeButton;
@@ -55,13 +55,28 @@ public sealed class HUD : UIWindowGroups
     public TutorialViewTap? TutorialTap => tutorialTap;
 
     /// <summary>Raised when the settings button is clicked while the HUD is open (the settings window listens).</summary>
-    public static event System.Action? SettingsRequested;
+    public static event System.Action? SettingsRequested
+    {
+        add => settingsRequested.Value += value;
+        remove => settingsRequested.Value -= value;
+    }
+    private static readonly SceneSlot<System.Action> settingsRequested = new();
 
     /// <summary>Raised when the merge button is clicked (the visitor manager listens).</summary>
-    public static event System.Action? MergeRequested;
+    public static event System.Action? MergeRequested
+    {
+        add => mergeRequested.Value += value;
+        remove => mergeRequested.Value -= value;
+    }
+    private static readonly SceneSlot<System.Action> mergeRequested = new();
 
     /// <summary>Raised when the speed button is clicked (the visitor manager listens).</summary>
-    public static event System.Action? SpeedUpRequested;
+    public static event System.Action? SpeedUpRequested
+    {
+        add => speedUpRequested.Value += value;
+        remove => speedUpRequested.Value -= value;
+    }
+    private static readonly SceneSlot<System.Action> speedUpRequested = new();
 
     protected override void Awake()
     {
@@ -101,20 +116,11 @@ public sealed class HUD : UIWindowGroups
 
     protected override void SignEvents()
     {
-        settingsButton?.OnClickUp.AddListener(OnSettingsButtonClick);
-        mergeButton?.OnClickUp.AddListener(OnMergeButtonClick);
-        speedUpButton?.OnClickUp.AddListener(OnSpeedUpButtonClick);
-        visitorsZoneButton?.OnClickUp.AddListener(OnVisitorsZoneClick);
-        boardZoneButton?.OnClickUp.AddListener(OnBoardZoneClick);
-    }
-
-    protected override void RemoveEvents()
-    {
-        settingsButton?.OnClickUp.RemoveListener(OnSettingsButtonClick);
-        mergeButton?.OnClickUp.RemoveListener(OnMergeButtonClick);
-        speedUpButton?.OnClickUp.RemoveListener(OnSpeedUpButtonClick);
-        visitorsZoneButton?.OnClickUp.RemoveListener(OnVisitorsZoneClick);
-        boardZoneButton?.OnClickUp.RemoveListener(OnBoardZoneClick);
+        if (settingsButton != null) whileOpen.Bind(settingsButton.OnClickUp, OnSettingsButtonClick);
+        if (mergeButton != null) whileOpen.Bind(mergeButton.OnClickUp, OnMergeButtonClick);
+        if (speedUpButton != null) whileOpen.Bind(speedUpButton.OnClickUp, OnSpeedUpButtonClick);
+        if (visitorsZoneButton != null) whileOpen.Bind(visitorsZoneButton.OnClickUp, OnVisitorsZoneClick);
+        if (boardZoneButton != null) whileOpen.Bind(boardZoneButton.OnClickUp, OnBoardZoneClick);
     }
 
     private static Park.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
@@ -123,9 +129,9 @@ public sealed class HUD : UIWindowGroups
 
     private void OnBoardZoneClick() => CurrentLevel?.SelectMergeZone();
 
-    private void OnSettingsButtonClick() => SettingsRequested?.Invoke();
+    private void OnSettingsButtonClick() => settingsRequested.Value?.Invoke();
 
-    private void OnMergeButtonClick() => MergeRequested?.Invoke();
+    private void OnMergeButtonClick() => mergeRequested.Value?.Invoke();
 
-    private void OnSpeedUpButtonClick() => SpeedUpRequested?.Invoke();
+    private void OnSpeedUpButtonClick() => speedUpRequested.Value?.Invoke();
 }

@@ -8,7 +8,7 @@ namespace Tessarine.Interface;
 /// <summary>Shown at launch until the publisher SDK is ready: a spinning loader over the dimmer.</summary>
 public sealed class LoadingWindow : UIWindow
 {
-    public static LoadingWindow? Instance { get; private set; }
+    public static LoadingWindow? Instance { get => Scene.Current?.Services.Get<LoadingWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The spinning image and its time per turn.</summary>
     [Serializable]

@@ -12,7 +12,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class MainMenu : UIWindow
 {
-    public static MainMenu? Instance { get; private set; }
+    public static MainMenu? Instance { get => Scene.Current?.Services.Get<MainMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public HyperCasualButton? tapToPlayButton;
     public HyperCasualButton? settingsButton;
@@ -65,14 +65,8 @@ public sealed class MainMenu : UIWindow
     protected override void SignEvents()
     {
         // on the press, not the release: the level starts as soon as the finger lands
-        tapToPlayButton?.OnClickDown.AddListener(OnTapToPlayButtonClick);
-        settingsButton?.OnClickUp.AddListener(OnSettingsButtonClick);
-    }
-
-    protected override void RemoveEvents()
-    {
-        tapToPlayButton?.OnClickDown.RemoveAllListeners();
-        settingsButton?.OnClickUp.RemoveAllListeners();
+        if (tapToPlayButton != null) whileOpen.Bind(tapToPlayButton.OnClickDown, OnTapToPlayButtonClick);
+        if (settingsButton != null) whileOpen.Bind(settingsButton.OnClickUp, OnSettingsButtonClick);
     }
 
     private void OnTapToPlayButtonClick()

@@ -18,7 +18,7 @@ using MergeSystem = Tessarine.MergeSystem.MergeSystem;
 /// </summary>
 public sealed class NewItemWindow : UIWindow
 {
-    public static NewItemWindow? Instance { get; private set; }
+    public static NewItemWindow? Instance { get => Scene.Current?.Services.Get<NewItemWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public RectTransform? itemContainer;
     public Text? headerText;
@@ -39,24 +39,19 @@ public sealed class NewItemWindow : UIWindow
     public event Action? OnOpened;
     public event Action? OnClaimed;
 
-    private Action? claimHandler;
     private Action? openHud;
-    private Action<Item, string>? unlockedHandler;
 
     protected override void Awake()
     {
         Instance = this;
-        claimHandler = OnClaimButtonClick;
         openHud = () => HUD.Instance?.OpenAnimated();
-        unlockedHandler = OnNewItemUnlocked;
-        MergeSystem.NewItemUnlocked += unlockedHandler;
+        untilDestroyed.BindStatic((Action<Item, string>)OnNewItemUnlocked, static h => MergeSystem.NewItemUnlocked += h, static h => MergeSystem.NewItemUnlocked -= h);
         base.Awake();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        MergeSystem.NewItemUnlocked -= unlockedHandler;
         if (Instance == this) Instance = null;
     }
 
@@ -74,14 +69,15 @@ public sealed class NewItemWindow : UIWindow
 
     /// <summary>
     /// Shows a copy of the renderer's object under the header text. An action given here runs on the claim
-    /// click before the window's own handler, which is registered later, when the window opens.
+    /// click before the window's own handler, which is registered later, when the window opens; both come off
+    /// when it closes.
     /// </summary>
     public void SetData(MeshRenderer? item, string text, float scale, Action? onClaimed)
     {
         itemScaleOverride = scale;
         SetItem(item);
         SetText(text);
-        if (onClaimed != null) claimButton?.OnClickUp.AddListener(onClaimed);
+        if (onClaimed != null && claimButton != null) whileOpen.Bind(claimButton.OnClickUp, onClaimed);
     }
 
     public void SetItem(MeshRenderer? item)
@@ -135,10 +131,10 @@ public sealed class NewItemWindow : UIWindow
         return d < 0f ? d + 360f : d;
     }
 
-    protected override void SignEvents() => claimButton?.OnClickUp.AddListener(claimHandler!);
-
-    // every listener goes, the action given to SetData with them
-    protected override void RemoveEvents() => claimButton?.OnClickUp.RemoveAllListeners();
+    protected override void SignEvents()
+    {
+        if (claimButton != null) whileOpen.Bind(claimButton.OnClickUp, OnClaimButtonClick);
+    }
 
     protected override void Open()
     {
@@ -159,7 +155,7 @@ public sealed class NewItemWindow : UIWindow
 
     private void OnClaimButtonClick()
     {
-        claimButton?.OnClickUp.RemoveListener(claimHandler!);
+        whileOpen.Unbind((Action)OnClaimButtonClick);
         VibrationController.Instance?.TriggerLightImpact();
         OnClaimed?.Invoke();
     }

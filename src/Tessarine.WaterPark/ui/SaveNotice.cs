@@ -16,7 +16,7 @@ public sealed class SaveNotice : Behaviour
     public float fadeSeconds = 0.5f;
 
     private System.Action<string>? failedHandler;
-    private SaveStore? source;
+    private readonly Subscriptions whileEnabled = new();
     private float left;
 
     /// <summary>Whether the notice is showing now.</summary>
@@ -31,15 +31,10 @@ public sealed class SaveNotice : Behaviour
 
     protected override void OnEnable()
     {
-        source = Scene.Save;
-        source.WriteFailed += failedHandler;
+        whileEnabled.Bind(Scene.Save, failedHandler!, static (s, h) => s.WriteFailed += h, static (s, h) => s.WriteFailed -= h);
     }
 
-    protected override void OnDisable()
-    {
-        if (source != null) source.WriteFailed -= failedHandler;
-        source = null;
-    }
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
     public void Show()
     {

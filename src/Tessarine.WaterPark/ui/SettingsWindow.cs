@@ -18,7 +18,7 @@ public sealed class SettingsWindow : UIWindow
     /// <summary>Player-preferences key of the sounds switch: 1 on (the default when absent), 0 off.</summary>
     public const string SoundsKey = SoundController.SoundsKey;
 
-    public static SettingsWindow? Instance { get; private set; }
+    public static SettingsWindow? Instance { get => Scene.Current?.Services.Get<SettingsWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     public HyperCasualButton? closeButton;
     public SettingsCasualButton? soundsButton;
@@ -46,22 +46,17 @@ public sealed class SettingsWindow : UIWindow
     /// <summary>The player's sounds switch as stored; for whatever plays sounds, with or without this window.</summary>
     public static bool ReadSoundsEnabled(Preferences prefs) => SoundController.ReadSoundsEnabled(prefs);
 
-    private Action? toggleVibro;
-    private Action? toggleFullscreen, nextLanguage, languageChanged;
     private Localization? localization;
 
     protected override void Awake()
     {
         Instance = this;
         localization = Localization.Of(Scene);
-        toggleFullscreen = ToggleFullscreen;
-        nextLanguage = localization.Next;
-        languageChanged = ShowAll;
-        localization.Changed.AddListener(languageChanged);
+        untilDestroyed.Bind(localization.Changed, ShowAll);
         base.Awake();
-        VibrationController.StateShown += OnVibroStateShown;
-        SoundController.SoundsSwitched += OnSoundsSwitched;
-        HUD.SettingsRequested += OnSettingsRequested;
+        untilDestroyed.BindStatic((Action<bool>)OnVibroStateShown, static h => VibrationController.StateShown += h, static h => VibrationController.StateShown -= h);
+        untilDestroyed.BindStatic((Action<bool>)OnSoundsSwitched, static h => SoundController.SoundsSwitched += h, static h => SoundController.SoundsSwitched -= h);
+        untilDestroyed.BindStatic((Action)OnSettingsRequested, static h => HUD.SettingsRequested += h, static h => HUD.SettingsRequested -= h);
         IsSoundsEnabled = ReadSoundsEnabled(Scene.Prefs);
         ShowAll();
     }
@@ -69,10 +64,6 @@ public sealed class SettingsWindow : UIWindow
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        VibrationController.StateShown -= OnVibroStateShown;
-        SoundController.SoundsSwitched -= OnSoundsSwitched;
-        HUD.SettingsRequested -= OnSettingsRequested;
-        if (languageChanged != null) localization?.Changed.RemoveListener(languageChanged);
         if (Instance == this) Instance = null;
     }
 
@@ -191,28 +182,11 @@ public sealed class SettingsWindow : UIWindow
 
     protected override void SignEvents()
     {
-        closeButton?.OnClickUp.AddListener(OnClose);
-        soundsButton?.OnClickUp.AddListener(ToggleSounds);
-        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.AddListener(toggleFullscreen);
-        if (nextLanguage != null) languageButton?.OnClickUp.AddListener(nextLanguage);
-        if (vibroButton == null) return;
-        vibroButton.OnClickUp.RemoveAllListeners();
-        toggleVibro = null;
-        if (VibrationController.Instance is { } vibration)
-        {
-            toggleVibro = vibration.ToggleVibro;
-            vibroButton.OnClickUp.AddListener(toggleVibro);
-        }
-    }
-
-    protected override void RemoveEvents()
-    {
-        closeButton?.OnClickUp.RemoveAllListeners();
-        soundsButton?.OnClickUp.RemoveListener(ToggleSounds);
-        if (toggleFullscreen != null) fullscreenButton?.OnClickUp.RemoveListener(toggleFullscreen);
-        if (nextLanguage != null) languageButton?.OnClickUp.RemoveListener(nextLanguage);
-        if (toggleVibro != null) vibroButton?.OnClickUp.RemoveListener(toggleVibro);
-        toggleVibro = null;
+        if (closeButton != null) whileOpen.Bind(closeButton.OnClickUp, OnClose);
+        if (soundsButton != null) whileOpen.Bind(soundsButton.OnClickUp, ToggleSounds);
+        if (fullscreenButton != null) whileOpen.Bind(fullscreenButton.OnClickUp, ToggleFullscreen);
+        if (languageButton != null && localization != null) whileOpen.Bind(languageButton.OnClickUp, localization.Next);
+        if (vibroButton != null && VibrationController.Instance is { } vibration) whileOpen.Bind(vibroButton.OnClickUp, vibration.ToggleVibro);
     }
 
     protected override void Open()

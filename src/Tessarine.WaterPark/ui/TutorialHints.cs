@@ -33,7 +33,7 @@ public sealed class TutorialHints : Behaviour
         _ => "TutorialHints.Crate",
     };
 
-    public static TutorialHints? Instance { get; private set; }
+    public static TutorialHints? Instance { get => Scene.Current?.Services.Get<TutorialHints>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>The views, by <see cref="Hint"/>: masks except the full-board one, which is a finger hint.</summary>
     public TutorialView?[] views = new TutorialView?[Count];
@@ -73,15 +73,15 @@ public sealed class TutorialHints : Behaviour
     protected override void OnDisable() => Bind(null);
 
     private GameManager? manager;
-    private Action? saving;
+    private readonly Subscriptions subs = new();
 
     // written with the rest of the game (focus loss, quitting, the 30-second saves, a level change)
     private void Bind(GameManager? next)
     {
         if (manager == next) return;
-        if (manager != null && saving != null) manager.Saving -= saving;
         manager = next;
-        if (manager != null) manager.Saving += saving ??= SaveShown;
+        if (manager != null) subs.Bind(manager, (Action)SaveShown, static (m, h) => m.Saving += h, static (m, h) => m.Saving -= h);
+        else subs.UnbindAll();
     }
 
     private void SaveShown()

@@ -22,7 +22,7 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware
     private LanguageListener language;
     private float shownProgress;
 
-    public static WelcomeWindow? Instance { get; private set; }
+    public static WelcomeWindow? Instance { get => Scene.Current?.Services.Get<WelcomeWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
     /// <summary>"1 h 24 min".</summary>
     public Text? timeText;
@@ -107,9 +107,10 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware
         if (UI.Instance is { IsDimmed: true } ui) ui.HideDimmer();
     }
 
-    protected override void SignEvents() => claimButton?.OnClickUp.AddListener(Claim);
-
-    protected override void RemoveEvents() => claimButton?.OnClickUp.RemoveListener(Claim);
+    protected override void SignEvents()
+    {
+        if (claimButton != null) whileOpen.Bind(claimButton.OnClickUp, Claim);
+    }
 
     private void Count(float from)
     {

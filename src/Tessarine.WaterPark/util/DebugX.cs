@@ -29,14 +29,23 @@ public static class DebugX
         }
     }
 
-    private static readonly Segment[] segments = new Segment[Capacity];
-    private static int count;
+    // each scene keeps its own markers: a test's scene never sees another's
+    private sealed class Markers
+    {
+        public readonly Segment[] Segments = new Segment[Capacity];
+        public int Count;
+        public int Dropped;
+    }
 
-    /// <summary>Every recorded segment, for the overlay.</summary>
-    public static ReadOnlySpan<Segment> Segments => segments.AsSpan(0, count);
+    private static readonly SceneLocal<Markers> markers = new();
+
+    private static Markers? Current => Scene.Current is { } scene ? markers.In(scene) : null;
+
+    /// <summary>Every segment recorded in the current scene, for the overlay.</summary>
+    public static ReadOnlySpan<Segment> Segments => Current is { } m ? m.Segments.AsSpan(0, m.Count) : default;
 
     /// <summary>Segments that did not fit since the last <see cref="ClearAll"/>.</summary>
-    public static int Dropped { get; private set; }
+    public static int Dropped => Current?.Dropped ?? 0;
 
     /// <summary>A cross of three segments, <paramref name="size"/> long, along the world axes.</summary>
     public static void DrawPoint(object owner, Vector3 position, Color color, float size = 0.3f)
@@ -50,33 +59,36 @@ public static class DebugX
 
     public static void DrawLine(object owner, Vector3 from, Vector3 to, Color color)
     {
-        if (owner == null) return;
-        if (count == Capacity)
+        if (owner == null || Current is not { } m) return;
+        if (m.Count == Capacity)
         {
-            Dropped++;
+            m.Dropped++;
             return;
         }
-        segments[count++] = new Segment(owner, from, to, color);
+        m.Segments[m.Count++] = new Segment(owner, from, to, color);
     }
 
     /// <summary>Removes the segments of one owner, keeping the others in order.</summary>
     public static void Clear(object owner)
     {
+        if (Current is not { } m) return;
+        var segments = m.Segments;
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < m.Count; i++)
         {
             if (ReferenceEquals(segments[i].Owner, owner)) continue;
             segments[kept++] = segments[i];
         }
-        Array.Clear(segments, kept, count - kept);
-        count = kept;
+        Array.Clear(segments, kept, m.Count - kept);
+        m.Count = kept;
     }
 
     public static void ClearAll()
     {
-        Array.Clear(segments, 0, count);
-        count = 0;
-        Dropped = 0;
+        if (Current is not { } m) return;
+        Array.Clear(m.Segments, 0, m.Count);
+        m.Count = 0;
+        m.Dropped = 0;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -1,3 +1,5 @@
+using Tessarine.Engine;
+
 namespace Tessarine.Util;
 
 /// <summary>
@@ -22,6 +24,13 @@ public sealed record SaveLimits
     /// <summary>Highest level of a saved visitor.</summary>
     public int MaxVisitorLevel { get; init; } = 1000;
 
-    /// <summary>The limits of the game being built (the defaults until a scene is built from balance.json).</summary>
-    public static SaveLimits Current { get; set; } = new();
+    private static readonly SaveLimits defaults = new();
+    private static readonly SceneSlot<SaveLimits> current = new();
+
+    /// <summary>The current scene's limits (the defaults until a scene is built from balance.json).</summary>
+    public static SaveLimits Current
+    {
+        get => current.Value ?? defaults;
+        set => current.Value = value;
+    }
 }

@@ -194,20 +194,3 @@ public class ButtonTests
         Assert.Equal(5f, icon.LocalEulerAngles.Z, 2);
     }
 }
-
-public class GameEventTests
-{
-    [Fact]
-    public void Removing_from_an_emptied_list_does_nothing()
-    {
-        var e = new Tessarine.Util.GameEvent();
-        int calls = 0;
-        Action a = () => calls++;
-        e.AddListener(a);
-        e.RemoveListener(a);
-        e.RemoveListener(a);
-        e.Invoke();
-        Assert.Equal(0, calls);
-        Assert.Equal(0, e.Count);
-    }
-}

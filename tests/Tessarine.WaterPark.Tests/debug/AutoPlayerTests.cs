@@ -18,7 +18,6 @@ public sealed class AutoPlayerTests : IDisposable
     public void Dispose()
     {
         if (host != null) TestWorld.Teardown(host.Scene);
-        BrightmoorManager.ResetForTests();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -347,7 +347,6 @@ public sealed class DebugMenuSaveTests : IDisposable
     public void Dispose()
     {
         foreach (var h in hosts) TestWorld.Teardown(h.Scene);
-        BrightmoorManager.ResetForTests();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -405,7 +404,6 @@ public sealed class DebugMenuSaveTests : IDisposable
 
         TestWorld.Teardown(host.Scene);
         hosts.Clear();
-        BrightmoorManager.ResetForTests();
         var sdk2 = new FakeSdk();
         var next = Start(sdk2);
         Run(next, 10);

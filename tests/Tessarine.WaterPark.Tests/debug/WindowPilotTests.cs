@@ -20,7 +20,6 @@ public sealed class WindowPilotTests : IDisposable
     public void Dispose()
     {
         foreach (var h in hosts) TestWorld.Teardown(h.Scene);
-        BrightmoorManager.ResetForTests();
         Directory.Delete(dir, recursive: true);
     }
 

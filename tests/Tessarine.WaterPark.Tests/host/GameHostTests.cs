@@ -19,7 +19,6 @@ public sealed class GameHostTests : IDisposable
     public void Dispose()
     {
         foreach (var h in hosts) TestWorld.Teardown(h.Scene);
-        BrightmoorManager.ResetForTests();
         Directory.Delete(dir, recursive: true);
     }
 

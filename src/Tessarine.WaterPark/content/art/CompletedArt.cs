@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -16,17 +17,17 @@ internal static class CompletedArt
     private static Sprite? ribbon, rays, chestClosed, chestOpen;
 
     /// <summary>A title ribbon with notched tails, nine-sliced so its middle stretches to any width at <see cref="RibbonHeight"/>.</summary>
-    public static Sprite Ribbon => ribbon ??= MakeRibbon();
+    public static Sprite Ribbon => ribbon ?? Once.Publish(ref ribbon, MakeRibbon());
 
     public const int RibbonHeight = 220;
 
     /// <summary>Soft white light rays from the centre, fading outwards.</summary>
-    public static Sprite Rays => rays ??= MakeRays();
+    public static Sprite Rays => rays ?? Once.Publish(ref rays, MakeRays());
 
     /// <summary>The chest, shut; same size as <see cref="ChestOpen"/> so the two swap in place.</summary>
-    public static Sprite ChestClosed => chestClosed ??= MakeChest(open: false);
+    public static Sprite ChestClosed => chestClosed ?? Once.Publish(ref chestClosed, MakeChest(open: false));
 
-    public static Sprite ChestOpen => chestOpen ??= MakeChest(open: true);
+    public static Sprite ChestOpen => chestOpen ?? Once.Publish(ref chestOpen, MakeChest(open: true));
 
     public const int ChestWidth = 440, ChestHeight = 460;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -20,7 +21,7 @@ internal static class GaugeArt
     /// The arrow, white with a dark outline, pointing down. Its tip sits at (48, 124) of 96×136 pixels: a pivot of
     /// (0.5, 12/136) puts the tip on the arc.
     /// </summary>
-    public static Sprite Arrow => arrow ??= MakeArrow();
+    public static Sprite Arrow => arrow ?? Once.Publish(ref arrow, MakeArrow());
 
     public static readonly Vector2 ArrowPivot = new(0.5f, 12f / 136f);
 

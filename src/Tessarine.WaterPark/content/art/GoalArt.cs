@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -13,7 +14,7 @@ internal static class GoalArt
     private static Sprite? flag;
 
     /// <summary>128×128 pixels: the pole up the left, the cloth waving out to the right.</summary>
-    public static Sprite Flag => flag ??= MakeFlag();
+    public static Sprite Flag => flag ?? Once.Publish(ref flag, MakeFlag());
 
     private const float ClothLeft = 38f, ClothRight = 116f, ClothTop = 18f, ClothHeight = 54f;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -16,12 +17,12 @@ public static class LeaderboardArt
     private static Sprite[]? flags;
     private static Sprite? rankUp, rankDown;
 
-    public static Sprite[] Flags => flags ??= MakeFlags();
+    public static Sprite[] Flags => flags ?? Once.Publish(ref flags, MakeFlags());
 
     /// <summary>An arrow pointing up, white, on a canvas the size of a flag.</summary>
-    public static Sprite RankUp => rankUp ??= MakeArrow("RankUp", up: true);
+    public static Sprite RankUp => rankUp ?? Once.Publish(ref rankUp, MakeArrow("RankUp", up: true));
 
-    public static Sprite RankDown => rankDown ??= MakeArrow("RankDown", up: false);
+    public static Sprite RankDown => rankDown ?? Once.Publish(ref rankDown, MakeArrow("RankDown", up: false));
 
     private enum Pattern { Rows, Columns, Disc, Cross, Band, Wedge, Canton, Diamond }
 

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -15,46 +16,46 @@ public static class MenuArt
         fullscreenOn, fullscreenOff, globe;
 
     /// <summary>A title ribbon, 840×200: a band with folded tails behind both ends. Not sliced: lay it out at its own size.</summary>
-    public static Sprite Ribbon => ribbon ??= MakeRibbon();
+    public static Sprite Ribbon => ribbon ?? Once.Publish(ref ribbon, MakeRibbon());
 
-    public static Sprite Play => play ??= MakePlay();
-    public static Sprite Close => close ??= MakeClose();
+    public static Sprite Play => play ?? Once.Publish(ref play, MakePlay());
+    public static Sprite Close => close ?? Once.Publish(ref close, MakeClose());
 
     /// <summary>A phone between vibration waves.</summary>
-    public static Sprite VibroOn => vibroOn ??= MakeVibro(on: true);
+    public static Sprite VibroOn => vibroOn ?? Once.Publish(ref vibroOn, MakeVibro(on: true));
 
     /// <summary>The phone without waves, struck through.</summary>
-    public static Sprite VibroOff => vibroOff ??= MakeVibro(on: false);
+    public static Sprite VibroOff => vibroOff ?? Once.Publish(ref vibroOff, MakeVibro(on: false));
 
     /// <summary>A speaker with sound waves.</summary>
-    public static Sprite SoundsOn => soundsOn ??= MakeSounds(on: true);
+    public static Sprite SoundsOn => soundsOn ?? Once.Publish(ref soundsOn, MakeSounds(on: true));
 
     /// <summary>The speaker with a cross where the waves were.</summary>
-    public static Sprite SoundsOff => soundsOff ??= MakeSounds(on: false);
+    public static Sprite SoundsOff => soundsOff ?? Once.Publish(ref soundsOff, MakeSounds(on: false));
 
     /// <summary>Four corner marks pointing out to the edges: the window fills the screen.</summary>
-    public static Sprite FullscreenOn => fullscreenOn ??= MakeFullscreen(on: true);
+    public static Sprite FullscreenOn => fullscreenOn ?? Once.Publish(ref fullscreenOn, MakeFullscreen(on: true));
 
     /// <summary>The corner marks turned inwards: a window.</summary>
-    public static Sprite FullscreenOff => fullscreenOff ??= MakeFullscreen(on: false);
+    public static Sprite FullscreenOff => fullscreenOff ?? Once.Publish(ref fullscreenOff, MakeFullscreen(on: false));
 
     /// <summary>A globe with its meridian and two parallels: the language switch.</summary>
-    public static Sprite Globe => globe ??= MakeGlobe();
+    public static Sprite Globe => globe ?? Once.Publish(ref globe, MakeGlobe());
 
     /// <summary>A circular arrow turning clockwise: play the level again.</summary>
-    public static Sprite Restart => restart ??= MakeRestart();
+    public static Sprite Restart => restart ?? Once.Publish(ref restart, MakeRestart());
 
     /// <summary>A striped swim ring in coral and white with a dark rim, 256×256.</summary>
-    public static Sprite SwimRing => swimRing ??= MakeSwimRing();
+    public static Sprite SwimRing => swimRing ?? Once.Publish(ref swimRing, MakeSwimRing());
 
     /// <summary>A strip of turquoise water with a foamy crest and rounded ends, 960×110, under the title.</summary>
-    public static Sprite Wave => wave ??= MakeWave();
+    public static Sprite Wave => wave ?? Once.Publish(ref wave, MakeWave());
 
     /// <summary>White fading to clear downwards; tinted dark at the top of the screen it keeps white titles legible over the park.</summary>
-    public static Sprite ShadeTop => shadeTop ??= MakeShade("ShadeTop", fromTop: true);
+    public static Sprite ShadeTop => shadeTop ?? Once.Publish(ref shadeTop, MakeShade("ShadeTop", fromTop: true));
 
     /// <summary>White fading to clear upwards, for the bottom of the screen.</summary>
-    public static Sprite ShadeBottom => shadeBottom ??= MakeShade("ShadeBottom", fromTop: false);
+    public static Sprite ShadeBottom => shadeBottom ?? Once.Publish(ref shadeBottom, MakeShade("ShadeBottom", fromTop: false));
 
     private static readonly Color White = Color.White;
     private static readonly Color Outline = new(0.13f, 0.17f, 0.29f);

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -14,9 +15,9 @@ internal static class NewItemArt
 
     private static Sprite? rays, glow;
 
-    public static Sprite Rays => rays ??= MakeRays();
+    public static Sprite Rays => rays ?? Once.Publish(ref rays, MakeRays());
 
-    public static Sprite Glow => glow ??= MakeGlow();
+    public static Sprite Glow => glow ?? Once.Publish(ref glow, MakeGlow());
 
     private static Sprite MakeRays()
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -14,38 +15,38 @@ public static class UiArt
     private static Sprite? roundedPanel, button, pill, circle, coin, gem, gear, loader, mergeIcon, speedIcon, shadow, lockIcon, finger, splashRing;
 
     /// <summary>White rounded rectangle, nine-sliced.</summary>
-    public static Sprite RoundedPanel => roundedPanel ??= MakeRoundedPanel();
+    public static Sprite RoundedPanel => roundedPanel ?? Once.Publish(ref roundedPanel, MakeRoundedPanel());
 
     /// <summary>White rounded button with a darker lower edge, nine-sliced.</summary>
-    public static Sprite Button => button ??= MakeButton();
+    public static Sprite Button => button ?? Once.Publish(ref button, MakeButton());
 
     /// <summary>Fully rounded white pill behind a currency amount, nine-sliced.</summary>
-    public static Sprite Pill => pill ??= MakePill();
+    public static Sprite Pill => pill ?? Once.Publish(ref pill, MakePill());
 
-    public static Sprite Circle => circle ??= MakeCircle();
-    public static Sprite Coin => coin ??= MakeCoin();
-    public static Sprite Gem => gem ??= MakeGem();
-    public static Sprite Gear => gear ??= MakeGear();
+    public static Sprite Circle => circle ?? Once.Publish(ref circle, MakeCircle());
+    public static Sprite Coin => coin ?? Once.Publish(ref coin, MakeCoin());
+    public static Sprite Gem => gem ?? Once.Publish(ref gem, MakeGem());
+    public static Sprite Gear => gear ?? Once.Publish(ref gear, MakeGear());
 
     /// <summary>A ring with a gap and a fading tail, spun by the loading window.</summary>
-    public static Sprite Loader => loader ??= MakeLoader();
+    public static Sprite Loader => loader ?? Once.Publish(ref loader, MakeLoader());
 
-    public static Sprite MergeIcon => mergeIcon ??= MakeMergeIcon();
-    public static Sprite SpeedIcon => speedIcon ??= MakeSpeedIcon();
+    public static Sprite MergeIcon => mergeIcon ?? Once.Publish(ref mergeIcon, MakeMergeIcon());
+    public static Sprite SpeedIcon => speedIcon ?? Once.Publish(ref speedIcon, MakeSpeedIcon());
 
     /// <summary>Soft blurred rounded rectangle to lay under panels, nine-sliced.</summary>
-    public static Sprite Shadow => shadow ??= MakeShadow();
+    public static Sprite Shadow => shadow ?? Once.Publish(ref shadow, MakeShadow());
 
-    public static Sprite Lock => lockIcon ??= MakeLock();
+    public static Sprite Lock => lockIcon ?? Once.Publish(ref lockIcon, MakeLock());
 
     /// <summary>
     /// The tutorial's pointing hand, white with a dark outline, fingertip up. Its tip sits at (46, 10) of
     /// 128×160 pixels: a pivot of (0.36, 0.94) puts the tip on the spot it points at.
     /// </summary>
-    public static Sprite Finger => finger ??= MakeFinger();
+    public static Sprite Finger => finger ?? Once.Publish(ref finger, MakeFinger());
 
     /// <summary>A thick white ring with a dark rim, popped under the finger when it taps.</summary>
-    public static Sprite SplashRing => splashRing ??= MakeSplashRing();
+    public static Sprite SplashRing => splashRing ?? Once.Publish(ref splashRing, MakeSplashRing());
 
     private static readonly Color White = Color.White;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Util;
 
 namespace Tessarine.Content.Art;
 
@@ -21,7 +22,7 @@ internal static class WelcomeArt
 
     private static Sprite? clock;
 
-    public static Sprite Clock => clock ??= MakeClock();
+    public static Sprite Clock => clock ?? Once.Publish(ref clock, MakeClock());
 
     private static Sprite MakeClock()
     {
