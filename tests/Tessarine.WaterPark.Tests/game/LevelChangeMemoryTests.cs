@@ -5,6 +5,7 @@ using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsDat
 
 namespace Tessarine.Tests.Game;
 
+[Collection(nameof(WholeProcess))]
 public class LevelChangeMemoryTests
 {
     [Fact]
