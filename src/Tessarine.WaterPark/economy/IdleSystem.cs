@@ -37,20 +37,7 @@ public sealed class IdleSystem : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    // Listening from the first Start on, when the savers built before it already listen: a save file keeps its
-    // keys in the order they were first written.
-    private bool started;
-
-    protected override void OnEnable()
-    {
-        if (started) ListenToSaving();
-    }
-
-    protected override void Start()
-    {
-        started = true;
-        ListenToSaving();
-    }
+    protected override void OnEnable() => ListenToSaving();
 
     protected override void OnDisable() => whileEnabled.UnbindAll();
 
