@@ -38,6 +38,15 @@ public sealed class CommandLineOptions
     /// <summary>The balance report's CSV; its chart goes beside it (<see cref="BalanceReportWriter.ChartPathFor"/>).</summary>
     public string? Report { get; init; }
 
+    /// <summary>Where every input of the run is written (<c>--record</c>), or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play back (<c>--replay</c>), or null; it brings its own seed, size and saves.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The command line as given, which a recording keeps.</summary>
+    public string[] Arguments { get; init; } = [];
+
     /// <summary>$XDG_DATA_HOME/tessarine-waterpark, else ~/.local/share/tessarine-waterpark.</summary>
     public static string DefaultSaveDirectory() => UserFolders.Game("XDG_DATA_HOME", Path.Combine(".local", "share"));
 
@@ -61,7 +70,7 @@ public sealed class CommandLineOptions
     /// </summary>
     internal static CommandLineOptions? TryParseOrdinary(string[] args)
     {
-        string? saveDir = null, screenshot = null, open = null, report = null;
+        string? saveDir = null, screenshot = null, open = null, report = null, record = null, replay = null;
         int? frames = null, seed = null;
         (int W, int H)? size = null;
         bool fixedDt = false, headless = false, autoplay = false, bench = false, fullscreen = false;
@@ -112,6 +121,14 @@ public sealed class CommandLineOptions
                     if (size != null || TryParseSize(value) is not (int, int) wh) return null;
                     size = wh;
                     break;
+                case "--record":
+                    if (record != null || string.IsNullOrWhiteSpace(value)) return null;
+                    record = value;
+                    break;
+                case "--replay":
+                    if (replay != null || string.IsNullOrWhiteSpace(value)) return null;
+                    replay = value;
+                    break;
                 case "--antialias":
                     if (antiAliasing != null) return null;
                     antiAliasing = value switch { "fxaa" => AntiAliasing.Fxaa, "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => null };
@@ -122,14 +139,16 @@ public sealed class CommandLineOptions
         // the line's own mistakes are System.CommandLine's to word
         if (headless && (screenshot != null || fullscreen)) return null;
         if (report != null && !(headless && autoplay)) return null;
+        if (replay != null && ReplayConflict(record != null, seed != null, size != null, autoplay, open != null, report != null) != null) return null;
 
         return Make(saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen,
-            open, report, antiAliasing ?? AntiAliasing.Fxaa);
+            open, report, antiAliasing ?? AntiAliasing.Fxaa, record, replay, args);
     }
 
     // what both readings give: full paths, and a headless run always on the fixed clock
     private static CommandLineOptions Make(string? saveDir, int? frames, string? screenshot, (int W, int H)? size, int? seed,
-        bool fixedDt, bool headless, bool autoplay, bool bench, bool fullscreen, string? open, string? report, AntiAliasing antiAliasing) => new()
+        bool fixedDt, bool headless, bool autoplay, bool bench, bool fullscreen, string? open, string? report, AntiAliasing antiAliasing,
+        string? record, string? replay, string[] args) => new()
     {
         SaveDirectory = Path.GetFullPath(saveDir ?? DefaultSaveDirectory()),
         Frames = frames,
@@ -146,12 +165,43 @@ public sealed class CommandLineOptions
         OpenWindow = open,
         Report = report is string csv ? Path.GetFullPath(csv) : null,
         AntiAliasing = antiAliasing,
+        Record = record is string r ? Path.GetFullPath(r) : null,
+        Replay = replay is string p ? Path.GetFullPath(p) : null,
+        Arguments = args,
     };
+
+    /// <summary>The options a replay plays with: its recording's seed, screen and opened window, in <paramref name="saveDir"/>.</summary>
+    internal CommandLineOptions ForReplay(Platform.Replay replay, string saveDir) => new()
+    {
+        SaveDirectory = saveDir,
+        Frames = (int)Math.Min(Frames ?? int.MaxValue, replay.FrameCount),
+        Screenshot = Screenshot,
+        Width = replay.ScreenWidth,
+        Height = replay.ScreenHeight,
+        SizeGiven = true,
+        Fullscreen = Fullscreen,
+        Seed = replay.Seed,
+        // each frame's time comes from the recording
+        FixedDt = true,
+        Headless = Headless,
+        Bench = Bench,
+        OpenWindow = replay.OpenWindow,
+        AntiAliasing = AntiAliasing,
+        Replay = Replay,
+        Arguments = Arguments,
+    };
+
+    // A replay brings its own seed, screen and scripted moves, and records nothing more.
+    private static string? ReplayConflict(bool record, bool seed, bool size, bool autoplay, bool open, bool report) =>
+        record ? "--replay plays a recording; it cannot be combined with --record"
+        : seed || size || autoplay || open ? "--replay takes the seed, size, scripted player and opened window of its recording; leave out --seed, --size, --autoplay and --open"
+        : report ? "--report needs a scripted player's run; it cannot be combined with --replay"
+        : null;
 
     private static bool IsFlag(string token) => token is "--fixed-dt" or "--headless" or "--autoplay" or "--bench" or "--fullscreen";
 
     private static bool IsValueOption(string token) =>
-        token is "--save-dir" or "--frames" or "--screenshot" or "--size" or "--seed" or "--open" or "--report" or "--antialias";
+        token is "--save-dir" or "--frames" or "--screenshot" or "--size" or "--seed" or "--open" or "--report" or "--antialias" or "--record" or "--replay";
 
     // a value System.CommandLine could take for an option (also "/h" and "/h:x"), a response file or a directive is left to it
     private static bool IsPlainValue(string value)
@@ -244,6 +294,18 @@ public sealed class CommandLineOptions
                 // by name only: the library would also take any number as a mode
                 CustomParser = ParseAntiAliasing,
             };
+            var record = new Option<string?>("--record")
+            {
+                Description = "Write every input of the run, with its seed, version, options and starting save, to FILE (a bug report's replay)",
+                HelpName = "FILE",
+            };
+            record.Validators.Add(r => NotEmpty(r, "--record", "a file name"));
+            var replay = new Option<string?>("--replay")
+            {
+                Description = "Play a recorded run back (in the window, or with --headless) and print the final state's hash",
+                HelpName = "FILE",
+            };
+            replay.Validators.Add(r => NotEmpty(r, "--replay", "a file name"));
             open.Validators.Add(r =>
             {
                 var name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -254,16 +316,19 @@ public sealed class CommandLineOptions
             var root = new RootCommand("Tessarine Water Park: an idle merge game. The mouse is your finger.\n\n" + KeysHelp)
             {
                 saveDir, frames, screenshot, size, seed, fixedDt, headless, autoplay, bench, fullscreen, open, report, antiAliasing,
+                record, replay,
             };
             root.Validators.Add(r =>
             {
-                if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                if (r.GetValue(headless) && Given(r, screenshot))
                     r.AddError("--screenshot needs a window to draw; it cannot be combined with --headless");
                 if (r.GetValue(headless) && r.GetValue(fullscreen))
                     r.AddError("--fullscreen needs a window; it cannot be combined with --headless");
                 // the report measures the scripted player's game, run as fast as it can
-                if (r.GetValue(report) != null && !(r.GetValue(headless) && r.GetValue(autoplay)))
+                if (Given(r, report) && !(r.GetValue(headless) && r.GetValue(autoplay)))
                     r.AddError("--report needs --headless and --autoplay: it reports a scripted player's run");
+                if (Given(r, replay) && ReplayConflict(Given(r, record), Given(r, seed), Given(r, size), Given(r, autoplay), Given(r, open), Given(r, report)) is string conflict)
+                    r.AddError(conflict);
             });
 
             var result = root.Parse(args);
@@ -287,9 +352,12 @@ public sealed class CommandLineOptions
             (int W, int H)? wh = result.GetResult(size) is { Implicit: false } ? result.GetValue(size) : null;
             options = Make(result.GetValue(saveDir), result.GetValue(frames), result.GetValue(screenshot), wh, result.GetValue(seed),
                 result.GetValue(fixedDt), result.GetValue(headless), result.GetValue(autoplay), result.GetValue(bench), result.GetValue(fullscreen),
-                result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing));
+                result.GetValue(open), result.GetValue(report), result.GetValue(antiAliasing), result.GetValue(record), result.GetValue(replay), args);
             return null;
         }
+
+        // by presence, not value: reading an option given twice throws, and that mistake is reported on its own
+        private static bool Given(CommandResult r, Option o) => r.GetResult(o) is { Implicit: false };
 
         private static void NotEmpty(OptionResult r, string name, string what)
         {

@@ -16,11 +16,12 @@ public sealed partial class DesktopApp
         int frames = options.Frames ?? int.MaxValue;
         for (int frame = 1; frame <= frames; frame++)
         {
-            if (QuitRequested) break;
+            if (QuitRequested || game.Replayer is { Done: true }) break;
             long start = Stopwatch.GetTimestamp();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            sdk.Tick(FixedDelta);
-            game.Frame(FixedDelta, null);
+            float dt = game.Replayer?.NextDelta ?? FixedDelta;
+            sdk.Tick(dt);
+            game.Frame(dt, null);
             recorder?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, game.Scene.LastPasses);
         }
         int code = Finish();
@@ -53,11 +54,13 @@ public sealed partial class DesktopApp
         }
         for (int frame = from; frame <= frames; frame++)
         {
-            if (CloseRequested() || QuitRequested) break;
+            if (CloseRequested() || QuitRequested || game.Replayer is { Done: true }) break;
             // the first frame's turn is over (a run that ends with it never collects before it exits)
             if (frame == from) ReleaseCollections();
             long start = Stopwatch.GetTimestamp();
-            float dt = options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
+            var replayer = game.Replayer;
+            float dt = replayer != null ? replayer.NextDelta
+                : options.FixedDt || first ? FixedDelta : MathF.Min(MaxDelta, (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds);
             last = start;
             first = false;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -68,8 +71,12 @@ public sealed partial class DesktopApp
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             scene.Screen.Width = Math.Max(1, rw);
             scene.Screen.Height = Math.Max(1, rh);
-            input.Apply(scene.Input, (float)rw / Math.Max(1, Raylib.GetScreenWidth()), (float)rh / Math.Max(1, Raylib.GetScreenHeight()));
-            focus.Update(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), setFocus);
+            // a replay's recorded input and focus take the place of the window's
+            if (replayer == null)
+            {
+                input.Apply(scene.Input, (float)rw / Math.Max(1, Raylib.GetScreenWidth()), (float)rh / Math.Max(1, Raylib.GetScreenHeight()));
+                focus.Update(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), setFocus);
+            }
 
             sdk.Tick(dt);
             captureThisFrame = options.Screenshot != null && frame == frames;

@@ -23,7 +23,7 @@ public sealed partial class DesktopApp
     /// picture or once it is done, and the other threads touch nothing of the window's. The window stays hidden
     /// until the folder is the game's, so a second game on it never flashes one.
     /// </summary>
-    private static int StartWindowed(CommandLineOptions options, DisplayProbe? display)
+    private static int StartWindowed(CommandLineOptions options, DisplayProbe? display, Replay? replay)
     {
         // the window's place last time, read beside the rest of the start; a size on the command line wins
         var remembered = new Background<WindowPlacement?>("Window place", () => WindowPlacement.Read(Path.Combine(options.SaveDirectory, "prefs.json")) is { } p
@@ -46,7 +46,7 @@ public sealed partial class DesktopApp
                 if (folder.Open(options.SaveDirectory) is string problem) return new Started(null, problem);
                 StartProfile.Begin();
                 var place = remembered.Result;
-                return BuildAndStep(options, sdk, audio, window, input, place is { } p ? (p.Width, p.Height) : (options.Width, options.Height), picture);
+                return BuildAndStep(options, sdk, audio, window, input, place is { } p ? (p.Width, p.Height) : (options.Width, options.Height), picture, replay);
             }
             finally
             {
@@ -173,12 +173,12 @@ public sealed partial class DesktopApp
 
     // on the game's thread, while the window opens
     private static Started BuildAndStep(CommandLineOptions options, OfflinePublisherSdk sdk, RaylibAudio? audio, DesktopWindow window,
-        RaylibInput input, (int W, int H) size, FirstPicture picture)
+        RaylibInput input, (int W, int H) size, FirstPicture picture, Replay? replay)
     {
         GameHost game;
         try
         {
-            game = GameFactory.Create(options, sdk, audio, window, size, input.Touches);
+            game = GameFactory.Create(options, sdk, audio, window, size, input.Touches, replay);
         }
         catch (ContentException e)
         {
@@ -206,8 +206,9 @@ public sealed partial class DesktopApp
         if ((options.Frames ?? int.MaxValue) < 1 || QuitRequested) return;
         long start = Stopwatch.GetTimestamp();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        sdk.Tick(FixedDelta);
-        game.Frame(FixedDelta, () =>
+        float dt = game.Replayer?.NextDelta ?? FixedDelta;
+        sdk.Tick(dt);
+        game.Frame(dt, () =>
         {
             // the window is usually still opening: the art this picture shows is painted here meanwhile, and the
             // world pass's first routines compiled

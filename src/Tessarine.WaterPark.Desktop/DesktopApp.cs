@@ -71,6 +71,32 @@ public sealed partial class DesktopApp
             && CommandLineOptions.Parse(args, Console.Out, Console.Error, out options) is int exit)
             return exit;
 
+        Replays.Session? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = Replays.Session.Open(options);
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            options = replay.Options;
+            if (replay.Note != null) Console.Error.WriteLine(replay.Note);
+        }
+        else if (options.Record != null && Replays.RecordProblem(options.Record) is string unrecordable)
+        {
+            Console.Error.WriteLine(unrecordable);
+            return 1;
+        }
+        using (replay) return Start(options, replay?.Replay);
+    }
+
+    private static int Start(CommandLineOptions options, Replay? replay)
+    {
+
         if (!options.Headless)
         {
             if (DisplayProbe.Problem(out var display) is string noDisplay)
@@ -81,7 +107,7 @@ public sealed partial class DesktopApp
             // a terminal's Ctrl+C, a kill and a logout end the game like the close button: it saves, then exits with 0
             using var windowedQuitSignals = QuitSignals.Listen();
             // the save folder is opened on the game's thread, while the window opens
-            return StartWindowed(options, display);
+            return StartWindowed(options, display, replay);
         }
 
         // a report that could not be written is said before the run, not after it
@@ -105,7 +131,7 @@ public sealed partial class DesktopApp
         GameHost game;
         try
         {
-            game = GameFactory.Create(options, sdk, audio);
+            game = GameFactory.Create(options, sdk, audio, replay: replay);
         }
         catch (ContentException e)
         {
@@ -126,8 +152,23 @@ public sealed partial class DesktopApp
         catch (ContentException e)
         {
             Console.Error.WriteLine($"stopped: {e.Message}");
+            app.KeepRecordingOfStop();
             return 1;
         }
+        catch (Exception) when (app.game.Recorder != null)
+        {
+            // the run that broke is the one a bug report needs most
+            app.KeepRecordingOfStop();
+            throw;
+        }
+    }
+
+    /// <summary>A recording of a run that stopped on an error, up to and with the frame it stopped in; it has no final state.</summary>
+    private void KeepRecordingOfStop()
+    {
+        if (game.Recorder is not { } recording) return;
+        Console.Error.WriteLine(Replays.Write(recording.Replay, options.Record!)
+            ?? $"the run up to the error ({recording.Replay.FrameCount} frames) is recorded in {options.Record}");
     }
 
     private static bool QuitRequested => QuitSignals.Requested;
@@ -140,7 +181,35 @@ public sealed partial class DesktopApp
         window?.Placement().WriteTo(game.Scene.Prefs);
         game.Shutdown();
         if (recorder != null) Console.Out.WriteLine(recorder.BenchLine(game.Stats, Environment.WorkingSet / (1024.0 * 1024.0)));
-        return 0;
+        return FinishReplay();
+    }
+
+    // after the game's last save: what a recording or a replay says of the run
+    private int FinishReplay()
+    {
+        if (game.Recorder is { } recording)
+        {
+            recording.Finish(game);
+            var replay = recording.Replay;
+            if (Replays.Write(replay, options.Record!) is string problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            Console.Error.WriteLine($"recorded {replay.FrameCount} frames to {options.Record} (state hash {replay.FinalHash})");
+            return 0;
+        }
+        if (game.Replayer is not { } player) return 0;
+        var result = player.Finish(game);
+        Console.Out.WriteLine($"state hash {result.Hash}");
+        Console.Error.WriteLine(result.Matches switch
+        {
+            true => $"replay: {result.Frames} frames played; the same state as the recording's",
+            false => $"replay: {result.Frames} frames played; NOT the state the recording ended in ({result.RecordedHash})",
+            null => $"replay: {result.Frames} frames played",
+        });
+        foreach (var note in result.Notes) Console.Error.WriteLine($"replay: {note}");
+        return result.Matches == false ? Replays.DifferentState : 0;
     }
 
     private static void Warn(string message) => Console.Error.WriteLine($"renderer: {message}");

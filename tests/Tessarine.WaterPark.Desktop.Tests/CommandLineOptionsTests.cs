@@ -53,6 +53,14 @@ public class CommandLineOptionsTests
     [InlineData("--fullscreen --size 540x960", true)]
     [InlineData("--fullscreen --fullscreen", false)]
     [InlineData("--fullscreen --headless", false)]
+    [InlineData("--record bug.json --frames 100 --autoplay", true)]
+    [InlineData("--replay bug.json --headless --frames 5 --save-dir DIR --bench", true)]
+    [InlineData("--replay bug.json --seed 3", false)]
+    [InlineData("--replay a.json --record b.json", false)]
+    [InlineData("--replay a.json --replay b.json", false)]
+    [InlineData("--record", false)]
+    [InlineData("--screenshot a.png --screenshot b.png --headless", false)]
+    [InlineData("--report a.csv --report b.csv", false)]
     public void ReadsEveryLineAsSystemCommandLineDoesAndOrdinaryOnesWithoutIt(string line, bool ordinary)
     {
         var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
@@ -87,6 +95,21 @@ public class CommandLineOptionsTests
         Assert.Contains("Usage:", stderr.ToString());
     }
 
+    // a replay brings its seed, screen, moves and window; it records nothing
+    [Theory]
+    [InlineData("--replay a.json --seed 3", "leave out --seed")]
+    [InlineData("--replay a.json --size 720x1280", "leave out --seed, --size")]
+    [InlineData("--replay a.json --autoplay --headless", "scripted player")]
+    [InlineData("--replay a.json --open settings", "opened window")]
+    [InlineData("--replay a.json --record b.json", "cannot be combined with --record")]
+    public void A_replay_refuses_the_options_its_recording_decides(string line, string says)
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, CommandLineOptions.Parse(line.Split(' '), stdout, stderr, out _));
+        Assert.Contains(says, stderr.ToString());
+    }
+
     private static string Describe(CommandLineOptions o) =>
-        string.Join("|", o.SaveDirectory, o.Frames, o.Screenshot, o.Width, o.Height, o.SizeGiven, o.Fullscreen, o.Seed, o.FixedDt, o.Headless, o.Autoplay, o.Bench, o.OpenWindow, o.AntiAliasing, o.Report);
+        string.Join("|", o.SaveDirectory, o.Frames, o.Screenshot, o.Width, o.Height, o.SizeGiven, o.Fullscreen, o.Seed, o.FixedDt, o.Headless, o.Autoplay, o.Bench, o.OpenWindow, o.AntiAliasing, o.Report,
+            o.Record, o.Replay);
 }

@@ -160,13 +160,40 @@ internal sealed class X11Client : IDisposable
         XFlush(display);
     }
 
-    // XKeyEvent on LP64
+    /// <summary>
+    /// Sends the pointer straight to the window as a mouse over it would: a move to (x, y) in the window, or there a
+    /// press (<paramref name="press"/> true) or release (false) of the left button.
+    /// </summary>
+    public void Pointer(IntPtr window, int x, int y, bool? press = null, bool held = false)
+    {
+        const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6;
+        const long ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3, PointerMotionMask = 1 << 6;
+        const uint Button1Mask = 1 << 8;
+        var e = new KeyEvent
+        {
+            Type = press switch { true => ButtonPress, false => ButtonRelease, null => MotionNotify },
+            Window = window,
+            Root = XDefaultRootWindow(display),
+            X = x,
+            Y = y,
+            State = held || press == false ? Button1Mask : 0,
+            // the button, for a press or a release
+            Keycode = press == null ? 0u : 1u,
+            SameScreen = 1,
+        };
+        XSendKeyEvent(display, window, true, press switch { true => ButtonPressMask, false => ButtonReleaseMask, null => PointerMotionMask }, ref e);
+        XFlush(display);
+    }
+
+    // XKeyEvent on LP64 (XButtonEvent and XMotionEvent share its layout)
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct KeyEvent
     {
         [FieldOffset(0)] public int Type;
         [FieldOffset(32)] public IntPtr Window;
         [FieldOffset(40)] public IntPtr Root;
+        [FieldOffset(64)] public int X;
+        [FieldOffset(68)] public int Y;
         [FieldOffset(80)] public uint State;
         [FieldOffset(84)] public uint Keycode;
         [FieldOffset(88)] public int SameScreen;

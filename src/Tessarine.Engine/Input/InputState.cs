@@ -42,6 +42,19 @@ public sealed class InputState
 
     public void AddWheel(float delta) => rawWheel += delta;
 
+    /// <summary>What the backend has set for the coming frame, before it is latched (an input recorder reads it).</summary>
+    public Vector2 RawPointerPosition => rawPosition;
+    public bool RawPointerDown => rawDown;
+    public float RawWheel => rawWheel;
+
+    /// <summary>The keys the backend holds down for the coming frame, added to <paramref name="into"/> in ascending order.</summary>
+    public void CopyRawKeys(List<int> into)
+    {
+        int from = into.Count;
+        foreach (var k in rawKeys) into.Add(k);
+        into.Sort(from, into.Count - from, null);
+    }
+
     public bool GetKey(int key) => keys.Contains(key);
     public bool GetKeyDown(int key) => pressedKeys.Contains(key);
 

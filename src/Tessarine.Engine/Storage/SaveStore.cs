@@ -59,6 +59,9 @@ public sealed class SaveStore
 
     public bool HasKey(string key) => store.HasKey(key);
 
+    /// <summary>A key's value as JSON text exactly as it would be written, or null when the key is missing.</summary>
+    public string? GetRawJson(string key) => store.TryGet(key, out var value) ? value.GetRawText() : null;
+
     public void DeleteKey(string key) => store.DeleteKey(key);
 
     /// <summary>Empties the store and deletes <c>save.json</c> (preferences and other files stay).</summary>

@@ -15,11 +15,19 @@ public sealed class GameHost
 {
     private bool shutDown;
     private readonly AutoPlayer? autoPlayer;
+    private readonly InputRecorder? recorder;
+    private readonly InputReplayer? replayer;
 
     /// <summary>The scripted player when the game was started with autoplay.</summary>
     public AutoPlayer? AutoPlayer => autoPlayer;
 
     public Scene Scene { get; }
+
+    /// <summary>What writes this run's inputs down, or null.</summary>
+    public InputRecorder? Recorder => recorder;
+
+    /// <summary>What plays a recorded run's inputs into this one, or null.</summary>
+    public InputReplayer? Replayer => replayer;
 
     /// <summary>Builds the scene and loads the saved game. Throws <see cref="ContentException"/> for bad content.</summary>
     public GameHost(GameHostOptions options)
@@ -34,8 +42,19 @@ public sealed class GameHost
         var balance = Balance.Load(options.BalancePath ?? Balance.DefaultPath);
         GameScene.Build(Scene, balance, options.Sdk, options.Haptics, audio: options.Audio,
             systemLanguage: options.SystemLanguage, windowMode: options.WindowMode);
-        if (options.Touches != null && Input.InputController.Instance is { } dispatcher) dispatcher.touchSource = options.Touches;
-        if (options.Autoplay) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
+        replayer = options.Replayer;
+        var touches = replayer ?? options.Touches;
+        if (touches != null && Input.InputController.Instance is { } dispatcher) dispatcher.touchSource = touches;
+        // a replay's inputs already hold what the scripted player did
+        if (options.Autoplay && replayer == null) autoPlayer = new AutoPlayer(Scene, options.Seed ?? 0);
+        recorder = options.Recorder;
+        recorder?.Attach(Scene, touches);
+        // the wall clock is an input too: it decides what the park earned while away
+        if (OfflineEarnings.Instance is { } away)
+        {
+            if (replayer != null) away.clock = replayer.ReadClock;
+            else if (recorder != null) away.clock = recorder.Clock(away.clock);
+        }
         if (options.OpenWindow != null)
             Scene.CreateObject("Window Capture").AddComponent<WindowCapture>().windowName = options.OpenWindow;
     }
@@ -45,15 +64,20 @@ public sealed class GameHost
     {
         // the host may step the game on a thread other than the one that built it
         Scene.MakeCurrent();
-        // the scripted player's pointer replaces the backend's for this frame
-        autoPlayer?.Tick(unscaledDelta);
+        // the scripted player's pointer replaces the backend's for this frame, and a replay's replaces both
+        if (replayer != null) replayer.Apply(this);
+        else autoPlayer?.Tick(unscaledDelta);
+        recorder?.Capture(unscaledDelta);
         Scene.Frame(unscaledDelta, render);
+        recorder?.AfterFrame(this);
+        replayer?.AfterFrame(this);
     }
 
     /// <summary>Focus lost (also minimised) or regained; the game saves when it loses focus.</summary>
     public void SetFocus(bool hasFocus)
     {
         if (shutDown) return;
+        recorder?.Focus(hasFocus);
         Scene.SetApplicationFocus(hasFocus);
     }
 

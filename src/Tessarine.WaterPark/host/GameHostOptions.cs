@@ -39,6 +39,12 @@ public sealed class GameHostOptions
     /// <summary>The designer's numbers; null takes the balance.json shipped beside the game.</summary>
     public string? BalancePath { get; init; }
 
+    /// <summary>Writes down every input the game takes; null records nothing.</summary>
+    public InputRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recorded run's inputs in place of the backend's and the scripted player's (and its touches); null plays none.</summary>
+    public InputReplayer? Replayer { get; init; }
+
     /// <summary>Screen size in pixels at start.</summary>
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
