@@ -5,7 +5,6 @@ using Tessarine.Game;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 using Tessarine.Platform;
-using Tessarine.Util;
 
 namespace Tessarine.Content;
 

@@ -1,6 +1,5 @@
 using Tessarine.Engine;
 using Tessarine.Platform;
-using Tessarine.Util;
 
 namespace Tessarine.Controls;
 

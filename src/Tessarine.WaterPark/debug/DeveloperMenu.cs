@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.Debug;
 

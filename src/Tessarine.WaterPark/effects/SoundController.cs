@@ -1,7 +1,6 @@
 using System;
 using Tessarine.Engine;
 using Tessarine.Platform;
-using Tessarine.Util;
 
 namespace Tessarine.Effects;
 

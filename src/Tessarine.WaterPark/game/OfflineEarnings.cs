@@ -186,8 +186,8 @@ public sealed class OfflineEarnings : Behaviour
     // The loading window's dimmer must have faded too, or the welcome's own would be taken for it.
     private void TryShowWindow()
     {
-        if (OfferedGold == 0 || WelcomeWindow.Instance is not { } window) return;
-        bool free = HUD.Instance is { IsOpen: true } && UI.Instance is not { IsDimmed: true };
+        if (OfferedGold == 0 || IEarningsWindow.Current is not { } window) return;
+        bool free = IHud.Current is { IsOpen: true } && UI.Instance is not { IsDimmed: true };
         if (!window.IsOpen && !free) return;
         wantsWindow = false;
         window.Show(OfferedSeconds, OfferedGold);

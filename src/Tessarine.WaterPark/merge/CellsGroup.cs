@@ -3,7 +3,6 @@ using System.Globalization;
 using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
 

@@ -3,11 +3,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Tessarine.CameraRig;
-using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
@@ -353,8 +351,7 @@ public sealed partial class MergeSystem : Behaviour
 
     private void ShowSellAreas()
     {
-        var level = LevelController.Instance;
-        if (level == null || !level.IsTutorialCompleted || Grid.ItemsCount < 2) return;
+        if (!TutorialProgress.IsCompleted(Scene) || Grid.ItemsCount < 2) return;
         for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Show();
     }
 
@@ -365,8 +362,7 @@ public sealed partial class MergeSystem : Behaviour
 
     public void Save()
     {
-        var level = LevelController.Instance;
-        if (level == null || !level.IsTutorialCompleted || grid == null) return;
+        if (!TutorialProgress.IsCompleted(Scene) || grid == null) return;
         var records = new List<IMergeable.SaveData>(Items.Count);
         foreach (var item in Items) records.Add(new IMergeable.SaveData(item.Level, Grid.GetIndex(item.Cell)));
         using (Scene.Save.Batch())

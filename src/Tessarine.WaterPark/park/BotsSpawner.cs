@@ -4,7 +4,6 @@ using System.Globalization;
 using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Locale;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;

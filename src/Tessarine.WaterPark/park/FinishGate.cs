@@ -3,7 +3,6 @@ using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Effects;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Platform;
 using Tessarine.Locale;
 
@@ -143,7 +142,18 @@ public sealed class FinishGate : Behaviour, ILanguageAware
         return true;
     }
 
-    private void CompleteLevel() => LevelController.Instance?.CompleteLevel();
+    private void CompleteLevel() => Finish(Scene);
+
+    /// <summary>Raised when a rider has passed the finish, the arch's or a bare "Finish" volume (the level flow completes the level).</summary>
+    public static event Action? LevelFinished
+    {
+        add => levelFinished.Value += value;
+        remove => levelFinished.Value -= value;
+    }
+    private static readonly SceneSlot<Action> levelFinished = new();
+
+    /// <summary>Raises <see cref="LevelFinished"/> in <paramref name="scene"/>.</summary>
+    public static void Finish(Scene scene) => levelFinished.In(scene)?.Invoke();
 
     public void Open()
     {

@@ -3,10 +3,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Interface;
 using Tessarine.Engine;
-using Tessarine.Util;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 
@@ -76,14 +76,14 @@ public sealed class Level : Behaviour
     {
         CurrentZone = Zone.Merge;
         CameraController.Instance?.SelectVirtualCamera(0);
-        HUD.Instance?.SetMainGroup();
+        IHud.Current?.SetMainGroup();
     }
 
     public void SelectVisitorsZone()
     {
         CurrentZone = Zone.Visitors;
         CameraController.Instance?.SelectVirtualCamera(1);
-        HUD.Instance?.SetCustomersGroup();
+        IHud.Current?.SetCustomersGroup();
     }
 
     /// <summary>Spawner 0 always opens; the others open as saved.</summary>
@@ -199,7 +199,7 @@ public sealed class Level : Behaviour
     // only show on the interface, so the HUD takes them in as the level wakes.
     protected override void Awake()
     {
-        HUD.Instance?.AdoptLevelInterface(boardInterface, visitorsInterface);
+        IHud.Current?.AdoptLevelInterface(boardInterface, visitorsInterface);
     }
 
     // A level spawned from a template registers while it is being made, so it holds its upgrades before its

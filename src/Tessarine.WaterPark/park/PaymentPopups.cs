@@ -4,7 +4,6 @@ using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
 using Tessarine.Locale;
 using Tessarine.Util;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System;
 using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
@@ -37,6 +38,7 @@ public sealed class MainMenu : UIWindow
     {
         Instance = this;
         base.Awake();
+        untilDestroyed.BindStatic((Action)OpenAnimated, static h => LevelController.LevelReset += h, static h => LevelController.LevelReset -= h);
         if (finger != null) fingerRest = finger.AnchoredPosition;
     }
 

@@ -1,6 +1,5 @@
 using Tessarine.Engine;
 using Tessarine.Locale;
-using Tessarine.Util;
 
 namespace Tessarine.Interface;
 

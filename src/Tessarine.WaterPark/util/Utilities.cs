@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Tessarine.Engine;
-using Tessarine.Interface;
 
 namespace Tessarine.Util;
 

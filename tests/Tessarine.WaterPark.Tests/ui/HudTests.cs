@@ -86,7 +86,7 @@ public class HudTests
         hud.SetCustomersGroup(); // the visitors zone shows these buttons
         int merges = 0;
         Action onMerge = () => merges++;
-        HUD.MergeRequested += onMerge;
+        IHud.MergeRequested += onMerge;
         try
         {
             Assert.False(hud.MergeButton!.isInteractive);
@@ -100,7 +100,7 @@ public class HudTests
         }
         finally
         {
-            HUD.MergeRequested -= onMerge;
+            IHud.MergeRequested -= onMerge;
         }
     }
 

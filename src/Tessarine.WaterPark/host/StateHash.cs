@@ -4,7 +4,7 @@ using System.Globalization;
 using Tessarine.Engine;
 using Tessarine.Game;
 
-namespace Tessarine.Platform;
+namespace Tessarine.Host;
 
 /// <summary>
 /// A hash of the game's state that every run of the same inputs gives again, on any machine: the save's keys and

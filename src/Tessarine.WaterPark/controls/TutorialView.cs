@@ -3,7 +3,7 @@ using System.Numerics;
 using Tessarine.Engine;
 using Tessarine.Input;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// A tutorial hint overlay: fades in and out through its own canvas group, plays an endless animation while

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Tessarine.Engine;
 using Tessarine.Input;
 
-namespace Tessarine.Platform;
+namespace Tessarine.Host;
 
 /// <summary>
 /// Writes down every input the game takes, as the game takes it: the pointer, keys, wheel and touches the backend

@@ -1,6 +1,6 @@
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A drag along a route: the finger follows a smooth curve through all the points, then starts over.</summary>
 public sealed class TutorialViewMove : TutorialViewStroke

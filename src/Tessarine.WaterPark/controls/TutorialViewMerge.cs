@@ -5,7 +5,7 @@ using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Util;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// The merge hint: the finger runs back and forth between the screen points of two board items at an even

@@ -1,6 +1,6 @@
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A sideways slide: the finger moves from the first point to the last and back, evenly, without a pause.</summary>
 public sealed class TutorialViewSlideHorizontal : TutorialViewStroke

@@ -5,7 +5,7 @@ using Tessarine.Input;
 using Tessarine.Interface;
 using Tessarine.Util;
 
-namespace Tessarine.Tests.Interface;
+namespace Tessarine.Tests.Controls;
 
 public class TutorialViewTests
 {

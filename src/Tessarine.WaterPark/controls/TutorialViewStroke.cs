@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>
 /// A finger that strokes through marked points for ever. The points are read once, at creation, into the

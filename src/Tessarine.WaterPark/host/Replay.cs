@@ -6,8 +6,9 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Tessarine.Input;
+using Tessarine.Util;
 
-namespace Tessarine.Platform;
+namespace Tessarine.Host;
 
 /// <summary>
 /// A recorded run: what made it deterministic (the build's version, the seed, the screen, the language, the
@@ -34,7 +35,7 @@ public sealed class Replay
     public int Seed { get; set; }
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
-    public Interface.Language Language { get; set; }
+    public Util.Language Language { get; set; }
 
     /// <summary>The window opened once the level started (<c>--open</c>), or null.</summary>
     public string? OpenWindow { get; set; }
@@ -245,7 +246,7 @@ public sealed class Replay
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    public static string LanguageName(Interface.Language language) => language == Interface.Language.ChineseSimplified ? "zh-Hans" : "en";
+    public static string LanguageName(Util.Language language) => language == Util.Language.ChineseSimplified ? "zh-Hans" : "en";
 
     // ---- reading ----
 
@@ -291,8 +292,8 @@ public sealed class Replay
                 Seed = r.IntField(root, "seed", int.MinValue, int.MaxValue),
                 Language = r.String(root, "language") switch
                 {
-                    "en" => Interface.Language.English,
-                    "zh-Hans" => Interface.Language.ChineseSimplified,
+                    "en" => Util.Language.English,
+                    "zh-Hans" => Util.Language.ChineseSimplified,
                     var other => throw r.Fault("language", $"\"{other}\" is not a language of the game (en, zh-Hans)"),
                 },
                 OpenWindow = r.OptionalString(root, "open"),

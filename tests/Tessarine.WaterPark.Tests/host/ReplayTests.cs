@@ -1,9 +1,10 @@
 using System.IO;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Input;
 using Tessarine.Platform;
 
-namespace Tessarine.Tests.Platform;
+namespace Tessarine.Tests.Host;
 
 public sealed class ReplayTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A finger that presses down and lifts, with a splash ring popping as it lifts.</summary>
 public sealed class TutorialViewTap : TutorialView

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Text;
 using Tessarine.Input;
 
-namespace Tessarine.Platform;
+namespace Tessarine.Host;
 
 /// <summary>
 /// Plays a recorded run's inputs back into the game where the backend's would go, frame by frame: the pointer,

@@ -1,6 +1,6 @@
 using Tessarine.Engine;
 
-namespace Tessarine.Interface;
+namespace Tessarine.Controls;
 
 /// <summary>A cutting stroke: the finger moves from the first point to the last, then jumps back and strokes again.</summary>
 public sealed class TutorialViewCut : TutorialViewStroke
