@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 

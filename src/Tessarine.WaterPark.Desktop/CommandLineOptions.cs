@@ -172,7 +172,7 @@ public sealed class CommandLineOptions
     };
 
     /// <summary>The options a replay plays with: its recording's seed, screen and opened window, in <paramref name="saveDir"/>.</summary>
-    internal CommandLineOptions ForReplay(Platform.Replay replay, string saveDir) => new()
+    internal CommandLineOptions ForReplay(Tessarine.Host.Replay replay, string saveDir) => new()
     {
         SaveDirectory = saveDir,
         Frames = (int)Math.Min(Frames ?? int.MaxValue, replay.FrameCount),

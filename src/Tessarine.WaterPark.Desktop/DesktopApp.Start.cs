@@ -8,6 +8,7 @@ using Raylib_cs;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
 using Tessarine.Engine;
+using Tessarine.Host;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;

@@ -6,6 +6,7 @@ using System.Threading;
 using Tessarine.Desktop.Audio;
 using Tessarine.Desktop.Rendering;
 using Tessarine.Engine;
+using Tessarine.Host;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;

@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using Tessarine.Engine;
-using Tessarine.Platform;
+using Tessarine.Host;
 
 namespace Tessarine.Desktop;
 

@@ -1,6 +1,7 @@
 using System;
 using Tessarine.Desktop.Audio;
 using Tessarine.Engine;
+using Tessarine.Host;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;

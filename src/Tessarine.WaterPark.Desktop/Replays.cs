@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Reflection;
+using Tessarine.Host;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop;
@@ -22,7 +23,7 @@ internal static class Replays
         typeof(Replays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>A recording's header: what the run starts from, read before the game loads the saves.</summary>
-    public static Replay Header(CommandLineOptions options, int seed, (int W, int H) screen, Interface.Language language) => new()
+    public static Replay Header(CommandLineOptions options, int seed, (int W, int H) screen, Util.Language language) => new()
     {
         GameVersion = BuildVersion,
         Seed = seed,
@@ -92,8 +93,8 @@ internal static class Replays
         public static Session Open(CommandLineOptions options)
         {
             var path = options.Replay!;
-            var replay = Platform.Replay.Load(path);
-            string recorded = Platform.Replay.ReleaseOf(replay.GameVersion), mine = Platform.Replay.ReleaseOf(BuildVersion);
+            var replay = Tessarine.Host.Replay.Load(path);
+            string recorded = Tessarine.Host.Replay.ReleaseOf(replay.GameVersion), mine = Tessarine.Host.Replay.ReleaseOf(BuildVersion);
             if (recorded != mine)
                 throw new ReplayException($"{path} was recorded with version {recorded}; this is version {mine}, which may play it otherwise: play it with version {recorded}");
             if (replay.FrameCount == 0) throw new ReplayException($"{path} holds no frames: there is nothing to play");

@@ -1,7 +1,7 @@
 using Tessarine.Engine;
 using System.IO;
 using Tessarine.Desktop;
-using Tessarine.Platform;
+using Tessarine.Host;
 
 namespace Tessarine.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO;
 using System.Threading;
+using Tessarine.Host;
 using Tessarine.Platform;
 
 namespace Tessarine.Desktop.Tests;

@@ -1,6 +1,6 @@
 using Tessarine.Content;
-using Tessarine.Interface;
 using Tessarine.Platform;
+using Tessarine.Util;
 
 namespace Tessarine.Tests;
 

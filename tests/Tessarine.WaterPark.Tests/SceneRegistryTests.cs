@@ -1,5 +1,6 @@
 using System.Threading;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

@@ -1,7 +1,9 @@
 using System.IO;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Park;

@@ -1,6 +1,5 @@
 using System;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.CameraRig;
 

@@ -28,7 +28,7 @@ public sealed class Balance
     public BoardNumbers Board { get; private set; } = new();
     public float AutoSaveInterval { get; private set; } = 30f;
     public GoalNumbers Goal { get; private set; } = new();
-    public Tessarine.Game.SaveLimits SaveLimits { get; private set; } = new();
+    public Tessarine.Util.SaveLimits SaveLimits { get; private set; } = new();
 
     // earnings while away: the longest absence that pays, and the share of the playing rate it pays
     public float OfflineMaxAwaySeconds { get; private set; } = 7200f;
@@ -56,7 +56,7 @@ public sealed class Balance
         WindowAnimTime = r.Float("ui.windowAnimTime", 0.01f, 5f),
         LoaderCycleDuration = r.Float("ui.loaderCycleDuration", 0.05f, 10f),
         AutoSaveInterval = r.Float("save.intervalSeconds", 1f, 3600f),
-        SaveLimits = new Tessarine.Game.SaveLimits
+        SaveLimits = new Tessarine.Util.SaveLimits
         {
             MaxLevel = r.Int("saveLimits.maxLevel", 1, 10_000_000),
             MaxItemLevel = r.Int("saveLimits.maxItemLevel", 1, 100_000),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Debug;
 using Tessarine.Engine;
 using Tessarine.Interface;

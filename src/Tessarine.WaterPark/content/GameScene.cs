@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
@@ -9,6 +10,8 @@ using Tessarine.Game;
 using Tessarine.Input;
 using Tessarine.Interface;
 using Tessarine.Platform;
+using Tessarine.Locale;
+using Tessarine.Util;
 using static Tessarine.Content.InterfaceBuilder;
 
 namespace Tessarine.Content;
@@ -82,7 +85,9 @@ public static class GameScene
         scene.CreateObject("BackKey", root.Transform).AddComponent<BackKey>();
         scene.CreateObject("CameraController", root.Transform).AddComponent<CameraController>().camera = cameraAgent;
         scene.CreateObject("VibrationController", root.Transform).AddComponent<VibrationController>().haptics = haptics;
-        scene.CreateObject("SoundController", root.Transform).AddComponent<SoundController>().audio = audio;
+        var sounds = scene.CreateObject("SoundController", root.Transform);
+        sounds.AddComponent<SoundController>().audio = audio;
+        sounds.AddComponent<SoundCues>();
 
         var currency = scene.CreateObject("CurrencyController", root.Transform).AddComponent<CurrencyController>();
         currency.levelReward = balance.LevelReward;

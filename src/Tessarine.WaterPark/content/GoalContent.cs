@@ -3,6 +3,7 @@ using Tessarine.Content.Art;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using static Tessarine.Content.InterfaceBuilder;
 
 namespace Tessarine.Content;

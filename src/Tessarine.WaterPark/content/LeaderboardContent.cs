@@ -3,6 +3,7 @@ using System.IO;
 using System.Numerics;
 using System.Text;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Platform;

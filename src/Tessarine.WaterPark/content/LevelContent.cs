@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Park;
 using Tessarine.Platform;
 
 namespace Tessarine.Content;

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.MergeSystem;
 using Tessarine.Park;
 
@@ -221,7 +222,7 @@ public static class ParkBuilder
         var labelGo = scene.CreateObject("Label", model.Transform);
         labelGo.Transform.LocalPosition = new Vector3(0f, height, -0.2f);
         var label = labelGo.AddComponent<WorldLabel>();
-        label.Value = Interface.Localization.Of(scene).Get(Interface.TextKeys.Finish);
+        label.Value = Localization.Of(scene).Get(TextKeys.Finish);
         label.Size = 0.5f;
         label.OutlineWidth = 0.1f;
 

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Interface;
 using Tessarine.MergeSystem;
 using Tessarine.Park;

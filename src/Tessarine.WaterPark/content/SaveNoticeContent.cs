@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessarine.Content.Art;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using static Tessarine.Content.InterfaceBuilder;
 
 namespace Tessarine.Content;

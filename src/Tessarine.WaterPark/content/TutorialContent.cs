@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using static Tessarine.Content.InterfaceBuilder;
 
 namespace Tessarine.Content;

@@ -6,7 +6,6 @@ using System.Text.Json;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Platform;
-using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 
 namespace Tessarine.Content;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessarine.Content.Art;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Park;
 using static Tessarine.Content.InterfaceBuilder;
 
@@ -22,7 +24,7 @@ public static class VisitorsBuilder
     public static readonly ulong[] BuildingPrices = { 0, 450, 6000, 60000 };
 
     /// <summary>Builds the visitors' side under the level; the spawners' buttons go on the level's visitors interface.</summary>
-    public static void Build(Scene scene, Game.Level level, RectTransform visitorsUi, Bot[] visitorTemplates, ScoreTextUI popupTemplate, ParkLook look)
+    public static void Build(Scene scene, Park.Level level, RectTransform visitorsUi, Bot[] visitorTemplates, ScoreTextUI popupTemplate, ParkLook look)
     {
         var root = level.Transform;
         var slides = level.slidesBuilder!;

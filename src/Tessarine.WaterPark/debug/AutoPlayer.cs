@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
@@ -95,7 +96,7 @@ public sealed class AutoPlayer
         if (!player.IsEnabled) return false;
 
         var level = GameManager.Instance?.Level;
-        if (level != null && level.CurrentZone == Game.Level.Zone.Visitors) return PlanVisitors(level);
+        if (level != null && level.CurrentZone == Park.Level.Zone.Visitors) return PlanVisitors(level);
         var buy = board.CurrentProgress.idleButtonProgress;
         bool canBuyPiece = buy != null && buy.isInteractive;
         // slides come first: visitors earn nothing on an empty path; but with a slide and nobody to ride it a
@@ -166,7 +167,7 @@ public sealed class AutoPlayer
     private readonly TutorialViewMask?[] hints = new TutorialViewMask?[6];
 
     // something to buy among the visitors: a visitor, a building, a visitor merge or speed
-    private static bool WantsVisitorsZone(Game.Level level)
+    private static bool WantsVisitorsZone(Park.Level level)
     {
         foreach (var s in level.botsSpawners)
             if (s.IsAnyButtonActive) return true;
@@ -174,7 +175,7 @@ public sealed class AutoPlayer
         return hud != null && ((hud.MergeButton?.isInteractive ?? false) || (hud.SpeedUpButton?.isInteractive ?? false));
     }
 
-    private bool PlanVisitors(Game.Level level)
+    private bool PlanVisitors(Park.Level level)
     {
         var hud = HUD.Instance!;
         foreach (var s in level.botsSpawners)
@@ -261,7 +262,7 @@ public sealed class AutoPlayer
     // Grows the shortest open route by a piece in its first gap: visitors on a route without pieces earn
     // nothing, so every open path gets its slide before any one grows long. The piece comes from storage, else
     // from below a gap on any open path, else off the end of the longest route when that one is two pieces longer.
-    private bool TryExtendRoute(MergeSystem board, Game.Level level, Camera cam)
+    private bool TryExtendRoute(MergeSystem board, Park.Level level, Camera cam)
     {
         var builder = level.slidesBuilder;
         if (builder == null) return false;

@@ -2,12 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Input;
 using Tessarine.Interface;
-using Tessarine.Util;
 
 namespace Tessarine.Debug;
 
@@ -16,9 +16,18 @@ namespace Tessarine.Debug;
 /// save and the frame-rate label. It opens only through its combination (three letter keys held together, or
 /// three touches in three screen corners) and keeps the board from taking touches while it is open.
 /// </summary>
-public sealed class DebugMenu : Behaviour
+public sealed class DebugMenu : Behaviour, IOverlayWindow
 {
-    public static DebugMenu? Instance { get => Scene.Current?.Services.Get<DebugMenu>(); private set => Scene.RequireCurrent().Services.Set(value); }
+    public static DebugMenu? Instance
+    {
+        get => Scene.Current?.Services.Get<DebugMenu>();
+        private set
+        {
+            var services = Scene.RequireCurrent().Services;
+            services.Set(value);
+            services.Set<IOverlayWindow>(value);
+        }
+    }
 
     /// <summary>The letter keys held together that open the menu (the backend's codes: capital ASCII).</summary>
     public static readonly int[] ComboKeys = { 'D', 'B', 'G' };
@@ -30,6 +39,8 @@ public sealed class DebugMenu : Behaviour
     public const ulong GemsCheat = 500;
 
     public HyperCasualButton? closeButton;
+
+    public HyperCasualButton? CloseButton => closeButton;
     public GameObject? content;
     public RectTransform? levelButtonsContainer;
     public HyperCasualButton? levelButtonPrefab;

@@ -1,9 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
-using Tessarine.Util;
 
 namespace Tessarine.Debug;
 

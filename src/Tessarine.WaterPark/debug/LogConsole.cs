@@ -5,7 +5,6 @@ using System.Numerics;
 using System.Threading;
 using Tessarine.Effects;
 using Tessarine.Engine;
-using Tessarine.Interface;
 using Tessarine.Platform;
 
 namespace Tessarine.Debug;

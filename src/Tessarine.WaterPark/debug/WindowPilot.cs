@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 

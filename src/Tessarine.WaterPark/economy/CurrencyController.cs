@@ -80,7 +80,7 @@ public sealed class CurrencyController : Behaviour
     public static ulong IncomeReward(double incomePerSecond, float minutes)
     {
         if (!(incomePerSecond > 0.0) || !(minutes > 0f)) return 0;
-        return Game.LevelGoal.RoundToTwoFigures(incomePerSecond * minutes * 60.0);
+        return Utilities.RoundToTwoFigures(incomePerSecond * minutes * 60.0);
     }
 
     /// <summary>AdRewardMultiplier ← an integer drawn from adRewardMultiplier.x inclusive to .y exclusive.</summary>

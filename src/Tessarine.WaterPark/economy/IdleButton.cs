@@ -1,5 +1,6 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
+using Tessarine.Locale;
 
 namespace Tessarine.Economy;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tessarine.Interface;
+using Tessarine.Controls;
 using Tessarine.Util;
 
 namespace Tessarine.Economy;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Util;
 
 namespace Tessarine.Economy;
@@ -38,21 +37,11 @@ public sealed class IdleSystem : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    // The game manager may be created after the registry, so a missed subscription is tried again at Start.
-    protected override void OnEnable() => SubscribeToSaving();
+    protected override void OnEnable() => ListenToSaving();
 
-    protected override void Start() => SubscribeToSaving();
+    protected override void OnDisable() => whileEnabled.UnbindAll();
 
-    protected override void OnDisable()
-    {
-        whileEnabled.UnbindAll();
-    }
-
-    private void SubscribeToSaving()
-    {
-        var manager = GameManager.Instance;
-        if (manager != null) whileEnabled.Bind(manager, (Action)Save, static (m, h) => m.Saving += h, static (m, h) => m.Saving -= h);
-    }
+    private void ListenToSaving() => whileEnabled.Bind(SaveAllEvent.Of(Scene), (Action)Save);
 
     /// <summary>Loads the levels, then hands the upgrades to their consumers.</summary>
     public void Initialize()

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.Effects;
 

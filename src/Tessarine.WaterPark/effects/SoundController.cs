@@ -1,24 +1,19 @@
 using System;
 using Tessarine.Engine;
-using Tessarine.Game;
-using Tessarine.Interface;
-using Tessarine.MergeSystem;
-using Tessarine.Park;
 using Tessarine.Platform;
-using Tessarine.Util;
 
 namespace Tessarine.Effects;
 
 /// <summary>
-/// Short sounds for game events, behind the player's sounds switch (the settings window's, read at every
-/// sound so a toggle is heard at once; M flips it too) and the master volume. Each sound has a shortest gap
-/// between two plays: a park full of paying riders raises a coin many times a frame, and a request inside the
-/// gap is dropped, not queued.
+/// Short sounds for game events, behind the player's sounds switch (stored in the preferences and read at every
+/// sound so a toggle is heard at once; the settings window's button and M flip it) and the master volume. Each
+/// sound has a shortest gap between two plays: a park full of paying riders raises a coin many times a frame,
+/// and a request inside the gap is dropped, not queued.
 /// </summary>
 /// <remarks>
-/// Purchases, merges, payments and the level's completion are heard through their events; a button click, a
-/// visitor falling into a pool, three visitors meeting in a merge, the merged one landing and the chest opening
-/// call <see cref="Play"/> where they happen.
+/// Whatever makes a sound calls <see cref="Play"/>: a button click, a visitor falling into a pool, three
+/// visitors meeting in a merge, the merged one landing, the chest opening; purchases, merges, payments and the
+/// level's completion are heard through their events by <c>Content.SoundCues</c>, which sits above them all.
 /// </remarks>
 public sealed class SoundController : Behaviour
 {
@@ -31,6 +26,17 @@ public sealed class SoundController : Behaviour
 
     public const int DefaultVolume = 80;
 
+    /// <summary>Player-preferences key of the sounds switch: 1 on (the default when absent), 0 off.</summary>
+    public const string SoundsKey = "isSoundsEnabled";
+
+    /// <summary>Raised with the switch's new state when <see cref="ToggleSounds"/> flips it (the settings window shows it).</summary>
+    public static event Action<bool>? SoundsSwitched
+    {
+        add => soundsSwitched.Value += value;
+        remove => soundsSwitched.Value -= value;
+    }
+    private static readonly SceneSlot<Action<bool>> soundsSwitched = new();
+
     /// <summary>The key that flips the sounds switch ('M', as the backend reports letters).</summary>
     public const int MuteKey = 'M';
 
@@ -41,9 +47,6 @@ public sealed class SoundController : Behaviour
     public float[] minimumGaps = DefaultGaps();
 
     private readonly double[] lastPlayed = new double[EffectCount];
-    // the game's class-wide events while enabled; the level's completion from Start until destroyed
-    private readonly Subscriptions whileEnabled = new();
-    private readonly Subscriptions untilDestroyed = new();
 
     /// <summary>Requests dropped because sounds were switched off or the volume is at zero.</summary>
     public int DroppedBySwitch { get; private set; }
@@ -52,7 +55,10 @@ public sealed class SoundController : Behaviour
     public int DroppedByCooldown { get; private set; }
 
     /// <summary>The player's sounds switch as stored now.</summary>
-    public bool IsSoundsEnabled => SettingsWindow.ReadSoundsEnabled(Scene.Prefs);
+    public bool IsSoundsEnabled => ReadSoundsEnabled(Scene.Prefs);
+
+    /// <summary>The player's sounds switch as stored; for whatever plays or shows it.</summary>
+    public static bool ReadSoundsEnabled(Preferences prefs) => prefs.GetInt(SoundsKey, 1) != 0;
 
     /// <summary>The master volume in percent, as heard now (while dragged, not yet stored).</summary>
     public int VolumePercent { get; private set; } = DefaultVolume;
@@ -81,12 +87,11 @@ public sealed class SoundController : Behaviour
     /// <summary>Flips the sounds switch as the settings window's Sound button does; turned on, its click is heard.</summary>
     public void ToggleSounds()
     {
-        // through the window when it is there, so its button shows the change
-        var window = SettingsWindow.Instance;
-        if (window != null && window.IsAlive) window.ToggleSounds();
-        else Scene.Prefs.SetInt(SettingsWindow.SoundsKey, IsSoundsEnabled ? 0 : 1);
+        bool on = !IsSoundsEnabled;
+        Scene.Prefs.SetInt(SoundsKey, on ? 1 : 0);
+        soundsSwitched.In(Scene)?.Invoke(on);
         ApplyVolume();
-        if (IsSoundsEnabled) Play(SoundEffect.Click);
+        if (on) Play(SoundEffect.Click);
     }
 
     public static float[] DefaultGaps()
@@ -126,37 +131,10 @@ public sealed class SoundController : Behaviour
         if (audio.Volume != heard) audio.Volume = heard;
     }
 
-    protected override void OnEnable()
-    {
-        whileEnabled.Bind(MergeSystem.MergeSystem.OnMerge, (Action<Item>)OnMerged);
-        whileEnabled.Bind(MergeSystem.MergeSystem.OnItemBought, (Action<Item>)OnPieceBought);
-        whileEnabled.Bind(BotsSpawner.OnVisitorBought, (Action<Bot>)OnVisitorBought);
-        whileEnabled.Bind(Building.OnBuildingBought, (Action<Building>)OnBuildingBought);
-        whileEnabled.BindStatic((Action<Bot, ulong>)OnPaid, static h => Bot.OnPaid += h, static h => Bot.OnPaid -= h);
-    }
-
-    protected override void OnDisable() => whileEnabled.UnbindAll();
-
-    // the level controller wakes after this one; every controller is awake by the first Start
-    protected override void Start()
-    {
-        var level = LevelController.Instance;
-        if (level != null)
-            untilDestroyed.Bind(level, (Action)OnLevelComplete, static (l, h) => l.OnLevelComplete += h, static (l, h) => l.OnLevelComplete -= h);
-    }
-
     protected override void OnDestroy()
     {
-        untilDestroyed.UnbindAll();
         if (Instance == this) Instance = null;
     }
-
-    private void OnMerged(Item item) => Play(SoundEffect.Merge);
-    private void OnPieceBought(Item item) => Play(SoundEffect.Purchase);
-    private void OnVisitorBought(Bot bot) => Play(SoundEffect.Purchase);
-    private void OnBuildingBought(Building building) => Play(SoundEffect.Purchase);
-    private void OnPaid(Bot bot, ulong amount) => Play(SoundEffect.Coin);
-    private void OnLevelComplete() => Play(SoundEffect.LevelComplete);
 
     /// <summary>Plays the sound unless sounds are off or it played less than its gap ago.</summary>
     public void Play(SoundEffect effect)

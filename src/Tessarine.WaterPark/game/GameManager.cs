@@ -1,5 +1,7 @@
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Park;
+using Tessarine.Util;
 
 namespace Tessarine.Game;
 
@@ -118,12 +120,17 @@ public sealed class GameManager : Behaviour
             CurrencyController.Instance?.Save();
             // the park level's open spawners and their visitors
             Level?.Save();
-            Saving?.Invoke();
+            SaveAllEvent.Of(Scene).Invoke();
         }
     }
 
-    /// <summary>Raised inside save-all after the currencies, for the savers of later subsystems (spawners, upgrades).</summary>
-    public event System.Action? Saving;
+    /// <summary>Raised inside save-all after the currencies and the park level, for the savers of later subsystems
+    /// (<see cref="SaveAllEvent"/>, where the upgrades listen).</summary>
+    public event System.Action? Saving
+    {
+        add { if (value != null) SaveAllEvent.Of(Scene).AddListener(value); }
+        remove { if (value != null) SaveAllEvent.Of(Scene).RemoveListener(value); }
+    }
 
     /// <summary>
     /// Deletes the whole save file. The game goes on as it stands, but nothing of this run is saved any more

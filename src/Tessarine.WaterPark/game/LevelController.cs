@@ -1,9 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Park;
+using Tessarine.Platform;
+using Tessarine.Util;
 
 namespace Tessarine.Game;
 
@@ -30,12 +34,28 @@ public sealed class LevelController : Behaviour
     public bool IsLevelFailed { get; private set; }
     public bool IsBonusLevel { get; set; }
     public bool IsLevelRestarted { get; set; }
-    public bool IsTutorialCompleted { get; set; }
+    /// <summary>Whether the player has finished the tutorial (kept as the scene's <see cref="TutorialProgress"/>, which the board reads).</summary>
+    public bool IsTutorialCompleted
+    {
+        get => TutorialProgress.IsCompleted(Scene);
+        set => TutorialProgress.SetCompleted(Scene, value);
+    }
 
     public event Action? OnLevelStart;
     public event Action? OnLevelComplete;
     public event Action? OnLevelFail;
     public event Action? OnChestWindow;
+
+    /// <summary>Raised when a level is reset to wait for the player: the main menu opens, or the HUD without one.</summary>
+    public static event Action? LevelReset
+    {
+        add => levelReset.Value += value;
+        remove => levelReset.Value -= value;
+    }
+    private static readonly SceneSlot<Action> levelReset = new();
+
+    // what this controller hears for as long as it is the scene's
+    private readonly Subscriptions untilDestroyed = new();
 
     private Routine tutorial;
     private readonly TutorialScript tutorialScript = new();
@@ -46,19 +66,32 @@ public sealed class LevelController : Behaviour
     /// <summary>The tutorial's script, with the step its current run is at.</summary>
     public TutorialScript TutorialScript => tutorialScript;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        untilDestroyed.BindStatic((Action)OnPlayable, static h => BrightmoorManager.Playable += h, static h => BrightmoorManager.Playable -= h);
+        untilDestroyed.BindStatic((Action)CompleteLevel, static h => FinishGate.LevelFinished += h, static h => FinishGate.LevelFinished -= h);
+    }
+
+    // the publisher is ready: the level starts, and the HUD shows if it has not yet
+    private void OnPlayable()
+    {
+        StartLevel();
+        if (IHud.Current is { IsOpen: false } hud) hud.OpenAnimated();
+    }
 
     protected override void Start() => Load();
 
     protected override void OnDestroy()
     {
+        untilDestroyed.UnbindAll();
         if (Instance == this) Instance = null;
     }
 
     public void SetCurrentLevelNumber(int number)
     {
         CurrentLevel = number;
-        HUD.Instance?.UpdateLevel();
+        IHud.Current?.UpdateLevel();
     }
 
     /// <summary>True when bonus levels are on, the level number is divisible by (every-nth − offset) and this is not already a bonus level.</summary>
@@ -106,7 +139,7 @@ public sealed class LevelController : Behaviour
         IsLevelFailed = false;
         LevelSpawn?.Invoke(LevelSpawnKind.Respawn, 0);
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
-        HUD.Instance?.UpdateLevel();
+        IHud.Current?.UpdateLevel();
     }
 
     public void StartLevel()
@@ -114,7 +147,7 @@ public sealed class LevelController : Behaviour
         IsLevelFailed = false;
         IsOnLevel = true;
         IsLevelCompleted = false;
-        if (HUD.Instance is { IsOpen: false } hud) hud.OpenAnimated();
+        if (IHud.Current is { IsOpen: false } hud) hud.OpenAnimated();
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = true;
         if (!IsLevelRestarted) OnLevelStart?.Invoke();
         IsLevelRestarted = false;
@@ -190,8 +223,7 @@ public sealed class LevelController : Behaviour
     // the reset level waits for the main menu's tap-to-play; without a menu the HUD stands in for it
     private void OnLevelReset()
     {
-        if (MainMenu.Instance != null) MainMenu.Instance.OpenAnimated();
-        else HUD.Instance?.OpenAnimated();
+        levelReset.In(Scene)?.Invoke();
         if (PlayerController.Inctance != null) PlayerController.Inctance.IsEnabled = false;
     }
 

@@ -102,18 +102,8 @@ public sealed class LevelGoal : Behaviour
         return RoundToTwoFigures(target);
     }
 
-    /// <summary>Rounds to two significant figures, so a goal reads as "1.2m" rather than "1.23m"; past 64 bits it is the largest amount.</summary>
-    public static ulong RoundToTwoFigures(double value)
-    {
-        // 2^64 is exact as a double; at or past it a cast would wrap round to a cheap goal
-        const double limit = 18446744073709551616.0;
-        if (double.IsNaN(value) || value <= 0) return 0;
-        if (value >= limit) return ulong.MaxValue;
-        if (value < 100) return (ulong)Math.Round(value, MidpointRounding.AwayFromZero);
-        double unit = Math.Pow(10, Math.Floor(Math.Log10(value)) - 1);
-        double rounded = Math.Round(value / unit, MidpointRounding.AwayFromZero) * unit;
-        return rounded >= limit ? ulong.MaxValue : (ulong)rounded;
-    }
+    /// <inheritdoc cref="Utilities.RoundToTwoFigures"/>
+    public static ulong RoundToTwoFigures(double value) => Utilities.RoundToTwoFigures(value);
 
     /// <summary>The fraction of the target earned, 0..1.</summary>
     public float Progress

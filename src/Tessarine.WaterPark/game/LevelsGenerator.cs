@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using Tessarine.Engine;
+using Tessarine.Park;
 
 namespace Tessarine.Game;
 

@@ -1,4 +1,5 @@
 using Tessarine.Engine;
+using Tessarine.Park;
 using Tessarine.Platform;
 
 namespace Tessarine.Game;

@@ -1,4 +1,5 @@
 using Tessarine.Engine;
+using Tessarine.Park;
 
 namespace Tessarine.Game;
 

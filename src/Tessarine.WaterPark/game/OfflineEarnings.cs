@@ -1,9 +1,11 @@
 using System;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Park;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Game;
@@ -184,8 +186,8 @@ public sealed class OfflineEarnings : Behaviour
     // The loading window's dimmer must have faded too, or the welcome's own would be taken for it.
     private void TryShowWindow()
     {
-        if (OfferedGold == 0 || WelcomeWindow.Instance is not { } window) return;
-        bool free = HUD.Instance is { IsOpen: true } && UI.Instance is not { IsDimmed: true };
+        if (OfferedGold == 0 || IEarningsWindow.Current is not { } window) return;
+        bool free = IHud.Current is { IsOpen: true } && UI.Instance is not { IsDimmed: true };
         if (!window.IsOpen && !free) return;
         wantsWindow = false;
         window.Show(OfferedSeconds, OfferedGold);
@@ -355,14 +357,14 @@ public sealed class OfflineEarnings : Behaviour
     }
 
     /// <summary>An absence as the window shows it: "1 h 24 min", "2 h", "45 min" (in English; "1小时24分钟" in Chinese).</summary>
-    public static string FormatAway(double seconds, Interface.Language language = Interface.Language.English, Interface.TextTables? tables = null)
+    public static string FormatAway(double seconds, Language language = Language.English, TextTables? tables = null)
     {
-        tables ??= Interface.TextTables.Shipped;
+        tables ??= TextTables.Shipped;
         long minutes = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Floor(seconds / MinuteSeconds) : 0;
         long h = minutes / 60, m = minutes % 60;
         string hs = h.ToString(CultureInfo.InvariantCulture), ms = m.ToString(CultureInfo.InvariantCulture);
-        if (h == 0) return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.Minutes), ms);
-        if (m == 0) return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.Hours), hs);
-        return Interface.TextTables.Format(tables.Get(language, Interface.TextKeys.HoursMinutes), hs, ms);
+        if (h == 0) return TextTables.Format(tables.Get(language, TextKeys.Minutes), ms);
+        if (m == 0) return TextTables.Format(tables.Get(language, TextKeys.Hours), hs);
+        return TextTables.Format(tables.Get(language, TextKeys.HoursMinutes), hs, ms);
     }
 }

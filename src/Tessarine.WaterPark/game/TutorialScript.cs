@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
@@ -43,7 +44,7 @@ public sealed class TutorialScript
         visitorHandler = _ => boughtVisitorsCount++;
         slideBought = () => isSlideBought;
         slideMerged = () => isSlideMerged;
-        hudOpen = () => HUD.Instance is { IsOpen: true };
+        hudOpen = () => IHud.Current is { IsOpen: true };
         threeVisitors = () => boughtVisitorsCount > 2;
     }
 
@@ -64,14 +65,14 @@ public sealed class TutorialScript
             // piece, and the initial price alone would no longer pay for the next
             gold?.Set(board != null ? Math.Max(board.InitialPrice, board.CurrentProgress.CurrentPrice) : 0);
             board?.BuyItemSilent();
-            HUD.Instance?.MergeButton?.Deactivate();
+            IHud.Current?.MergeButton?.Deactivate();
             board?.CurrentProgress.DisableButton();
             SetBoardInput(false);
             yield return pause;
 
             // 2: buy a piece
             Step = 2;
-            var hud = HUD.Instance;
+            var hud = IHud.Current;
             hud?.TutorialMaskBuy?.Show();
             isSlideBought = false;
             waits.Bind(MergeSystem.OnItemBought, boughtHandler);
@@ -112,7 +113,7 @@ public sealed class TutorialScript
 
             // 7: three visitors, paid for exactly
             Step = 7;
-            hud = HUD.Instance;
+            hud = IHud.Current;
             hud?.TutorialMaskVisitor?.Show();
             boughtVisitorsCount = 0;
             waits.Bind(BotsSpawner.OnVisitorBought, visitorHandler);

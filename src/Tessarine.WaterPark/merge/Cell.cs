@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
 

@@ -1,9 +1,8 @@
 using System;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Interface;
-using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
 

@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Tessarine.Engine;
-using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
 

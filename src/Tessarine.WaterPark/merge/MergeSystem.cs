@@ -6,7 +6,6 @@ using Tessarine.CameraRig;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
@@ -50,7 +49,7 @@ public sealed partial class MergeSystem : Behaviour
     public float dropReach = 1.5f;
 
     /// <summary>Says "Board full" beside the purchase button while no cell is free, the one grey state its price does not explain.</summary>
-    public Tessarine.Interface.ButtonReason? buyReason;
+    public Tessarine.Controls.ButtonReason? buyReason;
 
     /// <summary>Shows a newly reached level (the new-item window subscribes when it exists).</summary>
     public static event Action<Item, string>? NewItemUnlocked
@@ -269,7 +268,7 @@ public sealed partial class MergeSystem : Behaviour
         if (item.Level > MaxMergedLevel)
         {
             MaxMergedLevel = item.Level;
-            newItemUnlocked.Value?.Invoke(item, Tessarine.Interface.Localization.Of(Scene).Format(Tessarine.Interface.TextKeys.NewItemHeader, item.Level));
+            newItemUnlocked.Value?.Invoke(item, Tessarine.Locale.Localization.Of(Scene).Format(Tessarine.Locale.TextKeys.NewItemHeader, item.Level));
             OnNewMerge.Invoke(item);
         }
     }
@@ -321,7 +320,7 @@ public sealed partial class MergeSystem : Behaviour
         if (Grid.FreeCellsCount <= 0)
         {
             idleProgress.UpdateInteractivity(false);
-            buyReason?.ShowKey(Tessarine.Interface.TextKeys.BoardFull);
+            buyReason?.ShowKey(Tessarine.Locale.TextKeys.BoardFull);
             return;
         }
         buyReason?.Hide();
@@ -342,18 +341,17 @@ public sealed partial class MergeSystem : Behaviour
     private void SayWhyRefused(Cell target)
     {
         string key;
-        if (target.IsLocked) key = Tessarine.Interface.TextKeys.RefusedLocked;
-        else if (target.Child is Item) key = Tessarine.Interface.TextKeys.RefusedNotSameLevel;
+        if (target.IsLocked) key = Tessarine.Locale.TextKeys.RefusedLocked;
+        else if (target.Child is Item) key = Tessarine.Locale.TextKeys.RefusedNotSameLevel;
         else return;
         LastRefusal = key;
-        var text = Tessarine.Interface.Localization.Of(Scene).Get(key);
-        Tessarine.Interface.ScoreTextSpawner.Instance?.ShowNotice(target.Position + new Vector3(0f, 1.2f, 0f), text, RefusedColor, refusedNoticeTime);
+        var text = Tessarine.Locale.Localization.Of(Scene).Get(key);
+        Tessarine.Controls.ScoreTextSpawner.Instance?.ShowNotice(target.Position + new Vector3(0f, 1.2f, 0f), text, RefusedColor, refusedNoticeTime);
     }
 
     private void ShowSellAreas()
     {
-        var level = LevelController.Instance;
-        if (level == null || !level.IsTutorialCompleted || Grid.ItemsCount < 2) return;
+        if (!TutorialProgress.IsCompleted(Scene) || Grid.ItemsCount < 2) return;
         for (int i = 0; i < sellAreas.Length; i++) sellAreas[i].Show();
     }
 
@@ -364,8 +362,7 @@ public sealed partial class MergeSystem : Behaviour
 
     public void Save()
     {
-        var level = LevelController.Instance;
-        if (level == null || !level.IsTutorialCompleted || grid == null) return;
+        if (!TutorialProgress.IsCompleted(Scene) || grid == null) return;
         var records = new List<IMergeable.SaveData>(Items.Count);
         foreach (var item in Items) records.Add(new IMergeable.SaveData(item.Level, Grid.GetIndex(item.Cell)));
         using (Scene.Save.Batch())

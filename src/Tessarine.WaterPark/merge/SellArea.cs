@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.MergeSystem;
@@ -119,7 +121,7 @@ public sealed class SellArea : Behaviour
         bool showPrice = item != null && priceLabel != null;
         if (showPrice)
         {
-            int n = Utilities.WriteAbbreviation(SalePrice(item!.Level), priceChars, Interface.Localization.Of(Scene).Language);
+            int n = Utilities.WriteAbbreviation(SalePrice(item!.Level), priceChars, Localization.Of(Scene).Language);
             priceLabel!.SetChars(priceChars.AsSpan(0, n));
             if (sign != null)
             {
@@ -142,9 +144,9 @@ public sealed class SellArea : Behaviour
         ulong price = SalePrice(item.Level);
         CurrencyController.Instance?.Gold.Add(price);
         LastSold = price;
-        var language = Interface.Localization.Of(Scene).Language;
+        var language = Localization.Of(Scene).Language;
         // a sale is rare and worth a look: it stays up longer than a rider's payment
-        Interface.ScoreTextSpawner.Instance?.ShowNotice(Transform.Position + new Vector3(0f, soldPopupHeight, 0f),
+        ScoreTextSpawner.Instance?.ShowNotice(Transform.Position + new Vector3(0f, soldPopupHeight, 0f),
             "+" + Utilities.GetTranslatedValueWithAbreviation(price, language), SoldColor, soldPopupTime);
         item.Destruct();
         Offer(null);

@@ -4,6 +4,7 @@ using Tessarine.CameraRig;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
+using Tessarine.Platform;
 
 namespace Tessarine.Park;
 
@@ -109,7 +110,7 @@ public sealed partial class BotsManager
                 if (facing.LengthSquared() > 1e-10f) result.Transform.Rotation = MathX.LookRotation(facing, Vector3.UnitY);
                 result.StartIdle();
                 ParticlesController.Instance?.SmokePs?.Play(point);
-                SoundController.Instance?.Play(Platform.SoundEffect.VisitorMerge);
+                SoundController.Instance?.Play(SoundEffect.VisitorMerge);
 
                 var entrance = result.Route?.InitialPoint;
                 if (entrance != null && entrance.IsAlive)
@@ -134,7 +135,7 @@ public sealed partial class BotsManager
 
         private void Land()
         {
-            if (result.IsAlive) SoundController.Instance?.Play(Platform.SoundEffect.VisitorLanding);
+            if (result.IsAlive) SoundController.Instance?.Play(SoundEffect.VisitorLanding);
             Walk();
         }
 

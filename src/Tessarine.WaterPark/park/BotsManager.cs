@@ -1,11 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Economy;
-using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 
@@ -85,8 +85,8 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
                 static (a, h) => a.RegisterVisitorManager(h), static (a, h) => a.UnregisterVisitorManager(h));
         var gold = CurrencyController.Instance?.Gold;
         if (gold != null) whileEnabled.Bind(gold.OnChanged, (Action<ulong>)OnGoldChanged);
-        whileEnabled.BindStatic((Action)MergeRequested, static h => HUD.MergeRequested += h, static h => HUD.MergeRequested -= h);
-        whileEnabled.BindStatic((Action)SpeedUpRequested, static h => HUD.SpeedUpRequested += h, static h => HUD.SpeedUpRequested -= h);
+        whileEnabled.BindStatic((Action)MergeRequested, static h => IHud.MergeRequested += h, static h => IHud.MergeRequested -= h);
+        whileEnabled.BindStatic((Action)SpeedUpRequested, static h => IHud.SpeedUpRequested += h, static h => IHud.SpeedUpRequested -= h);
     }
 
     // the HUD's requests are class-wide: only the live manager answers them, not one left behind by an old scene
@@ -219,7 +219,7 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
 
     private void RefreshMergeButton()
     {
-        var button = HUD.Instance?.MergeButton;
+        var button = IHud.Current?.MergeButton;
         if (button == null) return;
         var gold = CurrencyController.Instance?.Gold;
         bool can = mergeUpgrade != null && gold != null && gold.Amount >= mergeUpgrade.Price && FindMergeLevel() != 0;
@@ -228,7 +228,7 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
 
     private void RefreshSpeedButton()
     {
-        var button = HUD.Instance?.SpeedUpButton;
+        var button = IHud.Current?.SpeedUpButton;
         if (button == null) return;
         var gold = CurrencyController.Instance?.Gold;
         bool can = speedUpgrade != null && gold != null && !speedUpgrade.IsLastLevel && gold.Amount >= speedUpgrade.Price;
@@ -237,13 +237,13 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
 
     private void RefreshMergeButtonText()
     {
-        var text = HUD.Instance?.MergeButton?.Text;
+        var text = IHud.Current?.MergeButton?.Text;
         if (text != null && mergeUpgrade != null) text.Value = Utilities.GetTranslatedValueWithAbreviation(mergeUpgrade.Price, ShownLanguage);
     }
 
     private void RefreshSpeedButtonText()
     {
-        var hud = HUD.Instance;
+        var hud = IHud.Current;
         var text = hud?.SpeedUpButton?.Text;
         if (speedUpgrade == null) return;
         // the top speed has no price to show: the caption says it is reached
@@ -253,8 +253,8 @@ public sealed partial class BotsManager : Behaviour, ILanguageAware
             if (text.GameObject.ActiveSelf == max) text.GameObject.SetActive(!max);
             if (!max) text.Value = Utilities.GetTranslatedValueWithAbreviation(speedUpgrade.Price, ShownLanguage);
         }
-        if (hud?.speedCoin is { } coin && coin.GameObject.ActiveSelf == max) coin.GameObject.SetActive(!max);
-        var caption = LocalizedText.On(hud?.speedCaption);
+        if (hud?.SpeedCoin is { } coin && coin.GameObject.ActiveSelf == max) coin.GameObject.SetActive(!max);
+        var caption = LocalizedText.On(hud?.SpeedCaption);
         if (caption == null) return;
         if (max) caption.SetKey(TextKeys.MaxSpeed);
         else caption.SetKey(TextKeys.SpeedButton, speedUpgrade.CurrentLevel);

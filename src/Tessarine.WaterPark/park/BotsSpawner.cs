@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Game;
-using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Util;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 
@@ -49,7 +49,7 @@ public sealed class BotsSpawner : Building
     private bool shownFull;
     private PathRoute? pathRoute;
 
-    public Game.Level? Level { get; private set; }
+    public Park.Level? Level { get; private set; }
 
     public string SaveKey => SaveKeyFor(id);
 
@@ -84,7 +84,7 @@ public sealed class BotsSpawner : Building
         boughtVisitorsProgress.owner = this;
     }
 
-    public void Initialize(Game.Level level) => Level = level;
+    public void Initialize(Park.Level level) => Level = level;
 
     /// <summary>Takes the price curve of visitor purchases; its level-ups refresh the add button's price.</summary>
     public void AttachIdleData(Upgrade upgrade)

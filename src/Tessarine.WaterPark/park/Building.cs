@@ -1,6 +1,7 @@
 using System;
 using Tessarine.Economy;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Park;
@@ -9,7 +10,7 @@ namespace Tessarine.Park;
 /// A building the player buys for Gold: a placeholder with its price while closed, the building itself once
 /// open. Visitor spawners are buildings.
 /// </summary>
-public abstract class Building : Behaviour, ILockable, Interface.ILanguageAware
+public abstract class Building : Behaviour, ILockable, ILanguageAware
 {
     /// <summary>Raised after every successful purchase of any building.</summary>
     public static GameEvent<Building> OnBuildingBought => onBuildingBought.Value;
@@ -31,7 +32,7 @@ public abstract class Building : Behaviour, ILockable, Interface.ILanguageAware
     {
         public Text? priceText;
 
-        public void SetPrice(ulong price, Interface.Language language = Interface.Language.English)
+        public void SetPrice(ulong price, Language language = Language.English)
         {
             if (priceText != null) priceText.Value = Utilities.GetTranslatedValueWithAbreviation(price, language);
         }
@@ -54,14 +55,14 @@ public abstract class Building : Behaviour, ILockable, Interface.ILanguageAware
 
     public bool IsBought { get; protected set; }
 
-    private Interface.LanguageListener language;
+    private LanguageListener language;
 
     /// <summary>The language prices are written in; the building writes them again when it changes.</summary>
-    protected Interface.Language ShownLanguage => language.Of(this).Language;
+    protected Language ShownLanguage => language.Of(this).Language;
 
     protected virtual void OnLanguageChanged() => placeholder.SetPrice(price, ShownLanguage);
 
-    void Interface.ILanguageAware.OnLanguageChanged() => OnLanguageChanged();
+    void ILanguageAware.OnLanguageChanged() => OnLanguageChanged();
 
     protected override void Awake() => placeholder.SetPrice(price, ShownLanguage);
 

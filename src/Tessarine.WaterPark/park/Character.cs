@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
-using Tessarine.Game;
 
 namespace Tessarine.Park;
 
@@ -39,7 +38,7 @@ public class Character : StateMachine
         // the arch celebrates and completes the level itself; a bare "Finish" volume completes it at once
         var gate = other.GetComponentInParent<FinishGate>();
         if (gate != null) gate.TryPass();
-        else LevelController.Instance?.CompleteLevel();
+        else FinishGate.Finish(Scene);
     }
 
     [Serializable]

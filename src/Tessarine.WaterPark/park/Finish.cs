@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.Effects;
 using Tessarine.Engine;
+using Tessarine.Platform;
 
 namespace Tessarine.Park;
 
@@ -63,7 +64,7 @@ public sealed class Finish : Behaviour, ILockable
         if (IsLocked || !go.CompareTag(MoneyTrigger.BotTag) || !currentBots.Add(go)) return;
         var bot = go.GetComponent<Bot>() ?? go.GetComponentInParent<Bot>();
         if (bot == null) return;
-        SoundController.Instance?.Play(Platform.SoundEffect.Splash);
+        SoundController.Instance?.Play(SoundEffect.Splash);
 
         var highest = path != null ? path.GetHighestLevelSlide() : null;
         if (highest != null && highest.Level > 0)

@@ -3,8 +3,8 @@ using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Effects;
 using Tessarine.Engine;
-using Tessarine.Game;
 using Tessarine.Platform;
+using Tessarine.Locale;
 
 namespace Tessarine.Park;
 
@@ -19,7 +19,7 @@ namespace Tessarine.Park;
 /// A crowd reaches the entrance every few frames, so without the wait the arch would be gone before it was
 /// drawn twice. The wait counts only while the arch is on screen: a player looking elsewhere misses nothing.
 /// </remarks>
-public sealed class FinishGate : Behaviour, Interface.ILanguageAware
+public sealed class FinishGate : Behaviour, ILanguageAware
 {
     public const string FinishTag = "Finish";
     public const string ShutTag = "Untagged";
@@ -77,7 +77,7 @@ public sealed class FinishGate : Behaviour, Interface.ILanguageAware
     /// <summary>The word on the arch, in the language on show.</summary>
     public WorldLabel? label;
 
-    private Interface.LanguageListener language;
+    private LanguageListener language;
 
     protected override void Awake() => Shut();
 
@@ -87,11 +87,11 @@ public sealed class FinishGate : Behaviour, Interface.ILanguageAware
         StopTweens();
     }
 
-    void Interface.ILanguageAware.OnLanguageChanged() => WriteLabel();
+    void ILanguageAware.OnLanguageChanged() => WriteLabel();
 
     private void WriteLabel()
     {
-        if (label != null) label.Value = language.Of(this).Get(Interface.TextKeys.Finish);
+        if (label != null) label.Value = language.Of(this).Get(TextKeys.Finish);
     }
 
     protected override void Update()
@@ -142,7 +142,18 @@ public sealed class FinishGate : Behaviour, Interface.ILanguageAware
         return true;
     }
 
-    private void CompleteLevel() => LevelController.Instance?.CompleteLevel();
+    private void CompleteLevel() => Finish(Scene);
+
+    /// <summary>Raised when a rider has passed the finish, the arch's or a bare "Finish" volume (the level flow completes the level).</summary>
+    public static event Action? LevelFinished
+    {
+        add => levelFinished.Value += value;
+        remove => levelFinished.Value -= value;
+    }
+    private static readonly SceneSlot<Action> levelFinished = new();
+
+    /// <summary>Raises <see cref="LevelFinished"/> in <paramref name="scene"/>.</summary>
+    public static void Finish(Scene scene) => levelFinished.In(scene)?.Invoke();
 
     public void Open()
     {

@@ -2,8 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Park;
@@ -68,7 +69,7 @@ public sealed class PaymentPopups : Behaviour, ILanguageAware
     }
 
     // the texts cached are in the language they were made in: a change of language empties the cache
-    private Interface.LanguageListener language;
+    private LanguageListener language;
 
     protected override void OnDestroy() => language.Release();
 

@@ -10,9 +10,9 @@ public sealed class SlidesBuilder : Behaviour
     public Path[] paths = Array.Empty<Path>();
 
     /// <summary>The level whose board the routes are built from; tells which piece the player holds.</summary>
-    public Game.Level? Level { get; private set; }
+    public Park.Level? Level { get; private set; }
 
-    public void Initialize(Game.Level? level)
+    public void Initialize(Park.Level? level)
     {
         Level = level;
         for (int i = 0; i < paths.Length; i++) paths[i]?.Initialize(this);

@@ -1,12 +1,13 @@
 using System;
 using System.Runtime.CompilerServices;
 using Tessarine.Engine;
-using Tessarine.Game;
-using Tessarine.Interface;
 
 namespace Tessarine.Platform;
 
-/// <summary>The bridge to the publisher SDK: starts it on creation and starts the level when it reports ready.</summary>
+/// <summary>
+/// The bridge to the publisher SDK: starts it on creation and says when the game loads and when it may be
+/// played; the loading window, the level flow and the HUD listen (the bridge sits below them all).
+/// </summary>
 public sealed class BrightmoorManager : Behaviour
 {
     public static bool IsReady
@@ -23,6 +24,22 @@ public sealed class BrightmoorManager : Behaviour
     }
     private static readonly SceneSlot<Action> onReady = new();
 
+    /// <summary>Raised at the bridge's Start while the publisher starts (the loading window opens).</summary>
+    public static event Action? Loading
+    {
+        add => loading.Value += value;
+        remove => loading.Value -= value;
+    }
+    private static readonly SceneSlot<Action> loading = new();
+
+    /// <summary>Raised once the publisher is ready, after <see cref="IsReady"/> (the level flow starts the level).</summary>
+    public static event Action? Playable
+    {
+        add => playable.Value += value;
+        remove => playable.Value -= value;
+    }
+    private static readonly SceneSlot<Action> playable = new();
+
     public IPublisherSdk? sdk;
 
     protected override void Awake()
@@ -37,14 +54,13 @@ public sealed class BrightmoorManager : Behaviour
         sdk.Initialize();
     }
 
-    protected override void Start() => LoadingWindow.Instance?.OpenAnimated();
+    protected override void Start() => loading.In(Scene)?.Invoke();
 
     private void OnBrightmoorReady()
     {
         onReady.Value?.Invoke();
         IsReady = true;
-        LevelController.Instance?.StartLevel();
-        if (HUD.Instance is { IsOpen: false } hud) hud.OpenAnimated();
+        playable.In(Scene)?.Invoke();
         Scene.Log.Info("OnBrightmoorReady");
     }
 }

@@ -1,5 +1,5 @@
 using System;
-using Tessarine.Interface;
+using Tessarine.Util;
 
 namespace Tessarine.Platform;
 

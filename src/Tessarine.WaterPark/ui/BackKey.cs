@@ -1,4 +1,4 @@
-using Tessarine.Debug;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Input;
@@ -24,7 +24,7 @@ public sealed class BackKey : Behaviour
     /// <summary>Does what the back key does now; whether anything answered it.</summary>
     public static bool Back()
     {
-        if (DebugMenu.Instance is { IsOpen: true } debug) return Press(debug.closeButton);
+        if (IOverlayWindow.Current is { IsOpen: true } overlay) return Press(overlay.CloseButton);
         if (SettingsWindow.Instance is { IsOpen: true } settings) return Press(settings.closeButton);
         if (NewItemWindow.Instance is { IsOpen: true } newItem) return Press(newItem.claimButton);
         if (WelcomeWindow.Instance is { IsOpen: true } welcome) return Press(welcome.claimButton);

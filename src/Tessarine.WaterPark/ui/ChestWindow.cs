@@ -1,8 +1,10 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Platform;
 using Tessarine.Util;
 
 namespace Tessarine.Interface;
@@ -102,7 +104,7 @@ public sealed class ChestWindow : UIWindow
     {
         if (IsChestOpened) return;
         IsChestOpened = true;
-        Effects.SoundController.Instance?.Play(Platform.SoundEffect.ChestOpen);
+        Effects.SoundController.Instance?.Play(SoundEffect.ChestOpen);
         Reward = (ulong)Math.Max(0, Scene.Random.Range(gemReward.X, gemReward.Y));
         CurrencyController.Instance?.Gems.Add(Reward);
 

@@ -1,8 +1,10 @@
 using System;
 using System.Globalization;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Interface;

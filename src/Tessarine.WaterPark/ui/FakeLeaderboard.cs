@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Tessarine.Engine;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

@@ -1,3 +1,4 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
 
 namespace Tessarine.Interface;

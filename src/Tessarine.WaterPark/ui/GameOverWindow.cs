@@ -1,5 +1,7 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

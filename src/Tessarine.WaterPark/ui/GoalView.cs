@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Interface;

@@ -1,4 +1,8 @@
+using System;
+using Tessarine.Controls;
 using Tessarine.Engine;
+using Tessarine.Game;
+using Tessarine.Platform;
 
 namespace Tessarine.Interface;
 
@@ -6,9 +10,18 @@ namespace Tessarine.Interface;
 /// The window open during play: settings, visitor merge and speed buttons, and two groups that follow the
 /// park's zone (0: merge board, 1: visitors).
 /// </summary>
-public sealed class HUD : UIWindowGroups
+public sealed class HUD : UIWindowGroups, IHud
 {
-    public static HUD? Instance { get => Scene.Current?.Services.Get<HUD>(); private set => Scene.RequireCurrent().Services.Set(value); }
+    public static HUD? Instance
+    {
+        get => Scene.Current?.Services.Get<HUD>();
+        private set
+        {
+            var services = Scene.RequireCurrent().Services;
+            services.Set(value);
+            services.Set<IHud>(value);
+        }
+    }
 
     public HyperCasualButton? settingsButton;
     public HyperCasualButton? mergeButton;
@@ -35,6 +48,8 @@ public sealed class HUD : UIWindowGroups
 
     public HyperCasualButton? MergeButton => mergeButton;
     public HyperCasualButton? SpeedUpButton => speedUpButton;
+    public Text? SpeedCaption => speedCaption;
+    public Image? SpeedCoin => speedCoin;
 
     // the tutorial's hints; the script uses the buy, merge and visitor ones
     public TutorialViewMask? tutorialMaskBuy;
@@ -61,26 +76,24 @@ public sealed class HUD : UIWindowGroups
     }
     private static readonly SceneSlot<System.Action> settingsRequested = new();
 
-    /// <summary>Raised when the merge button is clicked (the visitor manager listens).</summary>
-    public static event System.Action? MergeRequested
-    {
-        add => mergeRequested.Value += value;
-        remove => mergeRequested.Value -= value;
-    }
-    private static readonly SceneSlot<System.Action> mergeRequested = new();
-
-    /// <summary>Raised when the speed button is clicked (the visitor manager listens).</summary>
-    public static event System.Action? SpeedUpRequested
-    {
-        add => speedUpRequested.Value += value;
-        remove => speedUpRequested.Value -= value;
-    }
-    private static readonly SceneSlot<System.Action> speedUpRequested = new();
-
     protected override void Awake()
     {
         Instance = this;
         base.Awake();
+        untilDestroyed.BindStatic((Action)OnPlayable, static h => BrightmoorManager.Playable += h, static h => BrightmoorManager.Playable -= h);
+        untilDestroyed.BindStatic((Action)OnLevelReset, static h => LevelController.LevelReset += h, static h => LevelController.LevelReset -= h);
+    }
+
+    // the level flow opens the HUD as it starts the level; without one the HUD opens by itself
+    private void OnPlayable()
+    {
+        if (LevelController.Instance == null && !IsOpen) OpenAnimated();
+    }
+
+    // a reset level waits for the main menu's tap-to-play; without a menu the HUD stands in for it
+    private void OnLevelReset()
+    {
+        if (MainMenu.Instance == null) OpenAnimated();
     }
 
     protected override void OnDestroy()
@@ -122,7 +135,7 @@ public sealed class HUD : UIWindowGroups
         if (boardZoneButton != null) whileOpen.Bind(boardZoneButton.OnClickUp, OnBoardZoneClick);
     }
 
-    private static Game.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
+    private static Park.Level? CurrentLevel => Game.LevelsGenerator.Instance?.CurrentLevel ?? Game.GameManager.Instance?.Level;
 
     private void OnVisitorsZoneClick() => CurrentLevel?.SelectVisitorsZone();
 
@@ -130,7 +143,7 @@ public sealed class HUD : UIWindowGroups
 
     private void OnSettingsButtonClick() => settingsRequested.Value?.Invoke();
 
-    private void OnMergeButtonClick() => mergeRequested.Value?.Invoke();
+    private void OnMergeButtonClick() => IHud.RequestMerge(Scene);
 
-    private void OnSpeedUpButtonClick() => speedUpRequested.Value?.Invoke();
+    private void OnSpeedUpButtonClick() => IHud.RequestSpeedUp(Scene);
 }

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
+using Tessarine.Platform;
 
 namespace Tessarine.Interface;
 
@@ -39,6 +41,7 @@ public sealed class LoadingWindow : UIWindow
     {
         Instance = this;
         base.Awake();
+        untilDestroyed.BindStatic((Action)OpenAnimated, static h => BrightmoorManager.Loading += h, static h => BrightmoorManager.Loading -= h);
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,9 @@
 using System.Numerics;
+using System;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 
@@ -35,6 +38,7 @@ public sealed class MainMenu : UIWindow
     {
         Instance = this;
         base.Awake();
+        untilDestroyed.BindStatic((Action)OpenAnimated, static h => LevelController.LevelReset += h, static h => LevelController.LevelReset -= h);
         if (finger != null) fingerRest = finger.AnchoredPosition;
     }
 

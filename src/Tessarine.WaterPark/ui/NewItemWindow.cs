@@ -1,8 +1,10 @@
 using System;
 using System.Numerics;
 using Tessarine.CameraRig;
+using Tessarine.Controls;
 using Tessarine.Effects;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.MergeSystem;
 
 namespace Tessarine.Interface;

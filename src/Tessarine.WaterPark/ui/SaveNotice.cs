@@ -1,5 +1,5 @@
 using Tessarine.Engine;
-using Tessarine.Util;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

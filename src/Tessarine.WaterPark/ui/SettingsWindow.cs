@@ -1,8 +1,10 @@
 using System;
+using Tessarine.Controls;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Platform;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 
@@ -14,7 +16,7 @@ namespace Tessarine.Interface;
 public sealed class SettingsWindow : UIWindow
 {
     /// <summary>Player-preferences key of the sounds switch: 1 on (the default when absent), 0 off.</summary>
-    public const string SoundsKey = "isSoundsEnabled";
+    public const string SoundsKey = SoundController.SoundsKey;
 
     public static SettingsWindow? Instance { get => Scene.Current?.Services.Get<SettingsWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
 
@@ -42,7 +44,7 @@ public sealed class SettingsWindow : UIWindow
     public bool IsSoundsEnabled { get; private set; } = true;
 
     /// <summary>The player's sounds switch as stored; for whatever plays sounds, with or without this window.</summary>
-    public static bool ReadSoundsEnabled(Preferences prefs) => prefs.GetInt(SoundsKey, 1) != 0;
+    public static bool ReadSoundsEnabled(Preferences prefs) => SoundController.ReadSoundsEnabled(prefs);
 
     private Localization? localization;
 
@@ -53,6 +55,7 @@ public sealed class SettingsWindow : UIWindow
         untilDestroyed.Bind(localization.Changed, ShowAll);
         base.Awake();
         untilDestroyed.BindStatic((Action<bool>)OnVibroStateShown, static h => VibrationController.StateShown += h, static h => VibrationController.StateShown -= h);
+        untilDestroyed.BindStatic((Action<bool>)OnSoundsSwitched, static h => SoundController.SoundsSwitched += h, static h => SoundController.SoundsSwitched -= h);
         untilDestroyed.BindStatic((Action)OnSettingsRequested, static h => HUD.SettingsRequested += h, static h => HUD.SettingsRequested -= h);
         IsSoundsEnabled = ReadSoundsEnabled(Scene.Prefs);
         ShowAll();
@@ -143,6 +146,13 @@ public sealed class SettingsWindow : UIWindow
     {
         if (IsSoundsEnabled) DisplaySoundsOn();
         else DisplaySoundsOff();
+    }
+
+    // M flips the switch without this window
+    private void OnSoundsSwitched(bool on)
+    {
+        IsSoundsEnabled = on;
+        ShowSounds();
     }
 
     /// <summary>Flips the sounds switch and stores it at once.</summary>

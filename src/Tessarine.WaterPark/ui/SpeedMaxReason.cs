@@ -1,4 +1,6 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
+using Tessarine.Locale;
 using Tessarine.Park;
 
 namespace Tessarine.Interface;

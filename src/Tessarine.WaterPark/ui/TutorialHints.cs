@@ -1,5 +1,5 @@
 using System;
-using Tessarine.Debug;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
@@ -157,7 +157,7 @@ public sealed class TutorialHints : Behaviour
 
     // the park in play, no window over it, the testers' menu closed
     private static bool CanShow() =>
-        HUD.Instance is { IsOpen: true } && DebugMenu.Instance is not { IsOpen: true } && GameManager.Instance?.Level != null;
+        HUD.Instance is { IsOpen: true } && IOverlayWindow.Current is not { IsOpen: true } && GameManager.Instance?.Level != null;
 
     private static bool IsMoment(Hint hint)
     {

@@ -1,8 +1,10 @@
 using System;
 using System.Globalization;
 using System.Text;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Park;
+using Tessarine.Locale;
 
 namespace Tessarine.Interface;
 

@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Locale;
 using Tessarine.Util;
 
 namespace Tessarine.Interface;
@@ -10,7 +12,7 @@ namespace Tessarine.Interface;
 /// "Welcome back": how long the park ran while the player was away and the Gold it earned, both counting up,
 /// over a claim button that pays the Gold and closes to the HUD.
 /// </summary>
-public sealed class WelcomeWindow : UIWindow, ILanguageAware
+public sealed class WelcomeWindow : UIWindow, ILanguageAware, IEarningsWindow
 {
     /// <summary>The line on how the park earns while away, and the numbers it states.</summary>
     public Text? noteText;
@@ -20,7 +22,16 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware
     private LanguageListener language;
     private float shownProgress;
 
-    public static WelcomeWindow? Instance { get => Scene.Current?.Services.Get<WelcomeWindow>(); private set => Scene.RequireCurrent().Services.Set(value); }
+    public static WelcomeWindow? Instance
+    {
+        get => Scene.Current?.Services.Get<WelcomeWindow>();
+        private set
+        {
+            var services = Scene.RequireCurrent().Services;
+            services.Set(value);
+            services.Set<IEarningsWindow>(value);
+        }
+    }
 
     /// <summary>"1 h 24 min".</summary>
     public Text? timeText;

@@ -1,4 +1,5 @@
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;

@@ -4,6 +4,7 @@ using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
 using Tessarine.MergeSystem;
+using Tessarine.Park;
 
 namespace Tessarine.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.IO;
 using Tessarine.Content;
 using Tessarine.Economy;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Platform;
 using Tessarine.Tests;
 

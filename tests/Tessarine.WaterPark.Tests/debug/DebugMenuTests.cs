@@ -1,11 +1,14 @@
 using System.IO;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Debug;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Input;
 using Tessarine.Interface;
+using Level = Tessarine.Park.Level;
 using Tessarine.Platform;
 
 namespace Tessarine.Tests.Debug;

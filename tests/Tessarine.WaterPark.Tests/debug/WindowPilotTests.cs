@@ -1,6 +1,8 @@
 using System.IO;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Game;
+using Tessarine.Host;
 using Tessarine.Interface;
 using Tessarine.Platform;
 using Tessarine.Tests;

@@ -1,6 +1,6 @@
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Interface;
 
 namespace Tessarine.Tests.Economy;
 

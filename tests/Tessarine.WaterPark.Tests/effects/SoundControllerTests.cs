@@ -1,4 +1,5 @@
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Effects;
 using Tessarine.Engine;
@@ -130,15 +131,21 @@ public class SoundControllerTests
         Assert.Equal(1, audio.Total);
     }
 
-    private static void AddSounds(GameObject root, IAudio audio) =>
-        root.Scene.CreateObject("sounds", root.Transform).AddComponent<SoundController>().audio = audio;
+    private static void AddSounds(GameObject root, IAudio audio)
+    {
+        var sounds = root.Scene.CreateObject("sounds", root.Transform);
+        sounds.AddComponent<SoundController>().audio = audio;
+        sounds.AddComponent<SoundCues>();
+    }
 
     [Fact]
     public void Riders_splash_into_the_pool_and_their_coins_never_come_faster_than_the_coin_gap()
     {
         using var v = new VisitorsFixture(cols: 1, rows: 3);
         var audio = new CountingAudio();
-        var sounds = v.S.CreateObject("sounds").AddComponent<SoundController>();
+        var soundsObject = v.S.CreateObject("sounds");
+        var sounds = soundsObject.AddComponent<SoundController>();
+        soundsObject.AddComponent<SoundCues>();
         sounds.audio = audio;
         for (int r = 0; r < 3; r++) MoneyTriggerTests.TriggerOn(v.Park.Put(3, 0, r));
         MoneyTriggerTests.Pool(v, MoneyTriggerTests.BackPath(v));

@@ -1,5 +1,5 @@
 using Tessarine.Game;
-using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Park;
 using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData;
 

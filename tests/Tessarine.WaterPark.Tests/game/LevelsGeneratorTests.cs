@@ -1,6 +1,7 @@
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Park;
 using Tessarine.Platform;
 using Upgrade = Tessarine.Economy.IdleSystem.Upgrade;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

@@ -1,5 +1,6 @@
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Park;
 
 namespace Tessarine.Tests.Game;
 

@@ -1,6 +1,7 @@
 using System.Linq;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Util;
 
 namespace Tessarine.Tests.Merge;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;

@@ -1,6 +1,6 @@
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
-using Tessarine.Interface;
 using Tessarine.MergeSystem;
 
 namespace Tessarine.Tests.Merge;

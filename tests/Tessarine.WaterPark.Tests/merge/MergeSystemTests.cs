@@ -1,5 +1,6 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
-using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.MergeSystem;
 using Tessarine.Platform;
 using Tessarine.Util;

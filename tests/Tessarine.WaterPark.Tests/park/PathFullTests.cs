@@ -3,6 +3,7 @@ using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Park;
+using Tessarine.Util;
 using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData;
 
 namespace Tessarine.Tests.Park;
@@ -70,7 +71,7 @@ public class PathFullTests
     {
         using var w = BootOneShort();
         First().TryToBuyVisitor();
-        Tessarine.Interface.Localization.Of(w.Scene).SetLanguage(Tessarine.Interface.Language.ChineseSimplified);
+        Tessarine.Locale.Localization.Of(w.Scene).SetLanguage(Tessarine.Util.Language.ChineseSimplified);
         w.Step();
         Assert.Equal("滑道已满", First().addButton!.Text!.Value);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessarine.CameraRig;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;

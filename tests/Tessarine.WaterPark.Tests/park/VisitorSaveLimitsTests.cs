@@ -2,6 +2,7 @@ using System.Linq;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Park;
+using Tessarine.Util;
 using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsData;
 
 namespace Tessarine.Tests.Park;

@@ -1,5 +1,5 @@
-using Tessarine.Interface;
 using Tessarine.Platform;
+using Tessarine.Util;
 
 namespace Tessarine.Tests.Platform;
 

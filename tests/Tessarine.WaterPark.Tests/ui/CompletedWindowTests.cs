@@ -1,4 +1,5 @@
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Game;

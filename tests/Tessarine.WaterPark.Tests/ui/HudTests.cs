@@ -1,4 +1,5 @@
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
@@ -85,7 +86,7 @@ public class HudTests
         hud.SetCustomersGroup(); // the visitors zone shows these buttons
         int merges = 0;
         Action onMerge = () => merges++;
-        HUD.MergeRequested += onMerge;
+        IHud.MergeRequested += onMerge;
         try
         {
             Assert.False(hud.MergeButton!.isInteractive);
@@ -99,7 +100,7 @@ public class HudTests
         }
         finally
         {
-            HUD.MergeRequested -= onMerge;
+            IHud.MergeRequested -= onMerge;
         }
     }
 

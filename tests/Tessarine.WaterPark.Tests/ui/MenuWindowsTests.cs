@@ -1,5 +1,6 @@
 using Tessarine.CameraRig;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;

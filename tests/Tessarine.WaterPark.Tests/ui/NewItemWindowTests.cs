@@ -1,12 +1,15 @@
 using Tessarine.CameraRig;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Effects;
 using Tessarine.Engine;
 using Tessarine.Game;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.MergeSystem;
 using Tessarine.Platform;
 using Tessarine.Tests;
+using Tessarine.Util;
 
 namespace Tessarine.Tests.Interface;
 

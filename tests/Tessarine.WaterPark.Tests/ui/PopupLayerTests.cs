@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessarine.Content;
+using Tessarine.Controls;
 using Tessarine.Game;
 using Tessarine.Interface;
 using Tessarine.Tests;

@@ -2,7 +2,9 @@ using Tessarine.Content;
 using Tessarine.Economy;
 using Tessarine.Engine;
 using Tessarine.Interface;
+using Tessarine.Locale;
 using Tessarine.Park;
+using Tessarine.Util;
 
 namespace Tessarine.Tests.Interface;
 

@@ -1,3 +1,4 @@
+using Tessarine.Controls;
 using Tessarine.Engine;
 using Tessarine.Interface;
 using Tessarine.Tests;

@@ -1,4 +1,0 @@
-namespace Tessarine.Platform;
-
-/// <summary>Figures the benchmark line reports.</summary>
-public readonly record struct GameStats(int Visitors, int Items, ulong Gold, ulong GoldEarned);

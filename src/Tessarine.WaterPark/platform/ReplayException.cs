@@ -1,6 +1,0 @@
-using System;
-
-namespace Tessarine.Platform;
-
-/// <summary>A replay that cannot be played (damaged, of another format or version, or from another save); the message says why.</summary>
-public sealed class ReplayException(string message) : Exception(message);

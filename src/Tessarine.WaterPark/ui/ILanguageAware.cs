@@ -1,7 +1,0 @@
-namespace Tessarine.Interface;
-
-/// <summary>A behaviour that writes texts itself and writes them again when the language changes (through <see cref="LanguageListener"/>).</summary>
-public interface ILanguageAware
-{
-    void OnLanguageChanged();
-}

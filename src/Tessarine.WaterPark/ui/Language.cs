@@ -1,8 +1,0 @@
-namespace Tessarine.Interface;
-
-/// <summary>The languages the interface is written in; one shows at a time.</summary>
-public enum Language
-{
-    English,
-    ChineseSimplified,
-}
