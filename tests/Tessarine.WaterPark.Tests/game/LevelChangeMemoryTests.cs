@@ -5,6 +5,12 @@ using Data = Tessarine.Park.BotsSpawner.BoughtVisitorsProgress.BoughtVisitorsDat
 
 namespace Tessarine.Tests.Game;
 
+// The managed heap is the whole process's: beside tests running in parallel it moves with their work, so the
+// test that weighs it runs alone.
+[CollectionDefinition(nameof(WholeHeapCollection), DisableParallelization = true)]
+public sealed class WholeHeapCollection;
+
+[Collection(nameof(WholeHeapCollection))]
 public class LevelChangeMemoryTests
 {
     [Fact]
