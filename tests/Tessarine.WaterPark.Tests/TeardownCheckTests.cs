@@ -42,6 +42,8 @@ public class TeardownCheckTests
         }
         finally
         {
+            // the teardown left the thread with no scene
+            scene.MakeCurrent();
             Bot.OnPaid -= paid;
             MergeSystem.MergeSystem.OnMerge.RemoveListener(merged);
             BotsSpawner.OnVisitorBought.RemoveListener(bought);

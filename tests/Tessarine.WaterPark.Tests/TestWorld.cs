@@ -78,6 +78,8 @@ public sealed class TestWorld : IDisposable
         foreach (var r in roots)
             if (r != scene.Templates) scene.Destroy(r);
         var leaks = Outliving(scene);
+        // the thread's next test starts with no scene, rather than keeping this one alive until it makes its own
+        scene.LeaveCurrent();
         if (leaks.Count > 0)
             throw new InvalidOperationException("outlived its scene's teardown:\n  " + string.Join("\n  ", leaks));
     }

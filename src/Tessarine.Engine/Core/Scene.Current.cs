@@ -28,4 +28,11 @@ public sealed partial class Scene
 
     /// <summary>Makes this the <see cref="Current"/> scene of the calling thread, as a host does on a thread that did not build it.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>If this is the calling thread's <see cref="Current"/> scene, leaves the thread with none, so a
+    /// scene thrown away is not kept alive by the last thread that worked in it.</summary>
+    public void LeaveCurrent()
+    {
+        if (current == this) current = null;
+    }
 }

@@ -81,5 +81,15 @@ public class SceneServicesTests
         Assert.Null(seen);
         Assert.IsType<InvalidOperationException>(writing);
         Assert.Contains("no scene is current", writing!.Message);
+
+        // a scene thrown away lets go of this thread; another scene leaving changes nothing
+        new Scene(2).LeaveCurrent();
+        scene.MakeCurrent();
+        new Scene(3).MakeCurrent();
+        scene.LeaveCurrent();
+        Assert.NotNull(Scene.Current);
+        Scene.Current!.LeaveCurrent();
+        Assert.Null(Scene.Current);
+        Assert.Null(Manager.Instance);
     }
 }
