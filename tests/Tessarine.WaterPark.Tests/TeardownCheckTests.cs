@@ -73,6 +73,8 @@ public class TeardownCheckTests
         var other = new Scene(2);
         var button = other.CreateUIObject("other scene's button").AddComponent<HyperCasualButton>();
         var clinger = scene.CreateObject("clinger").AddComponent<Clinger>();
+        // the clinger subscribes from its own scene, as a component's Awake would
+        scene.MakeCurrent();
         switch (how)
         {
             case Planting.StaticEventThroughSubscriptions: clinger.Subs.Bind(MergeSystem.MergeSystem.OnMerge, clinger.Merged); break;
@@ -89,6 +91,8 @@ public class TeardownCheckTests
         }
         finally
         {
+            // the teardown let go of the scene; the clean-up speaks for it again
+            scene.MakeCurrent();
             clinger.Subs.UnbindAll();
             button.OnClickUp.RemoveListener(clinger.Clicked);
         }
