@@ -13,7 +13,7 @@ public sealed class BuildInfoTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
-    public void VersionPrintsTheProjectsVersionTheCommitAndTheDayAndExits0()
+    public void Version_prints_the_projects_version_the_commit_and_the_day_and_exits_0()
     {
         var r = DesktopProcess.Run(Timeout, "--version");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
@@ -30,7 +30,7 @@ public sealed class BuildInfoTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheLogsFirstLineOfEachRunNamesTheBuild(bool damagedSave)
+    public void The_logs_first_line_of_each_run_names_the_build(bool damagedSave)
     {
         if (damagedSave) File.WriteAllText(Path.Combine(dir, "save.json"), "{ not json");
         for (int run = 0; run < 2; run++)
@@ -58,7 +58,7 @@ public sealed class PackagingTests
 
     // the players' readmes print the keys from this file; the game's --help from its own text
     [Fact]
-    public void ThePlayersReadmeListsTheKeysTheGameHas()
+    public void The_players_readme_lists_the_keys_the_game_has()
     {
         var keys = File.ReadAllText(Repo("packaging", "keys.txt")).ReplaceLineEndings("\n").TrimEnd();
         Assert.Equal(CommandLineOptions.KeysHelp.ReplaceLineEndings("\n").TrimEnd(), keys);

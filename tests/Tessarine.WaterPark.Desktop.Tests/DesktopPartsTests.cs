@@ -8,7 +8,7 @@ namespace Tessarine.Desktop.Tests;
 public class DesktopPartsTests
 {
     [Fact]
-    public void OfflineSdkIsReadyOnceAfterSixtyFixedFrames()
+    public void Offline_sdk_is_ready_once_after_sixty_fixed_frames()
     {
         var sdk = new OfflinePublisherSdk();
         int calls = 0, readyAt = -1;
@@ -29,7 +29,7 @@ public class DesktopPartsTests
     }
 
     [Fact]
-    public void FocusIsReportedOnChangesOnlyAndNeverBeforeTheWindowHadIt()
+    public void Focus_is_reported_on_changes_only_and_never_before_the_window_had_it()
     {
         var tracker = new FocusTracker();
         var seen = new List<bool>();
@@ -40,7 +40,7 @@ public class DesktopPartsTests
     }
 
     [Fact]
-    public void BenchLineMeasuresTheSecondHalf()
+    public void BenchLine_measures_the_second_half()
     {
         var rec = new FrameRecorder();
         // a slow, allocating start-up that the figures must leave out
@@ -55,7 +55,7 @@ public class DesktopPartsTests
     [InlineData(2, "--save-dir", "")]
     [InlineData(2, "--save-dir", " ")]
     [InlineData(2, "--screenshot", "")]
-    public void VersionPrintsAndEmptyPathsAreUsageErrors(int exit, params string[] args)
+    public void Version_prints_and_empty_paths_are_usage_errors(int exit, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -69,7 +69,7 @@ public class DesktopPartsTests
     }
 
     [Fact]
-    public void ALongRunKeepsFixedMemoryAndItsFiguresStayTrue()
+    public void A_long_run_keeps_fixed_memory_and_its_figures_stay_true()
     {
         var rec = new FrameRecorder();
         const int frames = 3_000_001;
@@ -98,7 +98,7 @@ public class DesktopPartsTests
         @"C:\Users\p\AppData\Local\Tessarine Water Park\Cache")]
     [InlineData("MacOS", "XDG_DATA_HOME=/data/xdg;APPDATA=C:\\x", "/Users/p/Library/Application Support/Tessarine Water Park",
         "/Users/p/Library/Caches/Tessarine Water Park")]
-    public void UserFoldersFollowEachSystemsConvention(string systemName, string variables, string data, string cache)
+    public void UserFolders_follow_each_systems_convention(string systemName, string variables, string data, string cache)
     {
         var system = Enum.Parse<UserSystem>(systemName);
         var set = variables.Split(';').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
@@ -109,7 +109,7 @@ public class DesktopPartsTests
     }
 
     [Fact]
-    public void DefaultSaveFolderIsThisSystemsDataFolder()
+    public void Default_SaveFolder_is_this_systems_data_folder()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
@@ -124,7 +124,7 @@ public class DesktopPartsTests
     }
 
     [Fact]
-    public void HeadlessImpliesFixedFrameTimeAndPathsAreMadeAbsolute()
+    public void Headless_implies_fixed_frame_time_and_paths_are_made_absolute()
     {
         var code = CommandLineOptions.Parse(new[] { "--headless", "--save-dir", "rel/save", "--size", "720x1280", "--seed", "9" }, TextWriter.Null, TextWriter.Null, out var o);
         Assert.Null(code);
@@ -138,7 +138,7 @@ public class DesktopPartsTests
     [InlineData("--open", "")]
     [InlineData("--frames", "0")]
     [InlineData("--size", "12x12")]
-    public void ABadValueExitsWithTwoAndTheUsage(string option, string value)
+    public void A_bad_value_exits_with_two_and_the_usage(string option, string value)
     {
         var err = new StringWriter();
         var code = CommandLineOptions.Parse(new[] { option, value }, TextWriter.Null, err, out _);
@@ -151,7 +151,7 @@ public class DesktopPartsTests
     [InlineData("menu")]
     [InlineData("newitem")]
     [InlineData("welcome")]
-    public void AKnownWindowNameIsKept(string name)
+    public void A_known_window_name_is_kept(string name)
     {
         Assert.Null(CommandLineOptions.Parse(new[] { "--open", name }, TextWriter.Null, TextWriter.Null, out var o));
         Assert.Equal(name, o.OpenWindow);

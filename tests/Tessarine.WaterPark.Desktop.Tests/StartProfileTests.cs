@@ -28,7 +28,7 @@ public sealed class StartProfileTests : IDisposable
     [InlineData("damaged", false)]
     [InlineData("damaged sound", true)]
     [InlineData("none", false)]
-    public void AStartTakesOnlyASoundProfileAndClearsTheRest(string present, bool takes)
+    public void A_start_takes_only_a_sound_profile_and_clears_the_rest(string present, bool takes)
     {
         if (present.Contains("damaged")) Latest(Other, damaged: true);
         if (present.Contains("sound")) Latest(Sound);

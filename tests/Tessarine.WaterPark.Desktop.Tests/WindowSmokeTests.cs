@@ -55,7 +55,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void HelpPrintsUsageAndSucceeds()
+    public void Help_prints_usage_and_succeeds()
     {
         var r = DesktopProcess.Run(Timeout, "--help");
         Assert.Equal(0, r.ExitCode);
@@ -72,7 +72,7 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--size", "540by960")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    public void BadCommandLinePrintsUsageOnStandardErrorWithCode2(params string[] args)
+    public void Bad_command_line_prints_usage_on_standard_error_with_code_2(params string[] args)
     {
         var r = DesktopProcess.Run(Timeout, args);
         Assert.Equal(2, r.ExitCode);
@@ -82,7 +82,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     // said at the start in one line, not after a whole run and its log
     [Fact]
-    public void AReportThatCannotBeWrittenIsOneLineBeforeTheRun()
+    public void A_report_that_cannot_be_written_is_one_line_before_the_run()
     {
         var file = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(file, "");
@@ -94,7 +94,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void UnusableSaveFolderIsOneClearLineAndCode1()
+    public void Unusable_SaveFolder_is_one_clear_line_and_code_1()
     {
         var file = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(file, "");
@@ -135,7 +135,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessBenchPrintsOneJsonLineWithEveryFigure()
+    public void Headless_bench_prints_one_json_line_with_every_figure()
     {
         var save = Path.Combine(dir, "save");
         var r = DesktopProcess.Run(Timeout, "--headless", "--frames", "120", "--bench", "--seed", "1", "--save-dir", save);

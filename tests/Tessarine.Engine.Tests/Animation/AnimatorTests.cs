@@ -17,7 +17,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void NamesHashToStableDistinctIds()
+    public void Names_hash_to_stable_distinct_ids()
     {
         var ids = new[] { Run, Slide, Fall, Speed, Y, Animator.StringToHash("run") };
         Assert.Equal(ids.Length, new HashSet<int>(ids).Count);
@@ -28,7 +28,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ATriggerIsSeenByItsFirstReaderOnly()
+    public void A_trigger_is_seen_by_its_first_reader_only()
     {
         var animator = Make(out _);
         animator.AddTrigger("Run");
@@ -56,7 +56,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void FloatsAndBoolsKeepTheirValuesAndUnknownNamesReadAsDefaults()
+    public void Floats_and_bools_keep_their_values_and_unknown_names_read_as_defaults()
     {
         var animator = Make(out _);
         Assert.Equal(0f, animator.GetFloat(Speed));
@@ -84,7 +84,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void SettingATriggerRaisesTheEventWithItsId()
+    public void Setting_a_trigger_raises_the_event_with_its_id()
     {
         var animator = Make(out _);
         var heard = new List<int>();
@@ -98,7 +98,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void StateTimeRunsOnScaledTimeFromEachNewState()
+    public void State_time_runs_on_scaled_time_from_each_new_state()
     {
         var animator = Make(out var scene);
         int running = Animator.StringToHash("Running"), sliding = Animator.StringToHash("Sliding");
@@ -132,7 +132,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ClonesHaveTheirOwnParametersAndEventTargets()
+    public void Clones_have_their_own_parameters_and_event_targets()
     {
         var scene = new Scene(1);
         var template = scene.CreateTemplate("visitor").AddComponent<Animator>();
@@ -149,7 +149,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void CallsWithCachedIdsAllocateNothing()
+    public void Calls_with_cached_ids_allocate_nothing()
     {
         var animator = Make(out var scene);
         int heard = 0;

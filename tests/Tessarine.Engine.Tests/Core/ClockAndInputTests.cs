@@ -6,7 +6,7 @@ namespace Tessarine.Engine.Tests.Core;
 public class ClockAndInputTests
 {
     [Fact]
-    public void TheClockKeepsScaledAndRealTimeApart()
+    public void The_clock_keeps_scaled_and_real_time_apart()
     {
         var scene = new Scene(1);
         scene.Time.TimeScale = 0.5f;
@@ -21,7 +21,7 @@ public class ClockAndInputTests
     }
 
     [Fact]
-    public void OneSeedGivesOneSequenceAndRangesKeepTheirEnds()
+    public void One_seed_gives_one_sequence_and_ranges_keep_their_ends()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -41,7 +41,7 @@ public class ClockAndInputTests
     }
 
     [Fact]
-    public void PointerAndKeysLatchOncePerFrame()
+    public void Pointer_and_keys_latch_once_per_frame()
     {
         var scene = new Scene(1);
         var input = scene.Input;
@@ -72,14 +72,14 @@ public class ClockAndInputTests
     [Theory]
     [InlineData("#FF8000", 1f, 128f / 255f, 0f, 1f)]
     [InlineData("00000080", 0f, 0f, 0f, 128f / 255f)]
-    public void HexColoursParse(string hex, float r, float g, float b, float a) =>
+    public void Hex_colours_parse(string hex, float r, float g, float b, float a) =>
         Assert.Equal(new Color(r, g, b, a), Color.FromHex(hex));
 
     [Theory]
     [InlineData("#12345")]
     [InlineData("#GG0000")]
     [InlineData("#-12345")]
-    public void BadHexColoursNameThemselves(string hex)
+    public void Bad_hex_colours_name_themselves(string hex)
     {
         var e = Assert.Throws<FormatException>(() => Color.FromHex(hex));
         Assert.Contains(hex, e.Message);

@@ -86,7 +86,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void TheCloneCopiesEveryFieldAndSharesNoMutableState()
+    public void The_clone_copies_every_field_and_shares_no_mutable_state()
     {
         var (scene, h, _) = Template();
 
@@ -119,7 +119,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void ReferencesIntoTheTemplatePointIntoTheCloneAndOthersStay()
+    public void References_into_the_template_point_into_the_clone_and_others_stay()
     {
         var (scene, h, outside) = Template();
 
@@ -143,7 +143,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void OnlyTheCloneWakesAndInactiveOrDisabledPartsStayAsleep()
+    public void Only_the_clone_wakes_and_inactive_or_disabled_parts_stay_asleep()
     {
         var (scene, h, _) = Template();
         var sleeping = scene.CreateObject("sleeping", h.Transform);
@@ -170,7 +170,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void AnInterfaceTemplateIsLaidOutInItsNewParent()
+    public void An_interface_template_is_laid_out_in_its_new_parent()
     {
         var scene = new Scene(1);
         var canvas = scene.CreateUIObject("canvas").AddComponent<Canvas>();
@@ -189,7 +189,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void InstantiatingALiveObjectCopiesItsCurrentStateButNotItsProgress()
+    public void Instantiating_a_live_object_copies_its_current_state_but_not_its_progress()
     {
         var scene = new Scene(1);
         var original = scene.AddProbe("live");
@@ -219,7 +219,7 @@ public class ClonerTests
     }
 
     [Fact]
-    public void APartMovedOutOfTheCopyByAnAwakeStillWakesAndStarts()
+    public void A_part_moved_out_of_the_copy_by_an_awake_still_wakes_and_starts()
     {
         var scene = new Scene(1);
         var elsewhere = scene.CreateObject("elsewhere");

@@ -33,7 +33,7 @@ public class FrameOrderTests
     private sealed class InheritsBoth : Both { }
 
     [Fact]
-    public void UpdateAndLateUpdateKeepCreationOrderAcrossTypesThroughDestructionAndCompaction()
+    public void Update_and_LateUpdate_keep_creation_order_across_types_through_destruction_and_compaction()
     {
         var scene = new Scene(1);
         var alive = new List<(string Name, int Kind)>();
@@ -109,7 +109,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsInputStartUpdateRoutinesTweensLateUpdatePhysicsRenderThenRemoval()
+    public void One_frame_runs_input_start_update_routines_tweens_LateUpdate_physics_render_then_removal()
     {
         var scene = new Scene(1);
         var canvas = scene.CreateUIObject("canvas");
@@ -142,7 +142,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void ComponentAddedDuringStartStartsInTheSamePassAndUpdatesThatFrame()
+    public void Component_added_during_start_starts_in_the_same_pass_and_updates_that_frame()
     {
         var scene = new Scene(1);
         var a = scene.AddProbe("a");
@@ -156,7 +156,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void ObjectCreatedDuringUpdateWakesAtOnceAndStartsNextFrame()
+    public void Object_created_during_update_wakes_at_once_and_starts_NextFrame()
     {
         var scene = new Scene(1);
         var a = scene.AddProbe("a");
@@ -175,7 +175,7 @@ public class FrameOrderTests
     [InlineData("Update")]
     [InlineData("LateUpdate")]
     [InlineData("routine")]
-    public void DestroyedMidFrameGetsNoMoreCallsAndLeavesAtTheEnd(string from)
+    public void Destroyed_mid_frame_gets_no_more_calls_and_leaves_at_the_end(string from)
     {
         var scene = new Scene(1);
         var killer = scene.AddProbe("k");
@@ -222,7 +222,7 @@ public class FrameOrderTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(40)]
-    public void HintsAheadNeverChangeWhatRunsAtAnyListLength(int count)
+    public void Hints_ahead_never_change_what_runs_at_any_list_length(int count)
     {
         var scene = new Scene(1);
         var all = new List<Hinted>();
@@ -255,7 +255,7 @@ public class FrameOrderTests
     [InlineData("update")]
     [InlineData("tween")]
     [InlineData("late")]
-    public void TimedPassesPutEachFramesTimeWhereItWent(string where)
+    public void Timed_passes_put_each_frames_time_where_it_went(string where)
     {
         var scene = new Scene(1);
         var slow = scene.CreateObject("slow").AddComponent<Slow>();

@@ -5,7 +5,7 @@ namespace Tessarine.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void AwakeAndOnEnableRunOnAddToActiveObjectAndWaitForActivationOtherwise()
+    public void Awake_and_OnEnable_run_on_add_to_active_object_and_wait_for_activation_otherwise()
     {
         var scene = new Scene(1);
         var journal = Journal.Of(scene);
@@ -28,7 +28,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentActivityAndEnabledDriveOnEnableAndOnDisable()
+    public void Parent_activity_and_enabled_drive_OnEnable_and_OnDisable()
     {
         var scene = new Scene(1);
         var journal = Journal.Of(scene);
@@ -59,7 +59,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBeforeItsStartStartsWhenEnabledAgain()
+    public void Disabled_before_its_start_starts_when_enabled_again()
     {
         var scene = new Scene(1);
         var p = scene.AddProbe("p");
@@ -75,7 +75,7 @@ public class LifecycleTests
 
     // the copy of a behaviour still waiting for its Start waits for its own
     [Fact]
-    public void ACopyOfAnObjectMadeBeforeItsFirstFrameStartsToo()
+    public void A_copy_of_an_object_made_before_its_first_frame_starts_too()
     {
         var scene = new Scene(1);
         var original = scene.AddProbe("p");
@@ -89,7 +89,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyDisablesAtOnceAndCallsOnDestroyAtTheEndOfTheFrame()
+    public void Destroy_disables_at_once_and_calls_OnDestroy_at_the_end_of_the_frame()
     {
         var scene = new Scene(1);
         var journal = Journal.Of(scene);
@@ -116,7 +116,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAComponentDisablesItAtOnceAndRemovesItAtTheEndOfTheFrame()
+    public void Destroying_a_component_disables_it_at_once_and_removes_it_at_the_end_of_the_frame()
     {
         var scene = new Scene(1);
         var journal = Journal.Of(scene);
@@ -135,7 +135,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAComponentDuringStartDoesNotDelayTheOthers()
+    public void Destroying_a_component_during_start_does_not_delay_the_others()
     {
         var scene = new Scene(1);
         var a = scene.AddProbe("a");
@@ -150,7 +150,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ClearKeepsTemplatesAndDontDestroyOnLoad()
+    public void Clear_keeps_templates_and_dont_destroy_on_load()
     {
         var scene = new Scene(1);
         var keep = scene.AddProbe("keep");
@@ -177,7 +177,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ClearCopesWithOnDestroyDestroyingOtherRoots()
+    public void Clear_copes_with_OnDestroy_destroying_other_roots()
     {
         var scene = new Scene(1);
         var first = scene.AddProbe("first");
@@ -192,7 +192,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnOnDestroyOutsideAFrameCanDestroyAChainOfObjects()
+    public void An_OnDestroy_outside_a_frame_can_destroy_a_chain_of_objects()
     {
         var scene = new Scene(1);
         var c = scene.AddProbe("c");
@@ -210,7 +210,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ApplicationFocusReachesOnlyActiveEnabledBehaviours()
+    public void Application_focus_reaches_only_active_enabled_behaviours()
     {
         var scene = new Scene(1);
         scene.AddProbe("on");
@@ -229,7 +229,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindSkipsTemplatesAndDestroyedObjects()
+    public void Find_skips_templates_and_destroyed_objects()
     {
         var scene = new Scene(1);
         scene.CreateTemplate("template").AddComponent<Probe>();

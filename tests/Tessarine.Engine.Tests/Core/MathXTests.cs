@@ -25,7 +25,7 @@ public class MathXTests
 
     [Theory]
     [MemberData(nameof(EulerCases))]
-    public void ToEulerGivesAnglesThatRebuildTheSameRotation(float x, float y, float z)
+    public void ToEuler_gives_angles_that_rebuild_the_same_rotation(float x, float y, float z)
     {
         var q = MathX.Euler(x, y, z);
         var e = MathX.ToEuler(q);
@@ -44,7 +44,7 @@ public class MathXTests
     }
 
     [Fact]
-    public void EulerTurnsAboutZThenXThenY()
+    public void Euler_turns_about_z_then_x_then_y()
     {
         var q = MathX.Euler(90, 90, 0);
         // pitch 90° tips +Z down to -Y; yaw then leaves it there. +Y tips to +Z, yaw turns that to +X.
@@ -60,7 +60,7 @@ public class MathXTests
     [InlineData(0f, 10f, -0.5f, 0f)]
     [InlineData(0f, 10f, 0.25f, 2.5f)]
     [InlineData(0f, 10f, 2f, 10f)]
-    public void LerpClampsAndLerpUnclampedDoesNot(float a, float b, float t, float expected)
+    public void Lerp_clamps_and_LerpUnclamped_does_not(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, MathX.Lerp(a, b, t), 5);
         Assert.Equal(a + (b - a) * t, MathX.LerpUnclamped(a, b, t), 5);

@@ -33,7 +33,7 @@ public class SteadyFrameTests
     }
 
     [Fact]
-    public void ASteadyFrameAllocatesNothing()
+    public void A_steady_frame_allocates_nothing()
     {
         var scene = new Scene(1);
         for (int i = 0; i < 50; i++) scene.CreateObject("spinner" + i).AddComponent<Spinner>();

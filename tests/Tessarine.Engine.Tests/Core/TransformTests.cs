@@ -27,7 +27,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void WorldPoseFollowsParentsAndRoundTrips()
+    public void World_pose_follows_parents_and_round_trips()
     {
         var (_, parent, child) = Pair();
 
@@ -53,7 +53,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChangingAParentTwiceStillMovesGrandchildren()
+    public void Changing_a_parent_twice_still_moves_grandchildren()
     {
         var scene = new Scene(1);
         var a = scene.CreateObject("a").Transform;
@@ -72,7 +72,7 @@ public class TransformTests
     // moves of any part in any order, with reads in between: a world position is never stale, and a transform
     // read since its last move or an ancestor's reports a new version (colliders and meshes skip work by it)
     [Fact]
-    public void ReadsAfterAnyMixOfMovesSeeEveryAncestorsChange()
+    public void Reads_after_any_mix_of_moves_see_every_ancestors_change()
     {
         var scene = new Scene(1);
         var root = scene.CreateObject("root").Transform;
@@ -112,7 +112,7 @@ public class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParentKeepsTheWorldPoseOrTheLocalOne(bool keepWorld)
+    public void SetParent_keeps_the_world_pose_or_the_local_one(bool keepWorld)
     {
         var (scene, parent, _) = Pair();
         var t = scene.CreateObject("t").Transform;
@@ -143,7 +143,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ParentingUnderItselfOrADescendantIsRefused()
+    public void Parenting_under_itself_or_a_descendant_is_refused()
     {
         var (_, parent, child) = Pair();
         var grandchild = parent.Scene.CreateObject("g", child).Transform;
@@ -155,7 +155,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveParentDisablesAndBack()
+    public void Reparenting_under_an_inactive_parent_disables_and_back()
     {
         var scene = new Scene(1);
         var sleeping = scene.CreateObject("sleeping");
@@ -181,7 +181,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(LookCases))]
-    public void LookRotationPointsForwardAndKeepsUpAsCloseAsItCan(Vector3 direction, Vector3 up)
+    public void LookRotation_points_forward_and_keeps_up_as_close_as_it_can(Vector3 direction, Vector3 up)
     {
         var q = MathX.LookRotation(direction, up);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
@@ -197,7 +197,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtTurnsTheForwardAxisTowardsAWorldPointFromUnderAParent()
+    public void LookAt_turns_the_forward_axis_towards_a_world_point_from_under_a_parent()
     {
         var (_, _, child) = Pair();
         child.LookAt(new Vector3(12, 5, 0));

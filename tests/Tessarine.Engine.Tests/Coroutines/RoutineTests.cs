@@ -48,7 +48,7 @@ public class RoutineTests
     [InlineData("real", 0f, 30)]
     [InlineData("real", 2f, 30)]
     [InlineData("next", 1f, 1)]
-    public void TimedWaitsResumeInTheFrameTheirTimeIsUp(string kind, float timeScale, int expectedFrame)
+    public void Timed_waits_resume_in_the_frame_their_time_is_up(string kind, float timeScale, int expectedFrame)
     {
         var (scene, o) = World();
         scene.Time.TimeScale = timeScale;
@@ -70,7 +70,7 @@ public class RoutineTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void UntilAndWhileCheckTheirConditionInEachRoutineStep(bool until)
+    public void Until_and_while_check_their_condition_in_each_routine_step(bool until)
     {
         var (scene, o) = World();
         bool flag = !until;
@@ -85,7 +85,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AStaleHandleCannotStopTheRoutineThatReusedItsSlot()
+    public void A_stale_handle_cannot_stop_the_routine_that_reused_its_slot()
     {
         var (scene, o) = World();
         var first = o.StartCoroutine(Forever(o, "a"));
@@ -104,7 +104,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineStoppedFromInsideItsOwnStepEndsAfterThatStep()
+    public void A_routine_stopped_from_inside_its_own_step_ends_after_that_step()
     {
         var (scene, o) = World();
         Routine self = default;
@@ -137,7 +137,7 @@ public class RoutineTests
     [InlineData("deactivate")]
     [InlineData("destroy")]
     [InlineData("destroy from its own step")]
-    public void FinallyRunsWhenTheRoutineIsCutShort(string how)
+    public void Finally_runs_when_the_routine_is_cut_short(string how)
     {
         var (scene, o) = World();
         var h = o.StartCoroutine(Forever(o, "r"));
@@ -163,7 +163,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesStartedInsideAStepRunTheirFirstStepAtOnceAndThenOncePerFrame()
+    public void Routines_started_inside_a_step_run_their_first_step_at_once_and_then_once_per_frame()
     {
         var (scene, o) = World();
         IEnumerator<Wait> Parent()
@@ -184,7 +184,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartingOnAnInactiveOwnerIsRefusedWithItsName()
+    public void Starting_on_an_inactive_owner_is_refused_with_its_name()
     {
         var (_, o) = World();
         o.Enabled = false;

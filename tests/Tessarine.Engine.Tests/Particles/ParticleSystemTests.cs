@@ -44,7 +44,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void OneLongFrameStillFiresEveryBurstOfEveryCycleItCovers()
+    public void One_long_frame_still_fires_every_burst_of_every_cycle_it_covers()
     {
         var (scene, ps) = Make(p =>
         {
@@ -57,7 +57,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void RateEmitsItsCountSpreadThroughTheFrames()
+    public void Rate_emits_its_count_spread_through_the_frames()
     {
         var (scene, ps) = Make(p => p.RateOverTime = 30f);
         Run(scene, 1f);
@@ -70,7 +70,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void PlayingAgainRestartsTheCycleSoAOneShotBurstsAgain()
+    public void Playing_again_restarts_the_cycle_so_a_one_shot_bursts_again()
     {
         var (scene, ps) = Make(p =>
         {
@@ -87,7 +87,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void LifetimeRemovesParticlesAndEndsAOneShot()
+    public void Lifetime_removes_particles_and_ends_a_one_shot()
     {
         var (scene, ps) = Make(p =>
         {
@@ -112,7 +112,7 @@ public class ParticleSystemTests
     [InlineData(Halt.Stop)]
     [InlineData(Halt.StopAndClear)]
     [InlineData(Halt.Clear)]
-    public void StopLetsParticlesFinishWhileClearRemovesThem(Halt halt)
+    public void Stop_lets_particles_finish_while_clear_removes_them(Halt halt)
     {
         var (scene, ps) = Make(p =>
         {
@@ -145,7 +145,7 @@ public class ParticleSystemTests
     [InlineData(0f)]
     [InlineData(1f)]
     [InlineData(-0.5f)]
-    public void GravityPullsParticlesDownByItsModifier(float modifier)
+    public void Gravity_pulls_particles_down_by_its_modifier(float modifier)
     {
         var (scene, ps) = Make(p =>
         {
@@ -164,7 +164,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesStayInTheWorldWhenTheSystemMovesAndFreezeWithTheClock()
+    public void Particles_stay_in_the_world_when_the_system_moves_and_freeze_with_the_clock()
     {
         var (scene, ps) = Make(p =>
         {
@@ -186,7 +186,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void StartColourIsARandomBlendBetweenItsTwoColours()
+    public void Start_colour_is_a_random_blend_between_its_two_colours()
     {
         var red = new Color(1f, 0f, 0f, 1f);
         var (scene, ps) = Make(p =>
@@ -207,7 +207,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SizeAndColourFollowTheirCurvesOverLife()
+    public void Size_and_colour_follow_their_curves_over_life()
     {
         var (scene, ps) = Make(p =>
         {
@@ -254,7 +254,7 @@ public class ParticleSystemTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void ShapesPlaceAndAimNewParticles(string shape, Quaternion rotation)
+    public void Shapes_place_and_aim_new_particles(string shape, Quaternion rotation)
     {
         var centre = new Vector3(5f, 1f, -2f);
         var (_, ps) = Make(p =>
@@ -299,7 +299,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ChildSystemsPlayStopAndClearWithTheirParent()
+    public void Child_systems_play_stop_and_clear_with_their_parent()
     {
         var scene = new Scene(3);
         var parent = scene.CreateObject("fx").AddComponent<ParticleSystem>();
@@ -348,7 +348,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void HidingASystemClearsItAndShowingItPlaysItAgain()
+    public void Hiding_a_system_clears_it_and_showing_it_plays_it_again()
     {
         var (scene, ps) = Make(p => p.RateOverTime = 60f);
         Run(scene, 0.5f);
@@ -363,7 +363,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ClonesOfATemplateEachHaveTheirOwnParticles()
+    public void Clones_of_a_template_each_have_their_own_particles()
     {
         var scene = new Scene(5);
         var template = scene.CreateTemplate("smoke").AddComponent<ParticleSystem>();
@@ -394,7 +394,7 @@ public class ParticleSystemTests
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public void NonsenseSettingsEmitNothingAndNeverThrow(string _, Action<ParticleSystem> spoil)
+    public void Nonsense_settings_emit_nothing_and_never_throw(string _, Action<ParticleSystem> spoil)
     {
         var (scene, ps) = Make(p =>
         {
@@ -408,7 +408,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void NaNsInTheLookOrMotionNeverReachTheParticles()
+    public void Na_ns_in_the_look_or_motion_never_reach_the_particles()
     {
         var (scene, ps) = Make(p =>
         {
@@ -427,7 +427,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SteppingAllocatesNothing()
+    public void Stepping_allocates_nothing()
     {
         var (scene, ps) = Make(p =>
         {

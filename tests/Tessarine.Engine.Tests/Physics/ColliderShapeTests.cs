@@ -107,7 +107,7 @@ public class ColliderShapeTests
     }
 
     [Fact]
-    public void ChangingASizeOrMovingAParentMovesTheTrigger()
+    public void Changing_a_size_or_moving_a_parent_moves_the_trigger()
     {
         var w = new PhysicsWorld();
         var parent = w.Scene.CreateObject("parent");

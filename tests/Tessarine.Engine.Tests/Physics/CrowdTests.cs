@@ -23,7 +23,7 @@ public class CrowdTests
     [InlineData("sphere")]
     [InlineData("capsule")]
     [InlineData("box")]
-    public void SweepsAgreeWithASearchAlongTheRay(string kind)
+    public void Sweeps_agree_with_a_search_along_the_ray(string kind)
     {
         var rnd = new Random(7);
         var w = new PhysicsWorld();
@@ -85,7 +85,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void GridQueriesFindWhatTestingEveryColliderFinds()
+    public void Grid_queries_find_what_testing_every_collider_finds()
     {
         var rnd = new Random(11);
         var w = new PhysicsWorld();
@@ -157,7 +157,7 @@ public class CrowdTests
     [Theory]
     [InlineData(12f)]
     [InlineData(2f)]
-    public void ContactsFollowWhatTestingEveryPairFinds(float spread)
+    public void Contacts_follow_what_testing_every_pair_finds(float spread)
     {
         var rnd = new Random(5);
         var w = new PhysicsWorld();
@@ -230,7 +230,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void AStepAndItsQueriesAllocateNothingOnceWarm()
+    public void A_step_and_its_queries_allocate_nothing_once_warm()
     {
         var rnd = new Random(3);
         var w = new PhysicsWorld();

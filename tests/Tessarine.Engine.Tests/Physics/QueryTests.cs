@@ -43,7 +43,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void ACastReportsWhereItFirstTouches(string shape, Vector3 at, Vector3 origin, Vector3 dir, float radius, float distance, Vector3 point, Vector3 normal)
+    public void A_cast_reports_where_it_first_touches(string shape, Vector3 at, Vector3 origin, Vector3 dir, float radius, float distance, Vector3 point, Vector3 normal)
     {
         var w = new PhysicsWorld();
         var target = Build(w, shape, at);
@@ -58,7 +58,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ACastTakesTheNearestColliderTheMaskAndTriggerFlagLetThrough()
+    public void A_cast_takes_the_nearest_collider_the_mask_and_trigger_flag_let_through()
     {
         var w = new PhysicsWorld();
         Build(w, "sphere", new Vector3(0f, 0f, 5f), layer: 1);
@@ -100,7 +100,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphereListsTheTouchingCollidersOnTheMask()
+    public void OverlapSphere_lists_the_touching_colliders_on_the_mask()
     {
         var w = new PhysicsWorld();
         Build(w, "sphere", new Vector3(2.4f, 0f, 0f), layer: 1);          // 0.1 into the probe
@@ -127,7 +127,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ACastFindsAColliderNudgedWithinItsCell()
+    public void A_cast_finds_a_collider_nudged_within_its_cell()
     {
         var w = new PhysicsWorld();
         w.Physics.CellSize = 10f;
@@ -152,7 +152,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(BadCasts))]
-    public void NonsenseInputFindsNothingAndThrowsNothing(Vector3 origin, float radius, float maxDistance)
+    public void Nonsense_input_finds_nothing_and_throws_nothing(Vector3 origin, float radius, float maxDistance)
     {
         var w = new PhysicsWorld();
         Build(w, "sphere", Vector3.Zero);

@@ -15,7 +15,7 @@ public class TriggerContactTests
 
     [Theory]
     [MemberData(nameof(ShapePairs))]
-    public void AWalkThroughReportsOneEnterAndOneExitToBothObjects(string zoneKind, string moverKind, string triggers)
+    public void A_walk_through_reports_one_enter_and_one_exit_to_both_objects(string zoneKind, string moverKind, string triggers)
     {
         var w = new PhysicsWorld();
         // both shapes reach along X only: the zone 1 unit, the mover 0.25, so they touch while |x| <= 1.25
@@ -38,7 +38,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void TwoCollidersEnteringInTheSameFrameEachEnterAndLeaveOnce()
+    public void Two_colliders_entering_in_the_same_frame_each_enter_and_leave_once()
     {
         var w = new PhysicsWorld();
         w.Add<BoxCollider>("zone", Vector3.Zero, c => c.Size = new Vector3(4f), trigger: true);
@@ -114,7 +114,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void AColliderSwitchedOffAndOnBetweenStepsKeepsItsContact()
+    public void A_collider_switched_off_and_on_between_steps_keeps_its_contact()
     {
         var w = new PhysicsWorld();
         w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);
@@ -132,7 +132,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void AZoneDestroyingWhateverEntersStillHearsTheirExits()
+    public void A_zone_destroying_whatever_enters_still_hears_their_exits()
     {
         var w = new PhysicsWorld();
         var zone = w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);
@@ -151,7 +151,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void AnEnterCallbackDestroyingTheOtherNewcomerCancelsItsEnterAndItsExit()
+    public void An_enter_callback_destroying_the_other_newcomer_cancels_its_enter_and_its_exit()
     {
         var w = new PhysicsWorld();
         w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);
@@ -175,7 +175,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void AZoneDestroyingItselfOnItsFirstEnterReportsNoOtherEnter()
+    public void A_zone_destroying_itself_on_its_first_enter_reports_no_other_enter()
     {
         var w = new PhysicsWorld();
         var zone = w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);
@@ -194,7 +194,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void AColliderCreatedInACallbackEntersAtTheNextStep()
+    public void A_collider_created_in_a_callback_enters_at_the_next_step()
     {
         var w = new PhysicsWorld();
         var zone = w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);
@@ -217,7 +217,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void CopiesOfATemplateAndOfALiveObjectEachRegisterTheirOwnCollider()
+    public void Copies_of_a_template_and_of_a_live_object_each_register_their_own_collider()
     {
         var w = new PhysicsWorld();
         w.Add<SphereCollider>("zone", Vector3.Zero, c => c.Radius = 2f, trigger: true);

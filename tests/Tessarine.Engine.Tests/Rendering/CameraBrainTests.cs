@@ -54,7 +54,7 @@ public class CameraBrainTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - 1e-5f, $"expected {expected}, was {actual}");
 
     [Fact]
-    public void TheFirstVirtualCameraIsCutTo()
+    public void The_first_VirtualCamera_is_cut_to()
     {
         var rig = new Rig();
         var board = rig.Add("board", new Vector3(0, 12, -8), 0f, 50f);
@@ -67,7 +67,7 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void ActivatingAnotherGlidesThereWithEasedProgressInUnscaledTime()
+    public void Activating_another_glides_there_with_eased_progress_in_unscaled_time()
     {
         var rig = new Rig();
         var board = rig.Add("board", new Vector3(0, 10, -10), 0f, 40f);
@@ -97,7 +97,7 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void ASwitchDuringAGlideCarriesOnFromWhereTheCameraIs()
+    public void A_switch_during_a_glide_carries_on_from_where_the_camera_is()
     {
         var rig = new Rig();
         var a = rig.Add("a", new Vector3(0, 10, 0), 0f, 50f);
@@ -121,7 +121,7 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void ALiveVirtualCameraIsFollowedAndLosingAllLeavesTheCameraWhereItIs()
+    public void A_live_VirtualCamera_is_followed_and_losing_all_leaves_the_camera_where_it_is()
     {
         var rig = new Rig();
         var a = rig.Add("a", new Vector3(0, 10, 0), 0f, 50f);
@@ -144,7 +144,7 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void TheHighestPriorityWinsAndTheLastActivatedAmongEquals()
+    public void The_highest_priority_wins_and_the_last_activated_among_equals()
     {
         var rig = new Rig();
         rig.Brain.BlendTime = 0f; // cuts, to see the choice at once
@@ -172,7 +172,7 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void GlidingAndFollowingAllocateNothing()
+    public void Gliding_and_following_allocate_nothing()
     {
         var rig = new Rig();
         var a = rig.Add("a", new Vector3(0, 10, 0), 0f, 50f);

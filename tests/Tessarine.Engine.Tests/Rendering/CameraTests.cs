@@ -27,7 +27,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void RayThroughScreenCentreRunsAlongForward(Vector3 position, Vector3 euler)
+    public void Ray_through_screen_centre_runs_along_forward(Vector3 position, Vector3 euler)
     {
         var cam = MakeCamera(position, euler);
         var ray = cam.ScreenPointToRay(new Vector2(270, 480));
@@ -39,7 +39,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void ViewportAndWorldRoundTrip(Vector3 position, Vector3 euler)
+    public void Viewport_and_world_round_trip(Vector3 position, Vector3 euler)
     {
         var cam = MakeCamera(position, euler);
         var rng = new System.Random(7);
@@ -55,7 +55,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointsStartAtTheTopLeftLikeThePointer()
+    public void Screen_points_start_at_the_top_left_like_the_pointer()
     {
         // looking along +Z: +Y is up and +X is right on screen
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero, 1000, 500, 90f);
@@ -74,7 +74,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainCameraIsTheChosenOneOrTheFirstEnabled()
+    public void Main_camera_is_the_chosen_one_or_the_first_enabled()
     {
         var scene = new Scene(1);
         Assert.Null(scene.MainCamera);
@@ -90,7 +90,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void PlaneIntersectionFindsTheBoardUnderThePointer()
+    public void Plane_intersection_finds_the_board_under_the_pointer()
     {
         var cam = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
         var ray = cam.ScreenPointToRay(new Vector2(270, 480));

@@ -31,7 +31,7 @@ public class MeshRendererTests
     [InlineData("park", false)]
     [InlineData("canvas", true)]
     [InlineData("slot", true)]
-    public void KnowsWhetherACanvasHoldsIt(string where, bool expected)
+    public void Knows_whether_a_canvas_holds_it(string where, bool expected)
     {
         var f = new Fixture();
         var parent = where switch { "park" => f.Park, "canvas" => f.Canvas, "slot" => f.Slot, _ => null };
@@ -39,7 +39,7 @@ public class MeshRendererTests
     }
 
     [Fact]
-    public void AModelInstantiatedUnderASlotIsOnTheInterfaceWithItsParts()
+    public void A_model_instantiated_under_a_slot_is_on_the_interface_with_its_parts()
     {
         var f = new Fixture();
         var template = f.Scene.CreateTemplate("Slide");
@@ -59,7 +59,7 @@ public class MeshRendererTests
     }
 
     [Fact]
-    public void ReparentingIsNoticedOnEnableOrRefresh()
+    public void Reparenting_is_noticed_OnEnable_or_refresh()
     {
         var f = new Fixture();
         var r = f.Renderer("piece", f.Park);

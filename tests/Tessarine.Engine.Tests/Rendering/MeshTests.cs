@@ -19,7 +19,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void BuiltShapesAreValidAndFaceOutwards(string shape)
+    public void Built_shapes_are_valid_and_face_outwards(string shape)
     {
         var mesh = Make(shape);
         Assert.Null(mesh.Validate());
@@ -38,7 +38,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void ValidateNamesTheBrokenArray()
+    public void Validate_names_the_broken_array()
     {
         var mesh = Mesh.Box(Vector3.One);
         mesh.Indices[5] = 99;
@@ -49,7 +49,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineKeepsMirroredPartsFacingOut()
+    public void Combine_keeps_mirrored_parts_facing_out()
     {
         var box = Mesh.Box(Vector3.One);
         var mirrored = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 0f, 0f);
@@ -83,7 +83,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(ClosedCases))]
-    public void ClosedIsSetExactlyOnSurfacesWithoutHoles(string name, Mesh mesh, bool closed)
+    public void Closed_is_set_exactly_on_surfaces_without_holes(string name, Mesh mesh, bool closed)
     {
         Assert.True(mesh.Closed == closed, $"{name}: Closed is {mesh.Closed}");
         Assert.True(IsWatertight(mesh) == closed, $"{name}: the triangles {(closed ? "leave a hole" : "close up")}");
@@ -114,7 +114,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RenderersListOnlyLiveEnabledOnesIncludingClones()
+    public void Renderers_list_only_live_enabled_ones_including_clones()
     {
         var scene = new Scene(1);
         var template = scene.CreateTemplate("Piece");

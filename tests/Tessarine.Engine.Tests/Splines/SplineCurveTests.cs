@@ -8,7 +8,7 @@ public class SplineCurveTests
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void EndsAreTheFirstAndLastPointsAndEveryPointIsPassedThrough()
+    public void Ends_are_the_first_and_last_points_and_every_point_is_passed_through()
     {
         var c = Routes.Curve(Routes.Bend);
         var s0 = c.Evaluate(0);
@@ -26,7 +26,7 @@ public class SplineCurveTests
     [InlineData(0.5, 2f)]
     [InlineData(0.8, 3.2f)]
     [InlineData(1.0, 4f)]
-    public void AStraightSplineWithUnevenPointsIsEvenByLength(double t, float x)
+    public void A_straight_spline_with_uneven_points_is_even_by_length(double t, float x)
     {
         var c = Routes.Curve(new(0, 0, 0), new(1, 0, 0), new(4, 0, 0));
         Assert.Equal(4.0, c.Length, 6);
@@ -35,7 +35,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void ARiderAtConstantSpeedCoversEqualDistancesOnABend()
+    public void A_rider_at_constant_speed_covers_equal_distances_on_a_bend()
     {
         var c = Routes.Curve(Routes.Bend);
         double step = 1.0 / 400;
@@ -49,7 +49,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void DirectionIsAUnitTangentAndTheNormalIsSquareToIt()
+    public void Direction_is_a_unit_tangent_and_the_normal_is_square_to_it()
     {
         var c = Routes.Curve(Routes.Bend);
         for (double t = 0.01; t < 1; t += 0.049)
@@ -65,7 +65,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void ProjectRoundTripsEvaluateAndIsExactAtTheEnds()
+    public void Project_round_trips_evaluate_and_is_exact_at_the_ends()
     {
         var c = Routes.Curve(Routes.Bend);
         double[] fractions = [0.0, 1e-6, 0.01, 0.1, 0.2371, 0.5, 0.6662, 0.9, 0.999, 1.0];
@@ -79,7 +79,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void ProjectionMovesForwardAlongACurve()
+    public void Projection_moves_forward_along_a_curve()
     {
         var c = Routes.Curve(Routes.Bend);
         double last = -1;
@@ -96,7 +96,7 @@ public class SplineCurveTests
     [Theory]
     [InlineData("bend")]
     [InlineData("long column")]
-    public void ProjectFindsTheNearestPointAnywhereAndWithinARange(string route)
+    public void Project_finds_the_nearest_point_anywhere_and_within_a_range(string route)
     {
         var c = new SplineCurve();
         if (route == "bend") c.SetPoints(Routes.Curve(Routes.Bend).Points);
@@ -130,7 +130,7 @@ public class SplineCurveTests
     [InlineData("hairpin", 16)]
     [InlineData("hairpin", 7)]
     [InlineData("straight", 16)]
-    public void ProjectionByRunsMatchesAScanOfEveryChord(string route, int samples)
+    public void Projection_by_runs_matches_a_scan_of_every_chord(string route, int samples)
     {
         var c = new SplineCurve { SamplesPerSegment = samples };
         if (route == "bend") c.SetPoints(Routes.Curve(Routes.Bend).Points);
@@ -159,7 +159,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void ProjectStaysInsideTheGivenRange()
+    public void Project_stays_inside_the_given_range()
     {
         var c = Routes.Curve(new(0, 0, 0), new(10, 0, 0));
         Assert.Equal(0.3, c.Project(new Vector3(1, 1, 0), 0.3, 0.6), 9);
@@ -171,7 +171,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void LengthsAddUpOverSubRanges()
+    public void Lengths_add_up_over_sub_ranges()
     {
         var line = Routes.Curve(new(0, 0, 0), new(0, 3, 4), new(0, 6, 8));
         Assert.Equal(10.0, line.CalculateLength(), 6);
@@ -196,14 +196,14 @@ public class SplineCurveTests
     [InlineData(0.1, 5f, SplineDirection.Backward, 0.0)]
     [InlineData(1.0, 0f, SplineDirection.Forward, 1.0)]
     [InlineData(0.3, float.NaN, SplineDirection.Forward, 0.3)]
-    public void TravelMovesByDistanceAndStopsAtTheEnds(double from, float distance, SplineDirection direction, double expected)
+    public void Travel_moves_by_distance_and_stops_at_the_ends(double from, float distance, SplineDirection direction, double expected)
     {
         var c = Routes.Curve(new(0, 0, 0), new(4, 0, 0), new(10, 0, 0));
         Assert.Equal(expected, c.Travel(from, distance, direction), 9);
     }
 
     [Fact]
-    public void TravelAlongABendLandsAtTheDistanceAlongTheCurve()
+    public void Travel_along_a_bend_lands_at_the_distance_along_the_curve()
     {
         var c = Routes.Curve(Routes.Bend);
         double t = c.Travel(0.2, 1.5f);
@@ -220,7 +220,7 @@ public class SplineCurveTests
 
     [Theory]
     [MemberData(nameof(Degenerate))]
-    public void DegenerateCurvesAnswerWithoutNaN(Vector3[] positions)
+    public void Degenerate_curves_answer_without_na_n(Vector3[] positions)
     {
         var c = Routes.Curve(positions);
         var probe = new Vector3(5, 5, 5);
@@ -241,7 +241,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void RepeatedPointsAddNoLengthAndKeepTheDirection()
+    public void Repeated_points_add_no_length_and_keep_the_direction()
     {
         var c = Routes.Curve(new(0, 0, 0), new(0, 0, 0), new(0, 0, 2), new(0, 0, 2), new(0, 0, 4), new(0, 0, 4));
         Assert.Equal(4.0, c.Length, 6);
@@ -251,7 +251,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void BadValuesInPointsAndIndexesAreHarmless()
+    public void Bad_values_in_points_and_indexes_are_harmless()
     {
         var c = Routes.Curve(new(0, 0, 0), new(0, 0, 1));
         c.AddPoint(new SplinePoint(new Vector3(float.NaN, 0, float.PositiveInfinity)) { Size = float.NaN });
@@ -266,7 +266,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void ExplicitTangentsShapeTheCurve()
+    public void Explicit_tangents_shape_the_curve()
     {
         var auto = Routes.Curve(new(0, 0, 0), new(4, 0, 0));
         var bent = new SplineCurve();
@@ -280,7 +280,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void SizeAndColourBlendBetweenPoints()
+    public void Size_and_colour_blend_between_points()
     {
         var c = new SplineCurve();
         c.AddPoint(new SplinePoint(Vector3.Zero, Vector3.UnitY, 1f, new Color(0, 0, 0)));
@@ -292,7 +292,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void VersionCountsRealChangesOnly()
+    public void Version_counts_real_changes_only()
     {
         var c = new SplineCurve();
         int heard = 0;
@@ -311,7 +311,7 @@ public class SplineCurveTests
     }
 
     [Fact]
-    public void QueriesAllocateNothingOnceTheTableIsBuilt()
+    public void Queries_allocate_nothing_once_the_table_is_built()
     {
         var c = new SplineCurve();
         c.SetPoints(Routes.Column(20));

@@ -27,7 +27,7 @@ public class SplineMeshTests
     [InlineData(SplineMeshShape.Tube, 0.1f, 12, 3, 4 * (13 + 13), 2 * 2 * 13, 3 * (12 + 12) * 2 + 2 * 12 * 2)]
     [InlineData(SplineMeshShape.Tube, 0f, 12, 3, 4 * 13, 0, 3 * 12 * 2)]
     [InlineData(SplineMeshShape.Water, 0.1f, 6, 20, 21 * 7, 0, 20 * 6 * 2)]
-    public void VertexCountFollowsTheRepeatCount(SplineMeshShape shape, float thickness, int sides, int repeat, int ringVertices, int capVertices, int triangles)
+    public void Vertex_count_follows_the_repeat_count(SplineMeshShape shape, float thickness, int sides, int repeat, int ringVertices, int capVertices, int triangles)
     {
         var (_, m) = Route(Line(3), s => { s.Shape = shape; s.Thickness = thickness; s.Sides = sides; s.RepeatCount = repeat; });
         Assert.Equal(ringVertices + capVertices, m.Mesh.VertexCount);
@@ -37,7 +37,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void UvRunsAlongTheLengthInWorldUnits()
+    public void Uv_runs_along_the_length_in_world_units()
     {
         var (longSpline, longMesh) = Route(Routes.Column(6), s => s.RepeatCount = 40);
         var (_, shortMesh) = Route(Line(2), s => s.RepeatCount = 3);
@@ -63,7 +63,7 @@ public class SplineMeshTests
     [InlineData(SplineMeshShape.HalfPipe, 0f)]
     [InlineData(SplineMeshShape.Tube, 0.1f)]
     [InlineData(SplineMeshShape.Water, 0f)]
-    public void TrianglesFaceTheWayTheirNormalsPoint(SplineMeshShape shape, float thickness)
+    public void Triangles_face_the_way_their_normals_point(SplineMeshShape shape, float thickness)
     {
         var (spline, m) = Route(Routes.Column(4), s => { s.Shape = shape; s.Thickness = thickness; s.RepeatCount = 30; });
         var mesh = m.Mesh;
@@ -85,7 +85,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void ItRebuildsOnlyWhenTheSplineOrASettingChanges()
+    public void It_rebuilds_only_when_the_spline_or_a_setting_changes()
     {
         var (spline, m) = Route(Routes.Column(3));
         var renderer = m.GetComponent<MeshRenderer>();
@@ -117,7 +117,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void ALocalSplineOnItsOwnObjectNeedsNoRebuildWhenMoved()
+    public void A_local_spline_on_its_own_object_needs_no_rebuild_when_moved()
     {
         var go = scene.CreateObject("piece");
         var spline = go.AddComponent<Spline>();
@@ -136,7 +136,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void AWorldRouteIsBuiltInTheMeshObjectsSpace()
+    public void A_world_route_is_built_in_the_mesh_objects_space()
     {
         var go = scene.CreateObject("path");
         go.Transform.Position = new Vector3(10, 0, 0);
@@ -153,7 +153,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void VertexColoursComeFromThePoints()
+    public void Vertex_colours_come_from_the_points()
     {
         var pts = Line(4);
         pts[0].Color = Color.Red;
@@ -166,7 +166,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void RepeatCountCanFollowTheLengthAndIsCappedByTheVertexLimit()
+    public void Repeat_count_can_follow_the_length_and_is_capped_by_the_vertex_limit()
     {
         var (spline, m) = Route(Line(7.55f), s => s.RepeatPerUnit = 10f);
         Assert.Equal(75, m.RepeatCount);
@@ -182,7 +182,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void EmptyOrPointSplinesGiveAnEmptyMesh()
+    public void Empty_or_point_splines_give_an_empty_mesh()
     {
         var (spline, m) = Route(Array.Empty<SplinePoint>());
         Assert.Equal(0, m.Mesh.VertexCount);
@@ -198,7 +198,7 @@ public class SplineMeshTests
     }
 
     [Fact]
-    public void AClonedSlideBuildsItsOwnMesh()
+    public void A_cloned_slide_builds_its_own_mesh()
     {
         var template = scene.CreateTemplate("Slide");
         var spline = template.AddComponent<Spline>();

@@ -16,7 +16,7 @@ public class SplineTests
     }
 
     [Fact]
-    public void WithNoPointsItIsItsObjectAndWithOneItIsThatPoint()
+    public void With_no_points_it_is_its_object_and_with_one_it_is_that_point()
     {
         var s = Make("path", new Vector3(3, 1, -2));
         s.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -34,7 +34,7 @@ public class SplineTests
     }
 
     [Fact]
-    public void ALocalSplineMovesWithItsObject()
+    public void A_local_spline_moves_with_its_object()
     {
         var piece = Make("piece", Vector3.Zero, SplineSpace.Local);
         piece.SetPoints([new SplinePoint(new Vector3(0, 0.2f, 1)), new SplinePoint(new Vector3(0, 0.2f, -1))], SplineSpace.Local);
@@ -58,7 +58,7 @@ public class SplineTests
     }
 
     [Fact]
-    public void SwitchingSpaceKeepsTheCurveInPlace()
+    public void Switching_space_keeps_the_curve_in_place()
     {
         var s = Make("path", new Vector3(10, 0, 0));
         s.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -75,7 +75,7 @@ public class SplineTests
     }
 
     [Fact]
-    public void EditsRaiseOnChangedAndMovesOfALocalSplineOnlyBumpTheVersion()
+    public void Edits_raise_on_changed_and_moves_of_a_local_spline_only_bump_the_version()
     {
         var s = Make("piece", Vector3.Zero, SplineSpace.Local);
         int heard = 0;
@@ -93,7 +93,7 @@ public class SplineTests
     }
 
     [Fact]
-    public void AnInstantiatedSplineHasItsOwnPoints()
+    public void An_instantiated_spline_has_its_own_points()
     {
         var template = scene.CreateTemplate("Slide");
         var segment = template.AddComponent<Spline>();
@@ -114,7 +114,7 @@ public class SplineTests
     [Theory]
     [InlineData(SplineSpace.World)]
     [InlineData(SplineSpace.Local)]
-    public void RidingQueriesAllocateNothing(SplineSpace space)
+    public void Riding_queries_allocate_nothing(SplineSpace space)
     {
         var s = Make("path", new Vector3(1, 0, 1), space);
         s.SetPoints(Routes.Column(20));

@@ -11,7 +11,7 @@ public sealed class LogTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void KeepsTheLastEntriesOldestFirstAndCountsEveryWarningAndError()
+    public void Keeps_the_last_entries_oldest_first_and_counts_every_warning_and_error()
     {
         var log = new Log { EchoToStdErr = false };
         int total = Log.Capacity + 20;
@@ -34,7 +34,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void EntryCarriesLevelUtcTimeAndTheSceneFrame()
+    public void Entry_carries_level_utc_time_and_the_scene_frame()
     {
         var scene = new Scene(1);
         scene.Log.EchoToStdErr = false;
@@ -54,7 +54,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void FileGetsTimestampedLinesAndIsAppendedAcrossOpens()
+    public void File_gets_timestamped_lines_and_is_appended_across_opens()
     {
         var path = folder.File("logs/tessarine.log");
         var log = new Log { EchoToStdErr = false };
@@ -75,7 +75,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFileIsReportedOnceAndLoggingGoesOn()
+    public void Unwritable_file_is_reported_once_and_logging_goes_on()
     {
         var log = new Log { EchoToStdErr = false };
         log.OpenStream(new FailingStream(), "/broken/tessarine.log");
@@ -90,7 +90,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void UnopenableFileIsAWarningNotACrash()
+    public void Unopenable_file_is_a_warning_not_a_crash()
     {
         var log = new Log { EchoToStdErr = false };
         Directory.CreateDirectory(folder.File("taken"));
@@ -109,7 +109,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void TheFileIsRotatedAtItsSizeLimitKeepingTheOneBefore()
+    public void The_file_is_rotated_at_its_size_limit_keeping_the_one_before()
     {
         var path = folder.File("tessarine.log");
         // a log left over at the limit is rotated when it is opened
@@ -145,7 +145,7 @@ public sealed class StdErrCollection;
 public sealed class LogStdErrTests
 {
     [Fact]
-    public void EchoesLevelTaggedLinesToStandardErrorUnlessTurnedOff()
+    public void Echoes_level_tagged_lines_to_standard_error_unless_turned_off()
     {
         var original = Console.Error;
         var captured = new StringWriter();

@@ -12,7 +12,7 @@ public sealed class PreferencesTests : IDisposable
     private string PrefsPath => folder.File("prefs.json");
 
     [Fact]
-    public void ValuesSurviveReopeningAndBatchesWriteOnce()
+    public void Values_survive_reopening_and_batches_write_once()
     {
         var prefs = Preferences.Open(PrefsPath, log);
         using (prefs.Batch())
@@ -33,7 +33,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DamagedPrefsAreMovedAsideUnderTheirOwnName()
+    public void Damaged_prefs_are_moved_aside_under_their_own_name()
     {
         var stamp = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
         File.WriteAllText(PrefsPath, """{"fake.lb.rank":"high"}{""");
@@ -52,7 +52,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllRemovesOnlyPrefsJson()
+    public void DeleteAll_removes_only_prefs_json()
     {
         File.WriteAllText(folder.File("save.json"), """{"GoldAmount":5}""");
         var prefs = Preferences.Open(PrefsPath, log);

@@ -26,7 +26,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     [InlineData("link")]
     [InlineData("dangling link")]
     [InlineData("folder")]
-    public void AnEntryPlantedWhereATemporaryFileCouldGoIsNeverWrittenThrough(string planted)
+    public void An_entry_planted_where_a_temporary_file_could_go_is_never_written_through(string planted)
     {
         var victim = folder.File("victim.txt");
         File.WriteAllText(victim, "keep me");
@@ -52,7 +52,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesOfAKilledRunAreRemovedAtTheNextStart()
+    public void Temporary_files_of_a_killed_run_are_removed_at_the_next_start()
     {
         File.WriteAllText(SavePath, """{"Level":1}""");
         File.WriteAllText(folder.File("save.json.tmp-1234abcd1234abcd"), """{"Lev""");
@@ -73,7 +73,7 @@ public sealed class SaveFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotARegularFile))]
-    public async Task AFileThatCouldHangOrExhaustTheStartIsMovedAsideAsDamaged(string kind, string problem)
+    public async Task A_file_that_could_hang_or_exhaust_the_start_is_moved_aside_as_damaged(string kind, string problem)
     {
         if (kind == "named pipe") Run("mkfifo", SavePath);
         else if (kind == "link to an endless device") File.CreateSymbolicLink(SavePath, "/dev/zero");
@@ -104,7 +104,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void HalfOfASurrogatePairIsReplacedSoEveryLaterSaveStillWrites()
+    public void Half_of_a_surrogate_pair_is_replaced_so_every_later_save_still_writes()
     {
         // lone high, lone low, a whole pair, and an escaped backslash before text that only looks like an escape
         File.WriteAllText(SavePath, """{"Name":"a\ud83cb","Low":"\udf0a","Pair":"\ud83c\udf0a","Plain":"\\ud83c","N":1}""");
@@ -142,7 +142,7 @@ public sealed class SaveFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadRecords))]
-    public void OneBadRecordCostsOnlyThatRecord(string bad)
+    public void One_bad_record_costs_only_that_record(string bad)
     {
         File.WriteAllText(SavePath, $$"""{"Items":[{"level":1,"cellIndex":4},{{bad}},{"cellIndex":6,"level":2}],"Gold":5}""");
         var save = SaveStore.Open(SavePath, log);
@@ -160,7 +160,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void ManyBadRecordsAreOneWarning()
+    public void Many_BadRecords_are_one_warning()
     {
         var records = Enumerable.Range(0, 5000).Select(i => i % 2 == 0 ? $$"""{"level":{{i}},"cellIndex":1}""" : """{"level":1.5,"cellIndex":1}""");
         File.WriteAllText(SavePath, "{\"Items\":[" + string.Join(",", records) + "]}");
@@ -174,7 +174,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateKeysAreOneWarning()
+    public void Duplicate_keys_are_one_warning()
     {
         var pairs = Enumerable.Range(0, 300).Select(i => $"\"K{i % 100}\":{i}");
         var save = SaveStore.Open(WriteText("{" + string.Join(",", pairs) + "}"), log);
@@ -191,7 +191,7 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void AStoreDeletedOnPurposeStaysDeletedForTheRestOfTheRun()
+    public void A_store_deleted_on_purpose_stays_deleted_for_the_rest_of_the_run()
     {
         var save = SaveStore.Open(SavePath, log);
         var failures = 0;

@@ -81,7 +81,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void EveryCutKeepsEveryPairThatEndedBeforeIt()
+    public void Every_cut_keeps_every_pair_that_ended_before_it()
     {
         var bytes = Encoding.UTF8.GetBytes(Whole());
         var ends = PairEnds();
@@ -95,7 +95,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void AByteFlippedToInvalidTextKeepsEveryPairBeforeIt()
+    public void A_byte_flipped_to_invalid_text_keeps_every_pair_before_it()
     {
         var random = new Random(20261223);
         var bytes = Encoding.UTF8.GetBytes(Whole());
@@ -113,7 +113,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void ARandomByteAnywhereNeverThrows()
+    public void A_random_byte_anywhere_never_throws()
     {
         var random = new Random(7);
         var bytes = Encoding.UTF8.GetBytes(Whole());
@@ -129,7 +129,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void AWrongTypeInAnyKeyCostsOnlyThatKey()
+    public void A_WrongType_in_any_key_costs_only_that_key()
     {
         for (int bad = 0; bad < Keys.Length; bad++)
         {
@@ -145,7 +145,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void ABadRecordAnywhereInTheListCostsOnlyItself()
+    public void A_bad_record_anywhere_in_the_list_costs_only_itself()
     {
         var random = new Random(5);
         string[] bad = ["{\"level\":1.5,\"cellIndex\":0}", "{\"level\":1,\"cellIndex\":\"0\"}", "{\"level\":1}", "{\"lvl\":1,\"cellIndex\":0}", "7", "null", "[]"];
@@ -161,7 +161,7 @@ public sealed class SaveLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void ABadElementAnywhereInANumberListOrMapCostsOnlyItself()
+    public void A_bad_element_anywhere_in_a_number_list_or_map_costs_only_itself()
     {
         var random = new Random(11);
         string[] badElements = ["\"x\"", "1.5", "null", "4294967296", "[]", "{}", "true"];

@@ -21,7 +21,7 @@ public sealed class SaveStoreTests : IDisposable
     private string[] Warnings() => log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
 
     [Fact]
-    public void EveryTypeSurvivesReopening()
+    public void Every_type_survives_reopening()
     {
         var save = OpenSave();
         save.SetInt("Negative", int.MinValue);
@@ -57,7 +57,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileUsesTheDocumentedJsonShapes()
+    public void File_uses_the_documented_json_shapes()
     {
         var save = OpenSave();
         save.SetULong("GoldAmount", ulong.MaxValue);
@@ -80,7 +80,7 @@ public sealed class SaveStoreTests : IDisposable
     private static string Compact(JsonElement e) => JsonNode.Parse(e.GetRawText())!.ToJsonString();
 
     [Fact]
-    public void MissingKeysReadAsTheirDefaultsWithoutWarning()
+    public void Missing_keys_read_as_their_defaults_without_warning()
     {
         var save = SaveStore.InMemory(log);
         Assert.Equal(-4, save.GetInt("a", -4));
@@ -96,7 +96,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void EverySetWritesTheFileAndBatchesWriteOnceAtTheOutermostEnd()
+    public void Every_set_writes_the_file_and_batches_write_once_at_the_outermost_end()
     {
         var save = OpenSave();
         save.SetInt("Level", 1);
@@ -129,7 +129,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposingABatchTwiceDoesNotEndTheOuterOne()
+    public void Disposing_a_batch_twice_does_not_end_the_outer_one()
     {
         var save = OpenSave();
         using (save.Batch())
@@ -144,7 +144,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void WriteReplacesTheFileByRenameAndLeavesNoTemporaryFile()
+    public void Write_replaces_the_file_by_rename_and_leaves_no_temporary_file()
     {
         var save = OpenSave();
         save.SetString("Name", "old");
@@ -159,7 +159,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteWarnsKeepsTheOldFileAndTheNextSaveCatchesUp()
+    public void Failed_write_warns_keeps_the_old_file_and_the_next_save_catches_up()
     {
         var save = OpenSave();
         var failures = new List<string>();
@@ -233,7 +233,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnknownKeysSurviveAWriteUnchangedAndKeyOrderIsFirstInsertion()
+    public void Unknown_keys_survive_a_write_unchanged_and_key_order_is_first_insertion()
     {
         const string future = """{"x":[1,2.50,{"y":"é\u00e9"}],"big":123456789012345678901234567890}""";
         File.WriteAllText(SavePath, $$"""{"Future":{{future}},"GoldAmount":5,"Zeta":true}""");
@@ -255,7 +255,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllRemovesOnlySaveJson()
+    public void DeleteAll_removes_only_save_json()
     {
         File.WriteAllText(folder.File("prefs.json"), "{}");
         File.WriteAllText(folder.File("tessarine.log"), "line\n");
@@ -304,7 +304,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsMovedAsideAndEveryReadableKeyIsKept(string content, string problem, string[] kept)
+    public void Damaged_file_is_moved_aside_and_every_readable_key_is_kept(string content, string problem, string[] kept)
     {
         File.WriteAllText(SavePath, content);
 
@@ -325,7 +325,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void InvalidUtf8KeepsTheKeysBeforeIt()
+    public void Invalid_utf_8K_eeps_the_keys_before_it()
     {
         var bytes = new List<byte>("{\"A\":1,\"B\":\""u8.ToArray()) { 0xFF, 0xFE };
         bytes.AddRange("\"}"u8.ToArray());
@@ -339,7 +339,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void MovedAsideNameGetsACounterWhenTaken()
+    public void Moved_aside_name_gets_a_counter_when_taken()
     {
         File.WriteAllText(folder.File(BadName), "earlier");
         File.WriteAllText(folder.File(BadName + "-2"), "earlier too");
@@ -353,7 +353,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateKeyKeepsTheLastValueInTheFirstPlace()
+    public void Duplicate_key_keeps_the_last_value_in_the_first_place()
     {
         File.WriteAllText(SavePath, """{"A":1,"B":2,"A":3}""");
         var save = OpenSave();
@@ -384,7 +384,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongTypes))]
-    public void WrongTypedValueReadsAsDefaultWarnsOnceAndStaysInTheFile(string raw, Func<SaveStore, object> read, object expected)
+    public void Wrong_typed_value_reads_as_default_warns_once_and_stays_in_the_file(string raw, Func<SaveStore, object> read, object expected)
     {
         File.WriteAllText(SavePath, $$"""{"K":{{raw}},"Other":1}""");
         var save = OpenSave();
@@ -418,7 +418,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadElements))]
-    public void ABadElementOfANumberListOrMapCostsOnlyItselfWithOneWarning(string raw, Func<SaveStore, string> read, string expected, string warning)
+    public void A_bad_element_of_a_number_list_or_map_costs_only_itself_with_one_warning(string raw, Func<SaveStore, string> read, string expected, string warning)
     {
         File.WriteAllText(SavePath, $$"""{"K":{{raw}},"Other":1}""");
         var save = OpenSave();
@@ -431,7 +431,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void WarningComesBackAfterTheKeyIsSetAndBrokenAgain()
+    public void Warning_comes_back_after_the_key_is_set_and_broken_again()
     {
         var save = SaveStore.InMemory(log);
         save.SetString("K", "text");
@@ -443,7 +443,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void NonFiniteFloatIsRefusedWithAnError()
+    public void Non_finite_float_is_refused_with_an_error()
     {
         var save = OpenSave();
         save.SetFloat("Speed", 1.5f);
@@ -455,7 +455,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFileIsLeftUntouchedAndSavingOnlyWarns()
+    public void Unreadable_file_is_left_untouched_and_saving_only_warns()
     {
         // a folder in the file's place cannot be read as a file, even by root
         Directory.CreateDirectory(SavePath);
@@ -477,7 +477,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFolderIsCreatedOnFirstSave()
+    public void Missing_folder_is_created_on_first_save()
     {
         var path = Path.Combine(folder.Dir, "a", "b", "save.json");
         var save = SaveStore.Open(path, log);

@@ -9,7 +9,7 @@ public sealed class SceneStorageTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void NewSceneKeepsEverythingInMemory()
+    public void New_scene_keeps_everything_InMemory()
     {
         var scene = new Scene(1);
         scene.Save.SetInt("Level", 3);
@@ -23,7 +23,7 @@ public sealed class SceneStorageTests : IDisposable
     }
 
     [Fact]
-    public void UseSaveDirectoryCreatesTheFolderLoadsBothStoresAndAppendsTheLog()
+    public void UseSaveDirectory_creates_the_folder_loads_both_stores_and_appends_the_log()
     {
         var dir = Path.Combine(folder.Dir, "nested", "tessarine-waterpark");
         Directory.CreateDirectory(dir);
@@ -48,7 +48,7 @@ public sealed class SceneStorageTests : IDisposable
     }
 
     [Fact]
-    public void UseSaveDirectoryMakesAMissingFolder()
+    public void UseSaveDirectory_makes_a_missing_folder()
     {
         var dir = Path.Combine(folder.Dir, "a", "b");
         var scene = new Scene(1);
@@ -62,7 +62,7 @@ public sealed class SceneStorageTests : IDisposable
     }
 
     [Fact]
-    public void SaveFolderThatCannotBeMadeLeavesTheSceneInMemory()
+    public void SaveFolder_that_cannot_be_made_leaves_the_scene_InMemory()
     {
         File.WriteAllText(folder.File("file"), "");
         var scene = new Scene(1);
@@ -88,7 +88,7 @@ public sealed class SceneStorageTests : IDisposable
     }
 
     [Fact]
-    public void EveryComponentSavingOnFocusLossMakesOneWriteOfEachFile()
+    public void Every_component_saving_on_focus_loss_makes_one_write_of_each_file()
     {
         var scene = new Scene(1);
         scene.Log.EchoToStdErr = false;

@@ -8,7 +8,7 @@ public class EventSystemTests
     private static readonly Vector2 Size = new(200, 100);
 
     [Fact]
-    public void PressReleaseAndClickGoToTheFirstHandlerUpTheParents()
+    public void Press_release_and_click_go_to_the_first_handler_up_the_parents()
     {
         var ui = new UiFixture();
         var btn = ui.Button("btn", null, Vector2.Zero, Size);
@@ -28,7 +28,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void AReleaseOverAnotherHandlerInsideThePressedOneIsNoClick()
+    public void A_release_over_another_handler_inside_the_pressed_one_is_no_click()
     {
         var ui = new UiFixture();
         var panel = ui.Button("panel", null, Vector2.Zero, new Vector2(800, 800));
@@ -43,7 +43,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void TheTopmostGraphicWinsAcrossSiblingsChildrenAndCanvases()
+    public void The_topmost_graphic_wins_across_siblings_children_and_canvases()
     {
         var ui = new UiFixture();
         var below = ui.Button("below", null, Vector2.Zero, Size);
@@ -81,7 +81,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void MovingBetweenElementsSendsLeaveThenEnterAndKeepsParentsEntered()
+    public void Moving_between_elements_sends_leave_then_enter_and_keeps_parents_entered()
     {
         var ui = new UiFixture();
         var a = ui.Button("a", null, new Vector2(-200, 0), Size);
@@ -99,7 +99,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void ADragBeginsPastTheThresholdAndCancelsNothingByItself()
+    public void A_drag_begins_past_the_threshold_and_cancels_nothing_by_itself()
     {
         var ui = new UiFixture(); // 540×960: one screen pixel is two canvas units
         var piece = ui.Add<DragRecorder>("piece", null, Vector2.Zero, new Vector2(400, 400));
@@ -127,7 +127,7 @@ public class EventSystemTests
     [InlineData("raycastTarget")]
     [InlineData("inactive")]
     [InlineData("eventSystem")]
-    public void SwitchedOffPartsLetThePointerThrough(string what)
+    public void Switched_off_parts_let_the_pointer_through(string what)
     {
         var ui = new UiFixture();
         var under = ui.Button("under", null, Vector2.Zero, Size);
@@ -151,7 +151,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void SwitchingTheEventSystemOffMidDragReleasesWhatItHeld()
+    public void Switching_the_EventSystem_off_mid_drag_releases_what_it_held()
     {
         var ui = new UiFixture();
         ui.Add<DragRecorder>("piece", null, Vector2.Zero, new Vector2(400, 400));
@@ -172,7 +172,7 @@ public class EventSystemTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AMaskClipsHitsOnItsChildren(bool maskTakesHits)
+    public void A_mask_clips_hits_on_its_children(bool maskTakesHits)
     {
         var ui = new UiFixture();
         var back = ui.Button("back", null, Vector2.Zero, new Vector2(1000, 1000));

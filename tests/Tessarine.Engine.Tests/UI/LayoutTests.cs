@@ -48,7 +48,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void AnchorsPivotAndOffsetsPlaceTheRectAsTheScreenChanges(Case c, int width, int height)
+    public void Anchors_pivot_and_offsets_place_the_rect_as_the_screen_changes(Case c, int width, int height)
     {
         var ui = new UiFixture();
         var rt = (RectTransform)ui.Scene.CreateUIObject(c.Name, ui.Root).Transform;
@@ -74,7 +74,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void OffsetsAreTheCornersRelativeToTheAnchors()
+    public void Offsets_are_the_corners_relative_to_the_anchors()
     {
         var ui = new UiFixture();
         var panel = (RectTransform)ui.Scene.CreateUIObject("panel", ui.Root).Transform;
@@ -97,7 +97,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ReparentingAnElementKeepsItsPlaceOnScreenOrItsLayout()
+    public void Reparenting_an_element_keeps_its_place_on_screen_or_its_layout()
     {
         var ui = new UiFixture();
         var left = (RectTransform)ui.Scene.CreateUIObject("left", ui.Root).Transform;
@@ -122,7 +122,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ChangingTheReferenceResolutionRefitsTheCanvas()
+    public void Changing_the_reference_resolution_refits_the_canvas()
     {
         var ui = new UiFixture(540, 960);
         ui.Canvas.ReferenceResolution = new Vector2(540, 960);
@@ -133,7 +133,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ACanvasOnAPlainObjectSaysWhatItNeeds()
+    public void A_canvas_on_a_plain_object_says_what_it_needs()
     {
         var scene = new Scene(1);
         var e = Assert.Throws<InvalidOperationException>(() => scene.CreateObject("hud").AddComponent<Canvas>());

@@ -53,7 +53,7 @@ public class ScrollRectTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(1080, 1080)]
-    public void DraggingAnItemMovesTheContentByTheCanvasDistanceAndStopsAtTheEdges(int width, int height)
+    public void Dragging_an_item_moves_the_content_by_the_canvas_distance_and_stops_at_the_edges(int width, int height)
     {
         var list = new List(width, height, 2000);
         list.Scroll.Inertia = false;
@@ -80,7 +80,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void AReleasedFlingGlidesSlowingByTheDecelerationRateEverySecond()
+    public void A_released_fling_glides_slowing_by_the_deceleration_rate_every_second()
     {
         var list = new List(540, 960, 20000);
         list.Fling(40, 12);
@@ -102,7 +102,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void AFlingIntoTheEdgeStopsThereAndStopMovementOrNoInertiaStopsAtOnce()
+    public void A_fling_into_the_edge_stops_there_and_StopMovement_or_no_inertia_stops_at_once()
     {
         var list = new List(540, 960, 1400);
         list.Fling(40, 12);
@@ -145,7 +145,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void ShrinkingContentIsPulledBackInsideOnTheNextFrame()
+    public void Shrinking_content_is_pulled_back_inside_on_the_NextFrame()
     {
         var list = new List(540, 960, 2000);
         list.Scroll.VerticalNormalizedPosition = 0f;

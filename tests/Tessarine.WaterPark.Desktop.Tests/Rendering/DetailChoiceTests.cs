@@ -23,7 +23,7 @@ public class DetailChoiceTests
     }
 
     [Fact]
-    public void TheThresholdsAreInOrder()
+    public void The_thresholds_are_in_order()
     {
         // a coarser copy for a smaller mesh, never the other way round
         Assert.True(SceneRenderer.TinyRadiusPixels < SceneRenderer.CoarseRadiusPixels);

@@ -39,7 +39,7 @@ public class FrameRecordTests
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
-    public void AFrameIsTheLastOneAgainOnlyToTheByteAndTheObject(string change)
+    public void A_frame_is_the_last_one_again_only_to_the_byte_and_the_object(string change)
     {
         var f = new Frame();
         var record = new FrameRecord();

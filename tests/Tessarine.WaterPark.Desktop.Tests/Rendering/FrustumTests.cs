@@ -66,7 +66,7 @@ public class FrustumTests
 
     [Theory]
     [MemberData(nameof(Transforms))]
-    public void WorldSphereHoldsEveryTransformedVertex(string name, Matrix4x4 world)
+    public void World_sphere_holds_every_transformed_vertex(string name, Matrix4x4 world)
     {
         var mesh = Mesh.Box(new Vector3(1f, 2f, 0.5f));
         var (min, max) = mesh.GetBounds();
@@ -105,7 +105,7 @@ public class FrustumTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void FrontsClockwiseMatchesTheWindingOnScreen(string name, Matrix4x4 viewProj, Matrix4x4 model, Vector3 worldCentre, Vector3 worldFront)
+    public void FrontsClockwise_matches_the_winding_on_screen(string name, Matrix4x4 viewProj, Matrix4x4 model, Vector3 worldCentre, Vector3 worldFront)
     {
         // the triangle in the mesh's own space: normals go through the transpose of the model matrix backwards
         Matrix4x4.Invert(model, out var inverse);

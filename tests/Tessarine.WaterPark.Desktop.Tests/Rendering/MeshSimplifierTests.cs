@@ -25,7 +25,7 @@ public class MeshSimplifierTests
     // only the original's colours, every one of them
     [Theory]
     [MemberData(nameof(Detailed))]
-    public void ACoarseStandInIsLighterAndStaysInShape(string name, Func<Mesh> make, bool coarser)
+    public void A_coarse_stand_in_is_lighter_and_stays_in_shape(string name, Func<Mesh> make, bool coarser)
     {
         var mesh = make();
         var coarse = MeshSimplifier.Simplify(mesh);
@@ -73,5 +73,5 @@ public class MeshSimplifierTests
     // a mesh that is already a handful of triangles keeps drawing itself
     [Theory]
     [MemberData(nameof(AlreadyCoarse))]
-    public void ALightMeshHasNoStandIn(string name, Func<Mesh> make) => Assert.True(MeshSimplifier.Simplify(make()) == null, name);
+    public void A_light_mesh_has_no_stand_in(string name, Func<Mesh> make) => Assert.True(MeshSimplifier.Simplify(make()) == null, name);
 }

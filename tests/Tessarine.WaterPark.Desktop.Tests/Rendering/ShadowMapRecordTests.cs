@@ -45,7 +45,7 @@ public class ShadowMapRecordTests
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
-    public void TheMapIsKeptOnlyWhileWhatItWasDrawnFromStaysTheSame(string change)
+    public void The_map_is_kept_only_while_what_it_was_drawn_from_stays_the_same(string change)
     {
         var f = new Frame();
         var record = new ShadowMapRecord();
@@ -67,7 +67,7 @@ public class ShadowMapRecordTests
     }
 
     [Fact]
-    public void TheSameMatricesSplitIntoOtherBatchesAreDrawnAgain()
+    public void The_same_matrices_split_into_other_batches_are_drawn_again()
     {
         var record = new ShadowMapRecord();
         var slide = Valid();
