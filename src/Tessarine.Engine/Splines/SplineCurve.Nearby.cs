@@ -52,7 +52,9 @@ public sealed partial class SplineCurve
             NearestChord(p, lo, hi, out bestInterval, out bestT);
         }
         else NearbyAnswers++;
-        hint.Curve = this;
+        // a rider keeps its curve for many frames: storing the same reference again would still pay the
+        // collector's write barrier
+        if (hint.Curve != this) hint.Curve = this;
         hint.Version = Version;
         hint.Interval = bestInterval;
 
