@@ -69,7 +69,7 @@ public sealed partial class SplineCurve
     // The nearest chord among the hint's and its neighbours', or false when it cannot be proved the nearest of all.
     private bool NearbyChord(Vector3 p, int hint, out int bestInterval, out float bestT)
     {
-        EnsureIsolation();
+        if (isolationDirty) BuildIsolation();
         int n = intervals;
         int first = Math.Max(0, hint - 1), end = Math.Min(n, hint + 2);
         float best = float.PositiveInfinity, second = float.PositiveInfinity;
@@ -112,9 +112,8 @@ public sealed partial class SplineCurve
     // Each chord's isolation: the distance from its box to the nearest box of a chord that is not it or a
     // neighbour, found span by span (a span's box holds its chords' boxes, so a span farther than the nearest
     // so far is passed over). The margin is some hundred float steps of the curve's largest coordinate.
-    private void EnsureIsolation()
+    private void BuildIsolation()
     {
-        if (!isolationDirty) return;
         isolationDirty = false;
         int n = intervals, sps = samplesPerSegment;
         EnsureSize(ref isolation, n);
