@@ -6,10 +6,12 @@ counts, run with --headless --frames N --bench, in interleaved rounds, and the m
 
 A BUILD is the game's Desktop dll (default: this tree's Release build). Give two to compare them side by side:
 every round runs each count on each build in turn, so a machine busy with other work slows all of them alike.
-The table shows per build and count the median frame_ms_p50, what the crowd adds over an empty park, the
-frame against the count before (a doubling of the crowd should cost about 2x, not more) and the median
-alloc_bytes_per_frame; a second one the medians of the scene's passes (update, routines and tweens, late
-update, physics), which say where a frame that grows too fast spends it.
+The table shows per build and count the median frame_ms_p50, what the crowd adds over an empty park, what
+that comes to per visitor and against the smallest crowd's cost per visitor (a crowd that grows as it should
+keeps this near 1), the median alloc_bytes_per_frame, and how many times real time the whole run went (the
+simulated seconds, frames / 60, over the wall time of the process, start-up included: give --frames 36000 for
+ten game minutes, where the start-up hardly counts); a second table the medians of the scene's passes
+(update, routines and tweens, late update, physics), which say where a frame that grows too fast spends it.
 
 The game brings back at most saveLimits.maxVisitorsPerSpawner visitors a path (500 in content/balance.json), so
 a bigger crowd would silently run as 2,000. Each build is therefore run from a twin folder in the temporary
@@ -24,6 +26,7 @@ import statistics
 import subprocess
 import sys
 import tempfile
+import time
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 DEFAULT_BUILD = os.path.join(HERE, "..", "src", "Tessarine.WaterPark.Desktop", "bin", "Release", "net10.0",
@@ -60,12 +63,15 @@ def run_once(build, visitors, frames, workdir):
     # the game saves over the park when it quits: write it again so every run starts alike
     subprocess.run([sys.executable, os.path.join(HERE, "big-park-save.py"), save_dir, "--visitors", str(visitors)],
                    check=True, stdout=subprocess.DEVNULL)
+    start = time.monotonic()
     run = subprocess.run(["dotnet", build, "--headless", "--frames", str(frames), "--bench", "--save-dir", save_dir],
                          check=True, capture_output=True, text=True)
+    wall = time.monotonic() - start
     for line in reversed(run.stdout.splitlines()):
         line = line.strip()
         if line.startswith("{") and "frame_ms_p50" in line:
             figures = json.loads(line)
+            figures["real_time"] = frames / 60.0 / wall
             if figures.get("visitors") != visitors:
                 raise RuntimeError("%s ran %s visitors instead of %d" % (build, figures.get("visitors"), visitors))
             return figures
@@ -96,18 +102,21 @@ def main():
 
     for i, b in enumerate(builds):
         print("build %d: %s" % (i + 1, b))
-        print("%9s %12s %10s %10s %14s" % ("visitors", "p50 ms", "added ms", "x before", "alloc B/frame"))
-        empty = prev = None
-        prev_count = 0
+        print("%9s %10s %10s %13s %13s %14s %11s" % ("visitors", "p50 ms", "added ms", "us/visitor", "x smallest",
+                                                       "alloc B/frame", "x realtime"))
+        # what a crowd adds is measured over the empty park, when one was run
+        empty = statistics.median(x["frame_ms_p50"] for x in results[(b, 0)]) if 0 in counts else 0.0
+        first = None
         for n in counts:
             p50 = statistics.median(x["frame_ms_p50"] for x in results[(b, n)])
             alloc = statistics.median(x["alloc_bytes_per_frame"] for x in results[(b, n)])
-            if empty is None:
-                empty = p50
-            # against an empty park the ratio says nothing
-            ratio = "%.2f" % (p50 / prev) if prev and prev_count > 0 else "-"
-            print("%9d %12.3f %10.3f %10s %14.0f" % (n, p50, p50 - empty, ratio, alloc))
-            prev, prev_count = p50, n
+            real = statistics.median(x["real_time"] for x in results[(b, n)])
+            per = (p50 - empty) * 1000.0 / n if n > 0 else None
+            if per is not None and first is None:
+                first = per
+            print("%9d %10.3f %10.3f %13s %13s %14.0f %11.1f" % (
+                n, p50, p50 - empty, "%.3f" % per if per is not None else "-",
+                "%.2f" % (per / first) if per is not None and first else "-", alloc, real))
         # where the frame went: builds from before the passes were timed print none
         if all(PASSES[0] in x for n in counts for x in results[(b, n)]):
             print("%9s %12s %10s %12s %10s" % ("visitors", "update ms", "tweens ms", "late upd. ms", "physics ms"))

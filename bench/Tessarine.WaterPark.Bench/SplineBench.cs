@@ -17,6 +17,9 @@ public class SplineBench
     private SplinePoint[] route = null!;
     private SplinePoint[] moved = null!;
     private readonly Vector3[] probes = new Vector3[Queries];
+    // riders a frame's step ahead of their place on the route, each with the hint of its last answer
+    private readonly Vector3[] riders = new Vector3[Queries];
+    private readonly SplineHint[] hints = new SplineHint[Queries];
     private bool flip;
 
     [GlobalSetup]
@@ -37,6 +40,8 @@ public class SplineBench
         {
             var s = spline.Evaluate((i + 0.5) / Queries);
             probes[i] = s.Position + s.Direction * 0.05f + s.Right * 0.1f;
+            riders[i] = s.Position + s.Direction * (2.5f / 60f) + s.Right * 0.002f;
+            spline.ProjectNearby(riders[i], ref hints[i], out _, out _);
         }
     }
 
@@ -62,6 +67,27 @@ public class SplineBench
     {
         double sum = 0;
         for (int i = 0; i < Queries; i++) sum += spline.Project(probes[i]);
+        return sum;
+    }
+
+    /// <summary>
+    /// What a rider asks every frame: the point a step ahead, projected onto the whole route, searched first
+    /// where its last answer was (the same answer as <see cref="Project"/>, bit for bit).
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public double ProjectNearby()
+    {
+        double sum = 0;
+        for (int i = 0; i < Queries; i++) sum += spline.ProjectNearby(riders[i], ref hints[i], out _, out _);
+        return sum;
+    }
+
+    /// <summary>The same riders' points searched over the whole route, as the baseline of <see cref="ProjectNearby"/>.</summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public double ProjectSampleWhole()
+    {
+        double sum = 0;
+        for (int i = 0; i < Queries; i++) sum += spline.ProjectSample(riders[i], 0.0, 1.0).Percent;
         return sum;
     }
 

@@ -146,6 +146,23 @@ public sealed class Spline : Behaviour
         return s;
     }
 
+    /// <summary>
+    /// The fraction, position and direction of <see cref="ProjectSample"/> over the whole spline, bit for bit,
+    /// searched first near the hint's last answer: for riders that project a point a step ahead every frame.
+    /// </summary>
+    public double ProjectNearby(Vector3 worldPoint, ref SplineHint hint, out Vector3 position, out Vector3 direction)
+    {
+        var c = Curve();
+        if (c.Count <= 1)
+        {
+            var s = ProjectSample(worldPoint, 0.0, 1.0);
+            position = s.Position;
+            direction = s.Direction;
+            return s.Percent;
+        }
+        return c.ProjectNearby(worldPoint, ref hint, out position, out direction);
+    }
+
     /// <summary>World length between two fractions.</summary>
     public double CalculateLength(double from = 0.0, double to = 1.0) => Curve().CalculateLength(from, to);
 

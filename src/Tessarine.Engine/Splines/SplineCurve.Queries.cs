@@ -93,11 +93,16 @@ public sealed partial class SplineCurve
         if (segments == 0 || total <= 0.0) return;
         double lo = a * total, hi = b * total;
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) p = Vector3.Zero;
+        NearestChord(p, lo, hi, out int bestInterval, out float bestT);
+        FinishProjection(p, a, b, lo, hi, bestInterval, bestT, out bestSpan, out bestU, out fraction);
+    }
 
-        int sps = samplesPerSegment;
+    // The nearest sample chord within the length range [lo, hi], searched over the whole curve.
+    private void NearestChord(Vector3 p, double lo, double hi, out int bestInterval, out float bestT)
+    {
         float best = float.PositiveInfinity;
-        int bestInterval = 0;
-        float bestT = 0f;
+        bestInterval = 0;
+        bestT = 0f;
         // boxes of eight spans, then of spans, then chords: starting in the nearest group gives a tight bound
         // at once, and the bound rules out almost every other group wherever along the route the point lies
         int groups = GroupCount;
@@ -116,7 +121,14 @@ public sealed partial class SplineCurve
         ScanGroup(nearestGroup, p, lo, hi, ref best, ref bestInterval, ref bestT);
         for (int g = 0; g < groups; g++)
             if (g != nearestGroup && groupBounds[g] <= best) ScanGroup(g, p, lo, hi, ref best, ref bestInterval, ref bestT);
+    }
 
+    // From the nearest chord to the nearest point on the curve: Newton steps on the chord's span, a look across
+    // a control point the chord ends on, and the answer kept inside the range.
+    private void FinishProjection(Vector3 p, double a, double b, double lo, double hi, int bestInterval, float bestT,
+        out int bestSpan, out double bestU, out double fraction)
+    {
+        int sps = samplesPerSegment;
         int span = bestInterval / sps;
         int k = bestInterval - span * sps;
         double u0 = (k + (double)bestT) / sps;
@@ -239,10 +251,7 @@ public sealed partial class SplineCurve
                     if (c1 > hi) tMax = (float)((hi - c0) / len);
                 }
             }
-            var s0 = samples[i];
-            var d = samples[i + 1] - s0;
-            float t = Math.Clamp(Vector3.Dot(p - s0, d) * inverseChords[i], tMin, tMax);
-            float dist = Vector3.DistanceSquared(p, s0 + d * t);
+            float dist = ChordDistance(i, p, tMin, tMax, out float t);
             // runs come out of order: a tie goes to the earlier chord of this span, never past one found before it
             if (dist < best || dist == best && i < bestInterval && bestInterval >= spanFirst && bestInterval < spanFirst + samplesPerSegment)
             {
@@ -251,6 +260,17 @@ public sealed partial class SplineCurve
                 bestT = t;
             }
         }
+    }
+
+    // Squared distance from p to the nearest point of one chord, and where on it (0..1, kept within tMin..tMax).
+    // Every search measures chords here, so equal inputs give equal figures wherever they are asked.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private float ChordDistance(int i, Vector3 p, float tMin, float tMax, out float t)
+    {
+        var s0 = samples[i];
+        var d = samples[i + 1] - s0;
+        t = Math.Clamp(Vector3.Dot(p - s0, d) * inverseChords[i], tMin, tMax);
+        return Vector3.DistanceSquared(p, s0 + d * t);
     }
 
     // Refine within a window of one span, narrowed to the length range: a nearer point past the range's edge is no answer

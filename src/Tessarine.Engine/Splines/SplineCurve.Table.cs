@@ -46,6 +46,7 @@ public sealed partial class SplineCurve
     {
         if (!tableDirty) return;
         tableDirty = false;
+        isolationDirty = true;
         segments = Math.Max(0, count - 1);
         int s = samplesPerSegment;
         intervals = segments * s;

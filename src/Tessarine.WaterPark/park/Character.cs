@@ -52,6 +52,7 @@ public class Character : StateMachine
         public Vector3 inertia;
 
         private System.Action? onSplineFinished;
+        private SplineHint splineHint;
 
         /// <summary>Raised by <see cref="MoveOnSpline"/> on every frame that ends at the spline's end.</summary>
         public event System.Action? OnSplineFinished
@@ -92,17 +93,18 @@ public class Character : StateMachine
             if (spline == null) return -1.0;
             var t = owner.Transform;
             var ahead = t.Position + t.Forward * speed * DeltaTime;
-            var sample = spline.ProjectSample(ahead, 0.0, 1.0);
+            // the whole spline's nearest point, found by starting where last frame's was
+            double percent = spline.ProjectNearby(ahead, ref splineHint, out var position, out var direction);
             // turn before moving: the rotation read just above for the facing is still the cached one then, and
             // the move does not depend on it
-            LookAt(sample.Direction);
-            t.Position = sample.Position;
-            if (sample.Percent >= 1.0)
+            LookAt(direction);
+            t.Position = position;
+            if (percent >= 1.0)
             {
-                inertia = sample.Direction.Length() > 1e-5f ? Vector3.Normalize(sample.Direction) : Vector3.Zero;
+                inertia = direction.Length() > 1e-5f ? Vector3.Normalize(direction) : Vector3.Zero;
                 onSplineFinished?.Invoke();
             }
-            return sample.Percent;
+            return percent;
         }
 
         /// <summary>Turns part of the way towards a direction, with world up as up; the factor is per call, not per second.</summary>
