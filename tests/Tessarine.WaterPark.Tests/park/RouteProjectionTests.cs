@@ -1,6 +1,7 @@
 using Tessarine.Content;
 using Tessarine.Engine;
 using Tessarine.Game;
+using Tessarine.Park;
 
 namespace Tessarine.Tests.Park;
 
