@@ -10,16 +10,18 @@ namespace Tessarine.Bench.Render;
 /// <summary>
 /// The game's window against the bare loop on the big park, in interleaved rounds so that whatever else the
 /// machine is doing weighs on both alike. Each round runs the game with --bench at every visitor count and,
-/// right after each, the bare loop with that run's draw calls and full-detail triangles; the medians of the
+/// right after each, the bare loop with what that run's draw report counts, pass for pass; the medians of the
 /// frame times and their ratio come out as one table.
 /// </summary>
 internal static class RenderComparison
 {
-    /// <summary>render [--visitors 0,200,1000] [--rounds 3] [--frames 200]</summary>
+    /// <summary>render [--visitors 0,200,1000] [--rounds 3] [--frames 1200]</summary>
     public static int Run(string[] args)
     {
         var visitors = new List<int> { 0, 200, 1000 };
-        int rounds = 3, frames = 200;
+        // the crowd walks into and out of view over a lap: the measured second half of 1,200 frames is ten
+        // seconds of it, where a short run measures wherever its crowd happened to stand
+        int rounds = 3, frames = 1200;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -85,7 +87,7 @@ internal static class RenderComparison
 
     private static (JsonElement Bench, JsonElement Renderer) RunGame(string game, string saveDir, int frames)
     {
-        var p = Repo.Run("dotnet", $"\"{game}\" --save-dir \"{saveDir}\" --frames {frames} --fixed-dt --bench");
+        var p = Repo.Run("dotnet", $"\"{game}\" --save-dir \"{saveDir}\" --frames {frames} --fixed-dt --seed 1 --bench");
         using var bench = JsonDocument.Parse(LastJsonLine(p.Stdout, "game"));
         const string prefix = "renderer: per frame ";
         string? line = null;
@@ -96,29 +98,20 @@ internal static class RenderComparison
     }
 
     /// <summary>
-    /// The bare loop's frame: the game's shadow pass as its shadow pass, and every other mesh draw of the game
-    /// (lit, outline, transparent, interface) as its lit pass, with the triangles the park has at full detail.
+    /// The bare loop's frame: every pass of the game's draw report as it was drawn (calls, objects and the
+    /// triangles drawn, stand-ins included), and the interface's quads with the pixels they cover.
     /// </summary>
     internal static BareLoop.Load LoadOf(JsonElement renderer)
     {
-        static (int Calls, int Objects, long Triangles) Pass(JsonElement r, string name)
+        static BareLoop.Pass Pass(JsonElement r, string name)
         {
-            var p = r.GetProperty(name);
             // [calls, objects, triangles drawn, triangles at full detail]
-            long full = p.GetArrayLength() > 3 ? (long)p[3].GetDouble() : (long)p[2].GetDouble();
-            return ((int)Math.Round(p[0].GetDouble()), (int)Math.Round(p[1].GetDouble()), full);
+            var p = r.GetProperty(name);
+            return new((int)Math.Round(p[0].GetDouble()), (int)Math.Round(p[1].GetDouble()), (long)p[2].GetDouble());
         }
-        var shadow = Pass(renderer, "shadow");
-        int calls = 0, objects = 0;
-        long triangles = 0;
-        foreach (var name in new[] { "lit", "outline", "transparent", "interface" })
-        {
-            var p = Pass(renderer, name);
-            calls += p.Calls;
-            objects += p.Objects;
-            triangles += p.Triangles;
-        }
-        return new BareLoop.Load(shadow.Calls, shadow.Objects, shadow.Triangles, calls, objects, triangles);
+        var quads = renderer.GetProperty("quads");
+        return new BareLoop.Load(Pass(renderer, "shadow"), Pass(renderer, "lit"), Pass(renderer, "outline"), Pass(renderer, "transparent"),
+            Pass(renderer, "interface"), (int)Math.Round(quads[0].GetDouble()), (long)quads[1].GetDouble());
     }
 
     internal static string LastJsonLine(string output, string who)

@@ -85,7 +85,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
         }
         meshes.Warn = warn;
-        font = new UiFont(fontAtlas);
+        font = new UiFont(fontAtlas) { Counter = Counter };
         canvas = new CanvasRenderer(uiTextures, font, this);
         GlStencil.Load();
         LoadShaders();
@@ -126,6 +126,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         int w = Math.Max(1, scene.Screen.Width), h = Math.Max(1, scene.Screen.Height);
         PixelSpace(w, h);
+        Counter.Screen(w, h);
         var rs = scene.RenderSettings;
         var cam = scene.MainCamera;
         if (cam != null)
