@@ -84,6 +84,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             smoothing = new EdgeSmoothing();
             if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
         }
+        // hard edges still draw the world into a picture of its own, so that a park at rest can keep it
+        else if (antiAliasing == AntiAliasing.Off) smoothing = new EdgeSmoothing(smooth: false);
         meshes.Warn = warn;
         font = new UiFont(fontAtlas) { Counter = Counter };
         canvas = new CanvasRenderer(uiTextures, font, this);
