@@ -206,6 +206,8 @@ internal sealed unsafe partial class SceneRenderer
         SetUniform(locOutInstViewPos, camPos);
         SetUniform(locOutInstFogColor, Rgb(rs.FogColor));
         SetUniform(locOutInstFogRange, new Vector2(rs.FogStart, rs.FogEnd));
+        // culling "back" faces of the reversed turn culls the near ones
+        bool hullFrontsClockwise = !FrontsClockwise(viewProj);
         for (int i = 0; i < litBatches.Count; i++)
         {
             var b = litBatches[i];
@@ -214,7 +216,9 @@ internal sealed unsafe partial class SceneRenderer
             var c = ToRl(mat.OutlineColor);
             SetUniform(locOutInstColor, new Vector4(c.R, c.G, c.B, c.A) / 255f);
             SetUniform(locOutInstWidth, mat.OutlineWidth);
-            DrawBatch(b, DrawCounter.Pass.Outline, null, 1, 2);
+            // a closed stand-in's hull skips its near faces: they would all be discarded, and on a figure a few
+            // pixels tall no rim comes from a near face whose normal turns away
+            DrawBatch(b, DrawCounter.Pass.Outline, b.Mesh.StandIn ? hullFrontsClockwise : null, 1, 2);
         }
         Rlgl.DisableShader();
     }
