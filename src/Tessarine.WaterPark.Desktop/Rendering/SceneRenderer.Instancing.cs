@@ -144,20 +144,26 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // shadow instances are one model-view-projection each; lit ones a model matrix and a model-view-projection
-    private void DrawShadowBatches(in Matrix4x4 lightVP)
+    private void DrawShadowBatches(in Matrix4x4 lightVP, ShadowCasters which)
     {
         Rlgl.EnableShader(depthInstanced.Id);
         bool frontsClockwise = FrontsClockwise(lightVP);
-        for (int i = 0; i < shadowBatches.Count; i++) DrawBatch(shadowBatches[i], DrawCounter.Pass.Shadow, frontsClockwise, 1, 1);
+        for (int i = 0; i < shadowBatches.Count; i++)
+        {
+            var b = shadowBatches[i];
+            if (which == ShadowCasters.Still && !b.Still || which == ShadowCasters.Moving && b.Still) continue;
+            DrawBatch(b, DrawCounter.Pass.Shadow, frontsClockwise, 1, 1);
+        }
         Rlgl.DisableShader();
     }
 
-    // a kept map still holds these batches: the report counts them as the pass it stands for
-    private void CountShadowBatches()
+    // a kept map (or the still casters' copy) still holds these batches: the report counts them as the pass it stands for
+    private void CountShadowBatches(bool stillOnly = false)
     {
         for (int i = 0; i < shadowBatches.Count; i++)
         {
             var b = shadowBatches[i];
+            if (stillOnly && !b.Still) continue;
             if (instancing && b.Mesh.Valid) Counter.Add(DrawCounter.Pass.Shadow, b.Count, b.Mesh.Mesh.TriangleCount, b.Mesh.FullTriangles);
         }
     }

@@ -93,6 +93,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         LoadShaders();
         LoadInstancedShaders();
         LoadShadowMap();
+        LoadStillCasters();
     }
 
     private void LoadShaders()
@@ -219,6 +220,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // small things first, the ground last, so the depth test spares shading the ground under them
         litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
+        if (!drawAll) shadowBatches.MarkStill(instanceData.AsSpan(0, packed), 1);
         // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
         bool keepMap = shadows && !drawAll && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
         int end = litBatches.Pack(ref instanceData, packed, view, proj, withModel: true);
@@ -448,7 +450,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         Rlgl.ClearScreenBuffers();
         BeginView(lightProj, lightView);
-        DrawShadowBatches(lightVP);
+        DrawShadowCasters(lightVP);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -544,6 +546,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         font.Unload();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        UnloadStillCasters();
         smoothing?.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
