@@ -44,8 +44,6 @@ internal sealed class CanvasRenderer
         counter = models.Counter;
     }
 
-
-
     public void Draw(Scene scene)
     {
         CollectCanvases(scene);

@@ -50,7 +50,11 @@ internal sealed class DrawCounter
     }
 
     /// <summary>One quad with these corners, in order round its edge (a triangle repeats its last corner and counts as half a quad).</summary>
-    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float count = 1f) => Quads(count, OnScreen(a, b, c, d));
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float count = 1f)
+    {
+        // only measured frames are reported: the others need not work out the pixels
+        if (Measuring) Quads(count, OnScreen(a, b, c, d));
+    }
 
     /// <summary>The window's size this frame, so a quad off the window (a pop-up out of view) adds no pixels.</summary>
     public void Screen(int width, int height) => (screenWidth, screenHeight) = (width, height);

@@ -183,7 +183,7 @@ internal sealed unsafe class UiFont
         // laid out once; the outline's copies are the same quads moved on screen
         int glyphs = Layout(s, rectMin, rectSize, size, halign, valign, toScreen);
         if (glyphs == 0) return;
-        if (Counter != null)
+        if (Counter is { Measuring: true })
         {
             laidOutArea = 0f;
             for (int k = 0; k < glyphs; k++) laidOutArea += Counter.OnScreen(corners[k * 4], corners[k * 4 + 1], corners[k * 4 + 2], corners[k * 4 + 3]);
@@ -263,7 +263,7 @@ internal sealed unsafe class UiFont
     {
         byte r = MeshCache.Byte(color.R), g = MeshCache.Byte(color.G), b = MeshCache.Byte(color.B), al = MeshCache.Byte(color.A);
         if (al == 0) return;
-        Counter?.Quads(glyphs, laidOutArea);
+        if (Counter is { Measuring: true }) Counter.Quads(glyphs, laidOutArea);
         Rlgl.CheckRenderBatchLimit(4 * glyphs);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(font.Texture.Id);
