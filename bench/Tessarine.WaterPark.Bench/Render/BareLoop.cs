@@ -7,20 +7,38 @@ using Raylib_cs;
 namespace Tessarine.Bench.Render;
 
 /// <summary>
-/// The floor the game's renderer is held against: a plain Raylib-cs window that draws a given number of
-/// triangles in a given number of instanced draw calls with one lit shader, after a depth pass into a sun
-/// shadow map. No anti-aliasing, no outlines, no interface, no sorting: only what any 3D frame of that size
-/// has to pay. Prints one JSON line of frame times on standard output.
+/// The floor the game's renderer is held against: a plain Raylib-cs window that draws what the game's draw report
+/// counts, pass for pass, in the plainest way each pass can be drawn: a depth pass into a sun shadow map, a lit
+/// pass with one shader and a filtered shadow lookup, inverted hulls with their near faces culled, blended
+/// patches drawn one by one with no sorting, plain draws for the interface's models, and the interface as one
+/// batch of textured quads covering as many pixels as the game's. No anti-aliasing and nothing kept from frame
+/// to frame: only what a frame of that size has to pay. Prints one JSON line of frame times on standard output.
 /// </summary>
 internal static unsafe class BareLoop
 {
     private const int ShadowSize = 1024;
 
+    /// <summary>One pass of the draw report: draw calls, the objects they drew and the triangles drawn.</summary>
+    public readonly record struct Pass(int Calls, int Objects, long Triangles)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Calls},{Objects},{Triangles}");
+
+        public static Pass Parse(string v)
+        {
+            var p = v.Split(',');
+            return new Pass(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture),
+                long.Parse(p[2], CultureInfo.InvariantCulture));
+        }
+    }
+
     /// <summary>What one frame draws; a pass's draws share out its objects and triangles evenly.</summary>
-    public readonly record struct Load(int ShadowCalls, int ShadowObjects, long ShadowTriangles, int LitCalls, int LitObjects, long LitTriangles)
+    public readonly record struct Load(Pass Shadow, Pass Lit, Pass Outline, Pass Transparent, Pass Interface, int Quads, long QuadPixels)
     {
         public string ToArgs() => string.Create(CultureInfo.InvariantCulture,
-            $"--shadow {ShadowCalls},{ShadowObjects},{ShadowTriangles} --lit {LitCalls},{LitObjects},{LitTriangles}");
+            $"--shadow {Shadow} --lit {Lit} --outline {Outline} --transparent {Transparent} --interface {Interface} --quads {Quads},{QuadPixels}");
+
+        /// <summary>The same load without the interface (its models and quads), to see what the interface weighs.</summary>
+        public Load WithoutInterface() => this with { Interface = default, Quads = 0, QuadPixels = 0 };
     }
 
     private const string LitVertex = """
@@ -61,7 +79,26 @@ internal static unsafe class BareLoop
             lit += c.z - 0.002 > texture(shadowMap, c.xy + vec2(t, -t)).r ? 0.0 : 0.25;
             lit += c.z - 0.002 > texture(shadowMap, c.xy + vec2(-t, t)).r ? 0.0 : 0.25;
             lit += c.z - 0.002 > texture(shadowMap, c.xy + vec2(t, t)).r ? 0.0 : 0.25;
-            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.6 * ndl * lit), 1.0);
+            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.6 * ndl * lit), colDiffuse.a);
+        }
+        """;
+
+    // the same lighting for the draws made one by one, whose model matrix is a uniform
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 lightVP;
+        out vec3 normal;
+        out vec4 shadowCoord;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            normal = mat3(matModel) * vertexNormal;
+            shadowCoord = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -79,12 +116,31 @@ internal static unsafe class BareLoop
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>bare-loop --shadow CALLS,OBJECTS,TRIANGLES --lit CALLS,OBJECTS,TRIANGLES [--frames N] [--size WxH] [--screenshot FILE]</summary>
+    // the hull grown along its normals in one flat colour; the near faces are culled, so no discard is needed
+    private const string HullVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition + vertexNormal * 0.08, 1.0); }
+        """;
+
+    private const string HullFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+
+    /// <summary>bare-loop --shadow C,O,T --lit C,O,T [--outline C,O,T] [--transparent C,O,T] [--interface C,O,T] [--quads N,PIXELS] [--frames N] [--size WxH] [--screenshot FILE]</summary>
     public static int Run(string[] args)
     {
         int frames = 200, width = 540, height = 960;
         string? screenshot = null;
-        (int Calls, int Objects, long Triangles) shadow = (0, 0, 0), lit = (1, 1, 2);
+        Pass shadow = default, lit = new(1, 1, 2), outline = default, transparent = default, ui = default;
+        int quads = 0;
+        long quadPixels = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -96,9 +152,17 @@ internal static unsafe class BareLoop
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
-                case "--shadow": shadow = ParsePass(v); break;
+                case "--shadow": shadow = Pass.Parse(v); break;
                 case "--screenshot": screenshot = v; break;
-                case "--lit": lit = ParsePass(v); break;
+                case "--lit": lit = Pass.Parse(v); break;
+                case "--outline": outline = Pass.Parse(v); break;
+                case "--transparent": transparent = Pass.Parse(v); break;
+                case "--interface": ui = Pass.Parse(v); break;
+                case "--quads":
+                    var q = v.Split(',');
+                    quads = int.Parse(q[0], CultureInfo.InvariantCulture);
+                    quadPixels = long.Parse(q[1], CultureInfo.InvariantCulture);
+                    break;
                 default:
                     Console.Error.WriteLine($"bare-loop: unknown option '{args[i]}'");
                     return 2;
@@ -116,7 +180,8 @@ internal static unsafe class BareLoop
 
         var litShader = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
         var depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        foreach (var s in new[] { litShader, depthShader })
+        var hullShader = Raylib.LoadShaderFromMemory(HullVertex, HullFragment);
+        foreach (var s in new[] { litShader, depthShader, hullShader })
             s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
         int locLightVP = Raylib.GetShaderLocation(litShader, "lightVP");
         int locSunDir = Raylib.GetShaderLocation(litShader, "sunDir");
@@ -125,6 +190,18 @@ internal static unsafe class BareLoop
         litMat.Shader = litShader;
         var depthMat = Raylib.LoadMaterialDefault();
         depthMat.Shader = depthShader;
+        var hullMat = Raylib.LoadMaterialDefault();
+        hullMat.Shader = hullShader;
+        hullMat.Maps[0].Color = new Color(40, 30, 60, 255);
+        // the plain shader for what is drawn one by one: the water and the interface's models
+        var plainShader = Raylib.LoadShaderFromMemory(PlainVertex, LitFragment);
+        plainShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(plainShader, "matModel");
+        int plainLightVP = Raylib.GetShaderLocation(plainShader, "lightVP");
+        int plainSunDir = Raylib.GetShaderLocation(plainShader, "sunDir");
+        int plainShadowMap = Raylib.GetShaderLocation(plainShader, "shadowMap");
+        var plainMat = Raylib.LoadMaterialDefault();
+        plainMat.Shader = plainShader;
+        var quadTexture = QuadTexture();
 
         uint fbo = Rlgl.LoadFramebuffer();
         uint depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
@@ -135,6 +212,11 @@ internal static unsafe class BareLoop
         var ground = Plane(60f);
         var shadowDraws = Draws(shadow.Calls, shadow.Objects, shadow.Triangles, seed: 1);
         var litDraws = Draws(Math.Max(0, lit.Calls - 1), Math.Max(0, lit.Objects - 1), Math.Max(0, lit.Triangles - 2), seed: 2);
+        // the hulls stand round the lit pass's objects, as the game's do round its own
+        var hullDraws = Draws(outline.Calls, outline.Objects, outline.Triangles, seed: 2);
+        var waterDraws = Patches(transparent, seed: 3);
+        var modelDraws = Draws(ui.Calls, ui.Objects, ui.Triangles, seed: 4);
+        var quadRects = QuadRects(quads, quadPixels, width, height);
 
         var camera = new Camera3D(new Vector3(0f, 23f, 14.5f), new Vector3(0f, 0f, -0.6f), Vector3.UnitY, 54f, CameraProjection.Perspective);
         var sunDir = Vector3.Normalize(new Vector3(0.55f, -1f, -0.45f));
@@ -174,6 +256,9 @@ internal static unsafe class BareLoop
             Raylib.SetShaderValueMatrix(litShader, locLightVP, Matrix4x4.Transpose(lightVP));
             Raylib.SetShaderValue(litShader, locSunDir, sunDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(litShader, locShadowMap, 10, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(plainShader, plainLightVP, Matrix4x4.Transpose(lightVP));
+            Raylib.SetShaderValue(plainShader, plainSunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(plainShader, plainShadowMap, 10, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(10);
             Rlgl.EnableTexture(depthTex);
             Rlgl.ActiveTextureSlot(0);
@@ -181,10 +266,39 @@ internal static unsafe class BareLoop
             Raylib.DrawMeshInstanced(ground, litMat, groundOnly, 1);
             litMat.Maps[0].Color = new Color(230, 150, 90, 255);
             foreach (var d in litDraws) Raylib.DrawMeshInstanced(d.Mesh, litMat, d.Transforms, d.Transforms.Length);
+            if (hullDraws.Length > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0); // the near faces
+                foreach (var d in hullDraws) Raylib.DrawMeshInstanced(d.Mesh, hullMat, d.Transforms, d.Transforms.Length);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(1);
+                Rlgl.DisableBackfaceCulling();
+            }
+            if (waterDraws.Length > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                plainMat.Maps[0].Color = new Color(60, 200, 210, 160);
+                foreach (var d in waterDraws) Raylib.DrawMesh(d.Mesh, plainMat, d.Transforms[0]);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
             Rlgl.ActiveTextureSlot(10);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
             Raylib.EndMode3D();
+            if (modelDraws.Length > 0)
+            {
+                // the interface's models: plain lit draws over the picture
+                Raylib.BeginMode3D(camera);
+                plainMat.Maps[0].Color = new Color(250, 120, 90, 255);
+                foreach (var d in modelDraws)
+                    foreach (var t in d.Transforms) Raylib.DrawMesh(d.Mesh, plainMat, t);
+                Raylib.EndMode3D();
+            }
+            if (quadRects.Length > 0) DrawQuads(quadTexture, quadRects);
             if (screenshot != null && frame == frames - 1) Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -196,18 +310,81 @@ internal static unsafe class BareLoop
         Array.Sort(measured);
         double mean = 0;
         foreach (var t in measured) mean += t / n;
-        long shadowTris = 0, litTris = 2;
-        foreach (var d in shadowDraws) shadowTris += (long)d.Mesh.TriangleCount * d.Transforms.Length;
-        foreach (var d in litDraws) litTris += (long)d.Mesh.TriangleCount * d.Transforms.Length;
+        long litTris = 2 + Triangles(litDraws);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"shadow\":[{shadowDraws.Length},{shadowTris}],\"lit\":[{litDraws.Length + 1},{litTris}],\"frame_ms_p50\":{measured[n / 2]:0.###},\"draw_ms\":{mean:0.##}}}"));
+            $"{{\"frames\":{frames},\"shadow\":[{shadowDraws.Length},{Triangles(shadowDraws)}],\"lit\":[{litDraws.Length + 1},{litTris}],\"outline\":[{hullDraws.Length},{Triangles(hullDraws)}],\"transparent\":[{waterDraws.Length},{Triangles(waterDraws)}],\"interface\":[{modelDraws.Length},{Triangles(modelDraws)}],\"quads\":{quadRects.Length},\"frame_ms_p50\":{measured[n / 2]:0.###},\"draw_ms\":{mean:0.##}}}"));
         return 0;
     }
 
-    private static (int, int, long) ParsePass(string v)
+    private static long Triangles(Draw[] draws)
     {
-        var p = v.Split(',');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), long.Parse(p[2], CultureInfo.InvariantCulture));
+        long n = 0;
+        foreach (var d in draws) n += (long)d.Mesh.TriangleCount * d.Transforms.Length;
+        return n;
+    }
+
+    // the water: each object a flat patch of its share of the triangles, two units across, drawn on its own
+    private static Draw[] Patches(Pass pass, int seed)
+    {
+        if (pass.Calls <= 0) return Array.Empty<Draw>();
+        var mesh = Grid((int)Math.Max(2, pass.Triangles / Math.Max(1, pass.Objects)));
+        var random = new Random(seed);
+        var draws = new Draw[pass.Calls];
+        for (int c = 0; c < pass.Calls; c++)
+        {
+            var at = new Vector3(random.NextSingle() * 20f - 10f, 0.05f, random.NextSingle() * 22f - 12f);
+            draws[c] = new Draw(mesh, new[] { Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)) });
+        }
+        return draws;
+    }
+
+    // squares of the game's quads' mean size, row after row across the window (round again when they fill it)
+    private static Rectangle[] QuadRects(int quads, long pixels, int width, int height)
+    {
+        if (quads <= 0) return Array.Empty<Rectangle>();
+        float side = MathF.Max(1f, MathF.Sqrt((float)pixels / quads));
+        var rects = new Rectangle[quads];
+        float x = 0f, y = 0f;
+        for (int k = 0; k < quads; k++)
+        {
+            if (x + side > width) { x = 0f; y += side; }
+            if (y + side > height) y = 0f;
+            rects[k] = new Rectangle(x, y, side, side);
+            x += side;
+        }
+        return rects;
+    }
+
+    // one batch, as the game's interface mostly is: each quad a textured, blended square
+    private static void DrawQuads(Texture2D texture, Rectangle[] rects)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var r in rects)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Color4ub(255, 255, 255, 230);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // a soft round sprite with mipmaps, filtered as the game's sprites are
+    private static Texture2D QuadTexture()
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.5f, Color.White, new Color(255, 255, 255, 0));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private readonly record struct Draw(Mesh Mesh, Matrix4x4[] Transforms);
@@ -259,6 +436,30 @@ internal static unsafe class BareLoop
                 indices[i++] = (ushort)b; indices[i++] = (ushort)d; indices[i++] = (ushort)e;
             }
         return Upload(positions, positions, indices);
+    }
+
+    // a flat square two units across of about the given number of triangles
+    private static Mesh Grid(int triangles)
+    {
+        int cells = Math.Max(1, (int)MathF.Round(MathF.Sqrt(triangles / 2f)));
+        var positions = new Vector3[(cells + 1) * (cells + 1)];
+        var normals = new Vector3[positions.Length];
+        for (int r = 0; r <= cells; r++)
+            for (int c = 0; c <= cells; c++)
+            {
+                positions[r * (cells + 1) + c] = new Vector3(2f * c / cells - 1f, 0f, 2f * r / cells - 1f);
+                normals[r * (cells + 1) + c] = Vector3.UnitY;
+            }
+        var indices = new ushort[cells * cells * 6];
+        int i = 0;
+        for (int r = 0; r < cells; r++)
+            for (int c = 0; c < cells; c++)
+            {
+                int a = r * (cells + 1) + c, b = a + 1, d = a + cells + 1, e = d + 1;
+                indices[i++] = (ushort)a; indices[i++] = (ushort)d; indices[i++] = (ushort)b;
+                indices[i++] = (ushort)b; indices[i++] = (ushort)d; indices[i++] = (ushort)e;
+            }
+        return Upload(positions, normals, indices);
     }
 
     private static Mesh Plane(float size)

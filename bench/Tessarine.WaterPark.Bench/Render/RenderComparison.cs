@@ -10,16 +10,23 @@ namespace Tessarine.Bench.Render;
 /// <summary>
 /// The game's window against the bare loop on the big park, in interleaved rounds so that whatever else the
 /// machine is doing weighs on both alike. Each round runs the game with --bench at every visitor count and,
-/// right after each, the bare loop with that run's draw calls and full-detail triangles; the medians of the
+/// right after each, the bare loop with what that run's draw report counts, pass for pass; the medians of the
 /// frame times and their ratio come out as one table.
 /// </summary>
 internal static class RenderComparison
 {
-    /// <summary>render [--visitors 0,200,1000] [--rounds 3] [--frames 200]</summary>
+    /// <summary>
+    /// render [--visitors 0,200,1000] [--rounds 3] [--frames 1200] [--game DLL[,DLL…]] [--game-args "OPTIONS"]:
+    /// with several builds, each round runs them one after the other, and the floor draws the first one's counts.
+    /// </summary>
     public static int Run(string[] args)
     {
         var visitors = new List<int> { 0, 200, 1000 };
-        int rounds = 3, frames = 200;
+        // the crowd walks into and out of view over a lap: the measured second half of 1,200 frames is ten
+        // seconds of it, where a short run measures wherever its crowd happened to stand
+        int rounds = 3, frames = 1200;
+        var games = new List<string>();
+        string gameArgs = "";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -31,23 +38,29 @@ internal static class RenderComparison
                     break;
                 case "--rounds": rounds = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--game": games.AddRange(v.Split(',')); break;
+                case "--game-args": gameArgs = " " + v; break;
                 default:
                     Console.Error.WriteLine($"render: unknown option '{args[i]}'");
                     return 2;
             }
         }
         var repo = Repo.Root();
-        var game = Repo.GameDll(repo);
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"render: build the game first (dotnet build src/Tessarine.WaterPark.Desktop -c Release); no {game}");
-            return 1;
-        }
+        if (games.Count == 0) games.Add(Repo.GameDll(repo));
+        foreach (var game in games)
+            if (!File.Exists(game))
+            {
+                Console.Error.WriteLine($"render: build the game first (dotnet build src/Tessarine.WaterPark.Desktop -c Release); no {game}");
+                return 1;
+            }
 
-        var gameMs = new Dictionary<int, List<double>>();
+        var gameMs = new Dictionary<(int Game, int Visitors), List<double>>();
         var bareMs = new Dictionary<int, List<double>>();
-        var loads = new Dictionary<int, string>();
-        foreach (var v in visitors) { gameMs[v] = new(); bareMs[v] = new(); }
+        foreach (var v in visitors)
+        {
+            bareMs[v] = new();
+            for (int k = 0; k < games.Count; k++) gameMs[(k, v)] = new();
+        }
         var saves = Path.Combine(Path.GetTempPath(), "tessarine-render-bench-" + Environment.ProcessId);
         try
         {
@@ -55,18 +68,22 @@ internal static class RenderComparison
                 foreach (var v in visitors)
                 {
                     var dir = Path.Combine(saves, v.ToString(CultureInfo.InvariantCulture));
-                    Repo.WriteBigPark(repo, dir, v);
-                    var (bench, renderer) = RunGame(game, dir, frames);
-                    double g = bench.GetProperty("frame_ms_p50").GetDouble();
-                    var load = LoadOf(renderer);
+                    BareLoop.Load load = default;
+                    for (int k = 0; k < games.Count; k++)
+                    {
+                        Repo.WriteBigPark(repo, dir, v);
+                        var (bench, renderer) = RunGame(games[k], dir, frames, gameArgs);
+                        double g = bench.GetProperty("frame_ms_p50").GetDouble();
+                        gameMs[(k, v)].Add(g);
+                        if (k == 0) load = LoadOf(renderer);
+                        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}, {v} visitors: game {k + 1} {g:0.0} ms"));
+                    }
                     var bare = Repo.RunSelf($"bare-loop {load.ToArgs()} --frames {frames}");
                     using var bareJson = JsonDocument.Parse(LastJsonLine(bare, "bare loop"));
                     double b = bareJson.RootElement.GetProperty("frame_ms_p50").GetDouble();
-                    gameMs[v].Add(g);
                     bareMs[v].Add(b);
-                    loads[v] = load.ToArgs();
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round}, {v} visitors: game {g:0.0} ms, bare loop {b:0.0} ms ({load.ToArgs()})"));
+                        $"round {round}, {v} visitors: bare loop {b:0.0} ms ({load.ToArgs()})"));
                 }
         }
         finally
@@ -74,18 +91,28 @@ internal static class RenderComparison
             try { Directory.Delete(saves, recursive: true); } catch (IOException) { }
         }
 
-        Console.Out.WriteLine("visitors  game_ms  bare_ms  ratio  game_fps");
-        foreach (var v in visitors)
+        for (int k = 0; k < games.Count; k++)
         {
-            double g = Median(gameMs[v]), b = Median(bareMs[v]);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{v,8}  {g,7:0.0}  {b,7:0.0}  {g / b,5:0.00}  {1000.0 / g,8:0.0}"));
+            if (games.Count > 1) Console.Out.WriteLine($"game {k + 1}: {games[k]}");
+            Console.Out.WriteLine("visitors  game_ms  bare_ms  ratio  game_fps  game_range");
+            foreach (var v in visitors)
+            {
+                var ms = gameMs[(k, v)];
+                double g = Median(ms), b = Median(bareMs[v]);
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{v,8}  {g,7:0.0}  {b,7:0.0}  {g / b,5:0.00}  {1000.0 / g,8:0.0}  {Min(ms):0.0}-{Max(ms):0.0}"));
+            }
         }
         return 0;
     }
 
-    private static (JsonElement Bench, JsonElement Renderer) RunGame(string game, string saveDir, int frames)
+    private static double Min(List<double> v) { double m = double.MaxValue; foreach (var x in v) m = Math.Min(m, x); return m; }
+
+    private static double Max(List<double> v) { double m = double.MinValue; foreach (var x in v) m = Math.Max(m, x); return m; }
+
+    private static (JsonElement Bench, JsonElement Renderer) RunGame(string game, string saveDir, int frames, string extra)
     {
-        var p = Repo.Run("dotnet", $"\"{game}\" --save-dir \"{saveDir}\" --frames {frames} --fixed-dt --bench");
+        var p = Repo.Run("dotnet", $"\"{game}\" --save-dir \"{saveDir}\" --frames {frames} --fixed-dt --seed 1 --bench{extra}");
         using var bench = JsonDocument.Parse(LastJsonLine(p.Stdout, "game"));
         const string prefix = "renderer: per frame ";
         string? line = null;
@@ -96,29 +123,20 @@ internal static class RenderComparison
     }
 
     /// <summary>
-    /// The bare loop's frame: the game's shadow pass as its shadow pass, and every other mesh draw of the game
-    /// (lit, outline, transparent, interface) as its lit pass, with the triangles the park has at full detail.
+    /// The bare loop's frame: every pass of the game's draw report as it was drawn (calls, objects and the
+    /// triangles drawn, stand-ins included), and the interface's quads with the pixels they cover.
     /// </summary>
     internal static BareLoop.Load LoadOf(JsonElement renderer)
     {
-        static (int Calls, int Objects, long Triangles) Pass(JsonElement r, string name)
+        static BareLoop.Pass Pass(JsonElement r, string name)
         {
-            var p = r.GetProperty(name);
             // [calls, objects, triangles drawn, triangles at full detail]
-            long full = p.GetArrayLength() > 3 ? (long)p[3].GetDouble() : (long)p[2].GetDouble();
-            return ((int)Math.Round(p[0].GetDouble()), (int)Math.Round(p[1].GetDouble()), full);
+            var p = r.GetProperty(name);
+            return new((int)Math.Round(p[0].GetDouble()), (int)Math.Round(p[1].GetDouble()), (long)p[2].GetDouble());
         }
-        var shadow = Pass(renderer, "shadow");
-        int calls = 0, objects = 0;
-        long triangles = 0;
-        foreach (var name in new[] { "lit", "outline", "transparent", "interface" })
-        {
-            var p = Pass(renderer, name);
-            calls += p.Calls;
-            objects += p.Objects;
-            triangles += p.Triangles;
-        }
-        return new BareLoop.Load(shadow.Calls, shadow.Objects, shadow.Triangles, calls, objects, triangles);
+        var quads = renderer.GetProperty("quads");
+        return new BareLoop.Load(Pass(renderer, "shadow"), Pass(renderer, "lit"), Pass(renderer, "outline"), Pass(renderer, "transparent"),
+            Pass(renderer, "interface"), (int)Math.Round(quads[0].GetDouble()), (long)quads[1].GetDouble());
     }
 
     internal static string LastJsonLine(string output, string who)

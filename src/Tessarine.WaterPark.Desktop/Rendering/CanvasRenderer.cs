@@ -22,6 +22,7 @@ internal sealed class CanvasRenderer
     private readonly TextureCache textures;
     private readonly UiFont font;
     private readonly SceneRenderer models;
+    private readonly DrawCounter counter;
     private readonly List<Canvas> sorted = new();
     private readonly List<Canvas> found = new();
     private readonly List<Quad> maskStack = new();
@@ -40,6 +41,7 @@ internal sealed class CanvasRenderer
         this.textures = textures;
         this.font = font;
         this.models = models;
+        counter = models.Counter;
     }
 
     public void Draw(Scene scene)
@@ -298,8 +300,9 @@ internal sealed class CanvasRenderer
 
     // rlgl starts a new draw with its default texture when the mode changes, so every helper here
     // binds its texture after Begin, not before
-    private static void Solid(in Quad q, byte r, byte g, byte b, byte a)
+    private void Solid(in Quad q, byte r, byte g, byte b, byte a)
     {
+        counter.Quad(q.A, q.B, q.C, q.D);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -313,10 +316,11 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>A sub-rectangle of the element with its UVs (v = 0 at the sprite's top row).</summary>
-    private static void Textured(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, float u0, float v0, float u1, float v1, byte r, byte g, byte b, byte a)
+    private void Textured(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, float u0, float v0, float u1, float v1, byte r, byte g, byte b, byte a)
     {
         if (size.X <= 0f || size.Y <= 0f) return;
         var q = ToQuad(min, size, m);
+        counter.Quad(q.A, q.B, q.C, q.D);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex);
@@ -329,7 +333,7 @@ internal sealed class CanvasRenderer
         Rlgl.SetTexture(0);
     }
 
-    private static void Sliced(uint tex, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 m, byte r, byte g, byte b, byte a)
+    private void Sliced(uint tex, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 m, byte r, byte g, byte b, byte a)
     {
         // border: left, bottom, right, top in sprite pixels = reference units; shrink when the rect is smaller
         var bd = sprite.Border;
@@ -350,7 +354,7 @@ internal sealed class CanvasRenderer
             }
     }
 
-    private static void Linear(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, Image image, byte r, byte g, byte b, byte a)
+    private void Linear(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, Image image, byte r, byte g, byte b, byte a)
     {
         float f = image.FillAmount;
         if (f <= 0f) return;
@@ -369,7 +373,7 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>Radial fill from the top, as a fan whose rim follows the rectangle's edges exactly.</summary>
-    private static void Radial(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, float amount, bool clockwise, byte r, byte g, byte b, byte a)
+    private void Radial(uint tex, Vector2 min, Vector2 size, in Matrix3x2 m, float amount, bool clockwise, byte r, byte g, byte b, byte a)
     {
         if (amount <= 0f) return;
         float total = amount * MathF.PI * 2f;
@@ -398,11 +402,13 @@ internal sealed class CanvasRenderer
         }
     }
 
-    private static void Triangle(uint tex, Vector2 centre, Vector2 e0, Vector2 e1, Vector2 min, Vector2 size, in Matrix3x2 m, byte r, byte g, byte b, byte a)
+    private void Triangle(uint tex, Vector2 centre, Vector2 e0, Vector2 e1, Vector2 min, Vector2 size, in Matrix3x2 m, byte r, byte g, byte b, byte a)
     {
         var c = Vector2.Transform(centre, m);
         var p0 = Vector2.Transform(min + e0 * size, m);
         var p1 = Vector2.Transform(min + e1 * size, m);
+        // a fan's triangle, counted as the half quad it is
+        counter.Quad(c, p0, p1, p1, 0.5f);
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);

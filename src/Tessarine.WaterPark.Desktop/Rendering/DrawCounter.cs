@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 
 namespace Tessarine.Desktop.Rendering;
 
@@ -22,6 +23,9 @@ internal sealed class DrawCounter
     private readonly long[] triangleSum = new long[Passes];
     private readonly long[] fullTriangles = new long[Passes];
     private readonly long[] fullTriangleSum = new long[Passes];
+    // the interface's flat quads (images, glyphs, labels) and the pixels they cover, which no mesh pass holds
+    private float quads, quadPixels;
+    private double quadSum, quadPixelSum;
     private int frames;
     private bool mapDrawn, worldDrawn;
     private long mapsDrawn, worldsDrawn;
@@ -36,6 +40,40 @@ internal sealed class DrawCounter
         calls[(int)pass]++;
         objects[(int)pass] += objectsDrawn;
         triangles[(int)pass] += (long)objectsDrawn * trianglesEach;
+    }
+
+    /// <summary>Flat quads of the interface or the labels covering <paramref name="pixels"/> pixels in all (a triangle is half a quad).</summary>
+    public void Quads(float count, float pixels)
+    {
+        quads += count;
+        quadPixels += pixels;
+    }
+
+    /// <summary>One quad with these corners, in order round its edge (a triangle repeats its last corner and counts as half a quad).</summary>
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float count = 1f)
+    {
+        // only measured frames are reported: the others need not work out the pixels
+        if (Measuring) Quads(count, OnScreen(a, b, c, d));
+    }
+
+    /// <summary>The window's size this frame, so a quad off the window (a pop-up out of view) adds no pixels.</summary>
+    public void Screen(int width, int height) => (screenWidth, screenHeight) = (width, height);
+
+    private int screenWidth = int.MaxValue, screenHeight = int.MaxValue;
+
+    /// <summary>About the pixels of the window a quad covers: its area, by the share of its bounding box inside the window.</summary>
+    public float OnScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var p = c - a;
+        var q = d - b;
+        float area = MathF.Abs(p.X * q.Y - p.Y * q.X) * 0.5f;
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float box = (max.X - min.X) * (max.Y - min.Y);
+        if (!(box > 0f)) return 0f;
+        float inX = MathF.Max(0f, MathF.Min(max.X, screenWidth) - MathF.Max(min.X, 0f));
+        float inY = MathF.Max(0f, MathF.Min(max.Y, screenHeight) - MathF.Max(min.Y, 0f));
+        return area * MathF.Min(1f, inX * inY / box);
     }
 
     /// <summary>Whether this frame drew the shadow map or kept the last one (whose batches it still counts).</summary>
@@ -65,11 +103,14 @@ internal sealed class DrawCounter
                 triangleSum[i] += triangles[i];
                 fullTriangleSum[i] += fullTriangles[i];
             }
+            quadSum += quads;
+            quadPixelSum += quadPixels;
             if (mapDrawn) mapsDrawn++;
             if (worldDrawn) worldsDrawn++;
             frames++;
         }
         mapDrawn = worldDrawn = false;
+        quads = quadPixels = 0f;
         Array.Clear(calls);
         Array.Clear(objects);
         Array.Clear(triangles);
@@ -79,7 +120,8 @@ internal sealed class DrawCounter
     /// <summary>
     /// One line: mean draw calls, objects and triangles per measured frame, in total and by pass; a pass is
     /// [calls, objects, triangles drawn, triangles of the same objects at full detail]; then the share of frames
-    /// that drew the shadow map rather than keep the last one, and of frames that drew the opaque world.
+    /// that drew the shadow map rather than keep the last one, and of frames that drew the opaque world; then the
+    /// interface's and labels' flat quads as [quads, pixels covered].
     /// </summary>
     public string Report()
     {
@@ -89,6 +131,6 @@ internal sealed class DrawCounter
         var line = string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{frames},\"draw_calls\":{allCalls / f:0.#},\"objects\":{allObjects / f:0.#},\"triangles\":{allTriangles / f:0}");
         for (int i = 0; i < Passes; i++)
             line += string.Create(CultureInfo.InvariantCulture, $",\"{names[i]}\":[{callSum[i] / f:0.#},{objectSum[i] / f:0.#},{triangleSum[i] / f:0},{fullTriangleSum[i] / f:0}]");
-        return line + string.Create(CultureInfo.InvariantCulture, $",\"shadow_maps_drawn\":{mapsDrawn / f:0.##},\"world_drawn\":{worldsDrawn / f:0.##}}}");
+        return line + string.Create(CultureInfo.InvariantCulture, $",\"shadow_maps_drawn\":{mapsDrawn / f:0.##},\"world_drawn\":{worldsDrawn / f:0.##},\"quads\":[{quadSum / f:0.#},{quadPixelSum / f:0}]}}");
     }
 }

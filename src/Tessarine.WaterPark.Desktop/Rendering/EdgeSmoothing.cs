@@ -8,7 +8,8 @@ namespace Tessarine.Desktop.Rendering;
 /// The 3D picture drawn into a texture of the window's size, then copied to the window through a shader that
 /// blends each pixel on a hard edge with its neighbours along the edge. Flat areas, most of the frame, leave
 /// after five lookups. The interface is drawn afterwards straight into the window: its sprites and glyphs are
-/// smooth already.
+/// smooth already. Without smoothing (<c>--antialias off</c>) the picture still goes into the texture and is
+/// copied to the window as it is, so that a park at rest can start from the world kept aside either way.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -45,6 +46,7 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
+    private readonly bool smooth;
     private readonly Shader shader;
     private readonly int texelLoc;
     private RenderTexture2D target, kept;
@@ -54,13 +56,18 @@ internal sealed class EdgeSmoothing : IDisposable
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     /// <summary>Whether the pass is ready; when its shader did not build the renderer draws without it.</summary>
-    public bool Available { get; }
+    public bool Available => smooth ? built : GlStencil.CanCopyFramebuffers;
 
-    public EdgeSmoothing()
+    private readonly bool built;
+
+    /// <param name="smooth">Whether to smooth the edges, or copy the picture to the window texel for texel.</param>
+    public EdgeSmoothing(bool smooth = true)
     {
+        this.smooth = smooth;
+        if (!smooth) return;
         shader = Raylib.LoadShaderFromMemory(null, Fragment);
         texelLoc = Raylib.GetShaderLocation(shader, "texel");
-        Available = texelLoc >= 0;
+        built = texelLoc >= 0;
     }
 
     /// <summary>The framebuffer the 3D picture goes into this frame, made or remade for the window's size.</summary>
@@ -114,6 +121,15 @@ internal sealed class EdgeSmoothing : IDisposable
         Raylib.EndTextureMode();
         // leaving the target restores the window library's own projection, in screen units
         SceneRenderer.PixelSpace(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!smooth)
+        {
+            // both are stored bottom row first: the colour goes across as it is
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            GlStencil.CopyColor(width, height);
+            Rlgl.DisableFramebuffer();
+            return;
+        }
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         // the copy is opaque: blending it would only read back what it covers
@@ -128,6 +144,6 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
-        Raylib.UnloadShader(shader);
+        if (smooth) Raylib.UnloadShader(shader);
     }
 }

@@ -99,6 +99,14 @@ internal static unsafe class GlStencil
         glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBit | depthBit, nearest);
     }
 
+    /// <summary>Copies colour alone from the bound read framebuffer into the bound draw framebuffer, texel for texel.</summary>
+    public static void CopyColor(int width, int height)
+    {
+        const uint colorBit = 0x4000;
+        const int nearest = 0x2600;
+        glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBit, nearest);
+    }
+
     /// <summary>Hands what is drawn so far to the driver, which may start on it while the rest is drawn.</summary>
     public static void Flush()
     {

@@ -29,7 +29,22 @@ internal sealed class InstanceBatches
         /// <summary>The largest share of the screen any of this frame's draws covers (bounding radius over distance).</summary>
         public float Extent;
 
+        /// <summary>Its draws are last frame's to the byte, packed the same (set by <see cref="MarkStill"/>).</summary>
+        public bool Still;
+
         internal Matrix4x4[] Models = new Matrix4x4[4];
+        private Matrix4x4[] lastPacked = Array.Empty<Matrix4x4>();
+        private int lastCount = -1, lastVersion;
+        private bool lastValid;
+
+        internal void MarkStill(ReadOnlySpan<Matrix4x4> packed)
+        {
+            Still = Count == lastCount && Mesh.Version == lastVersion && Mesh.Valid == lastValid
+                && packed.SequenceEqual(lastPacked.AsSpan(0, packed.Length));
+            if (lastPacked.Length < packed.Length) lastPacked = new Matrix4x4[Math.Max(packed.Length, lastPacked.Length * 2)];
+            packed.CopyTo(lastPacked);
+            (lastCount, lastVersion, lastValid) = (Count, Mesh.Version, Mesh.Valid);
+        }
         internal int LastFrame = -1;
 
         internal Batch(MeshCache.Entry mesh, EngineMaterial? material, bool receiveShadows, bool mirrored)
@@ -103,6 +118,19 @@ internal sealed class InstanceBatches
         if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Models.Length * 2);
         b.Models[b.Count++] = model;
         Instances++;
+    }
+
+    /// <summary>
+    /// Notes for each of this frame's batches whether it packed exactly what it packed last frame (its matrices
+    /// in <paramref name="packed"/>, <paramref name="per"/> a draw, from its <see cref="Batch.Start"/>).
+    /// </summary>
+    public void MarkStill(ReadOnlySpan<Matrix4x4> packed, int per)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            var b = active[i];
+            b.MarkStill(packed.Slice(b.Start, b.Count * per));
+        }
     }
 
     /// <summary>

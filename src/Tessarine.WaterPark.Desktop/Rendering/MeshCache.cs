@@ -27,6 +27,9 @@ internal sealed unsafe class MeshCache
         /// <summary>The triangles of the mesh at full detail (a coarse stand-in's are fewer).</summary>
         public int FullTriangles;
 
+        /// <summary>A simplified copy drawn in a small mesh's place.</summary>
+        public bool StandIn;
+
         /// <summary>What draws in this mesh's place when it covers a few pixels: a coarse stand-in, or this entry itself.</summary>
         internal Entry? Coarse;
 
@@ -99,6 +102,7 @@ internal sealed unsafe class MeshCache
         var standIn = new Entry();
         Upload(simple, standIn);
         standIn.FullTriangles = e.FullTriangles;
+        standIn.StandIn = true;
         standIn.Closed = simple.Closed;
         standIn.LastUsed = frame;
         return standIn.Valid ? standIn : null;

@@ -144,20 +144,26 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // shadow instances are one model-view-projection each; lit ones a model matrix and a model-view-projection
-    private void DrawShadowBatches(in Matrix4x4 lightVP)
+    private void DrawShadowBatches(in Matrix4x4 lightVP, ShadowCasters which)
     {
         Rlgl.EnableShader(depthInstanced.Id);
         bool frontsClockwise = FrontsClockwise(lightVP);
-        for (int i = 0; i < shadowBatches.Count; i++) DrawBatch(shadowBatches[i], DrawCounter.Pass.Shadow, frontsClockwise, 1, 1);
+        for (int i = 0; i < shadowBatches.Count; i++)
+        {
+            var b = shadowBatches[i];
+            if (which == ShadowCasters.Still && !b.Still || which == ShadowCasters.Moving && b.Still) continue;
+            DrawBatch(b, DrawCounter.Pass.Shadow, frontsClockwise, 1, 1);
+        }
         Rlgl.DisableShader();
     }
 
-    // a kept map still holds these batches: the report counts them as the pass it stands for
-    private void CountShadowBatches()
+    // a kept map (or the still casters' copy) still holds these batches: the report counts them as the pass it stands for
+    private void CountShadowBatches(bool stillOnly = false)
     {
         for (int i = 0; i < shadowBatches.Count; i++)
         {
             var b = shadowBatches[i];
+            if (stillOnly && !b.Still) continue;
             if (instancing && b.Mesh.Valid) Counter.Add(DrawCounter.Pass.Shadow, b.Count, b.Mesh.Mesh.TriangleCount, b.Mesh.FullTriangles);
         }
     }
@@ -206,6 +212,8 @@ internal sealed unsafe partial class SceneRenderer
         SetUniform(locOutInstViewPos, camPos);
         SetUniform(locOutInstFogColor, Rgb(rs.FogColor));
         SetUniform(locOutInstFogRange, new Vector2(rs.FogStart, rs.FogEnd));
+        // culling "back" faces of the reversed turn culls the near ones
+        bool hullFrontsClockwise = !FrontsClockwise(viewProj);
         for (int i = 0; i < litBatches.Count; i++)
         {
             var b = litBatches[i];
@@ -214,7 +222,9 @@ internal sealed unsafe partial class SceneRenderer
             var c = ToRl(mat.OutlineColor);
             SetUniform(locOutInstColor, new Vector4(c.R, c.G, c.B, c.A) / 255f);
             SetUniform(locOutInstWidth, mat.OutlineWidth);
-            DrawBatch(b, DrawCounter.Pass.Outline, null, 1, 2);
+            // a closed stand-in's hull skips its near faces: they would all be discarded, and on a figure a few
+            // pixels tall no rim comes from a near face whose normal turns away
+            DrawBatch(b, DrawCounter.Pass.Outline, b.Mesh.StandIn ? hullFrontsClockwise : null, 1, 2);
         }
         Rlgl.DisableShader();
     }

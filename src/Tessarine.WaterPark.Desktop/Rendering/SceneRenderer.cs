@@ -84,13 +84,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             smoothing = new EdgeSmoothing();
             if (!smoothing.Available) warn("the edge-smoothing shader did not build; the park draws with hard edges");
         }
+        // hard edges still draw the world into a picture of its own, so that a park at rest can keep it
+        else if (antiAliasing == AntiAliasing.Off) smoothing = new EdgeSmoothing(smooth: false);
         meshes.Warn = warn;
-        font = new UiFont(fontAtlas);
+        font = new UiFont(fontAtlas) { Counter = Counter };
         canvas = new CanvasRenderer(uiTextures, font, this);
         GlStencil.Load();
         LoadShaders();
         LoadInstancedShaders();
         LoadShadowMap();
+        LoadStillCasters();
     }
 
     private void LoadShaders()
@@ -126,6 +129,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         int w = Math.Max(1, scene.Screen.Width), h = Math.Max(1, scene.Screen.Height);
         PixelSpace(w, h);
+        Counter.Screen(w, h);
         var rs = scene.RenderSettings;
         var cam = scene.MainCamera;
         if (cam != null)
@@ -216,6 +220,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // small things first, the ground last, so the depth test spares shading the ground under them
         litBatches.SortByExtent();
         int packed = shadowBatches.Pack(ref instanceData, 0, lightView, lightProj, withModel: false);
+        if (!drawAll) shadowBatches.MarkStill(instanceData.AsSpan(0, packed), 1);
         // a park at rest packs the map's instances as it did last frame: the map drawn then is the one it would draw
         bool keepMap = shadows && !drawAll && shadowRecord.Matches(shadowBatches, instanceData.AsSpan(0, packed), lightVP);
         int end = litBatches.Pack(ref instanceData, packed, view, proj, withModel: true);
@@ -445,7 +450,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         Rlgl.ClearScreenBuffers();
         BeginView(lightProj, lightView);
-        DrawShadowBatches(lightVP);
+        DrawShadowCasters(lightVP);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -541,6 +546,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         font.Unload();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTex != 0) Rlgl.UnloadTexture(shadowTex);
+        UnloadStillCasters();
         smoothing?.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);

@@ -23,6 +23,11 @@ internal sealed unsafe class UiFont
     private readonly float ascent, capHeight; // in ems
 
     /// <summary>Uploads an atlas made by <see cref="Rasterize"/>; on the window's thread.</summary>
+    /// <summary>Where the glyph quads drawn are counted, for the --bench report.</summary>
+    public DrawCounter? Counter { get; set; }
+
+    private float laidOutArea;
+
     public UiFont(Atlas atlas)
     {
         font = atlas.Upload();
@@ -178,6 +183,11 @@ internal sealed unsafe class UiFont
         // laid out once; the outline's copies are the same quads moved on screen
         int glyphs = Layout(s, rectMin, rectSize, size, halign, valign, toScreen);
         if (glyphs == 0) return;
+        if (Counter is { Measuring: true })
+        {
+            laidOutArea = 0f;
+            for (int k = 0; k < glyphs; k++) laidOutArea += Counter.OnScreen(corners[k * 4], corners[k * 4 + 1], corners[k * 4 + 2], corners[k * 4 + 3]);
+        }
         if (outline > 0f && outlineColor.A > 0f)
         {
             // enough copies that a thick outline has no gaps at the pixel size it is drawn
@@ -253,6 +263,7 @@ internal sealed unsafe class UiFont
     {
         byte r = MeshCache.Byte(color.R), g = MeshCache.Byte(color.G), b = MeshCache.Byte(color.B), al = MeshCache.Byte(color.A);
         if (al == 0) return;
+        if (Counter is { Measuring: true }) Counter.Quads(glyphs, laidOutArea);
         Rlgl.CheckRenderBatchLimit(4 * glyphs);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(font.Texture.Id);

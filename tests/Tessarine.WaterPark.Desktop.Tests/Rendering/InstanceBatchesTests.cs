@@ -126,4 +126,35 @@ public class InstanceBatchesTests
                 if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f * (1f + MathF.Abs(a[r, c]))) return false;
         return true;
     }
+
+    // The still casters' copy is used only for batches that packed the same as last frame: a figure that moved,
+    // one more or one fewer draw, or a mesh uploaded again must each make its batch a moving one.
+    [Theory]
+    [InlineData("same", true)]
+    [InlineData("moved", false)]
+    [InlineData("one more", false)]
+    [InlineData("re-uploaded", false)]
+    public void A_batch_is_still_only_when_it_packs_what_it_packed_last_frame(string change, bool still)
+    {
+        var mesh = new MeshCache.Entry { Valid = true };
+        var batches = new InstanceBatches();
+        var view = Matrix4x4.CreateLookAt(new Vector3(0f, 5f, -10f), Vector3.Zero, Vector3.UnitY);
+        var proj = SceneRenderer.Perspective(50f, 0.5625f, 0.3f, 100f);
+        var packed = new Matrix4x4[8];
+        void Frame(float second, bool third)
+        {
+            batches.Clear();
+            batches.Add(mesh, null, false, false, At(1));
+            batches.Add(mesh, null, false, false, At(second));
+            if (third) batches.Add(mesh, null, false, false, At(3));
+            int end = batches.Pack(ref packed, 0, view, proj, withModel: false);
+            batches.MarkStill(packed.AsSpan(0, end), 1);
+        }
+
+        Frame(2f, third: false);
+        Assert.False(batches[0].Still); // nothing to compare with yet
+        if (change == "re-uploaded") mesh.Version++;
+        Frame(change == "moved" ? 2.5f : 2f, third: change == "one more");
+        Assert.Equal(still, batches[0].Still);
+    }
 }

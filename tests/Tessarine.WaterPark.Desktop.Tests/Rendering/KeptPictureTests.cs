@@ -18,12 +18,15 @@ public sealed class KeptPictureTests : IDisposable
 
     // Scripted play on a full board with no visitors yet: pieces are dragged and merged, the camera moves and
     // rests, and visitors start to arrive, so the kept shadow map and world are made, used and dropped many
-    // times. The last picture must be the one a renderer that draws everything every frame gives, to the byte.
-    [DisplayFact]
-    public void PlayThatRestsAndMovesLooksAsWhenEverythingIsDrawnEveryFrame()
+    // times. The last picture must be the one a renderer that draws everything every frame gives, to the byte,
+    // with the edges smoothed and with hard edges, which keep the world at rest as well.
+    [DisplayTheory]
+    [InlineData("fxaa")]
+    [InlineData("off")]
+    public void PlayThatRestsAndMovesLooksAsWhenEverythingIsDrawnEveryFrame(string antialias)
     {
-        var (kept, keptShare) = Play("kept", drawAll: false);
-        var (drawn, drawnShare) = Play("drawn", drawAll: true);
+        var (kept, keptShare) = Play("kept", drawAll: false, antialias);
+        var (drawn, drawnShare) = Play("drawn", drawAll: true, antialias);
         Assert.Equal(1.0, drawnShare);
         Assert.True(keptShare > 0.0 && keptShare < 1.0, $"the world was drawn on {keptShare:P0} of the measured frames: the run never rests or never moves");
         Assert.Equal((drawn.Width, drawn.Height), (kept.Width, kept.Height));
@@ -32,7 +35,7 @@ public sealed class KeptPictureTests : IDisposable
         Assert.True(differ == 0, $"{differ} bytes of the picture differ from the one drawn in full every frame");
     }
 
-    private (PngReader.Picture Picture, double WorldDrawn) Play(string name, bool drawAll)
+    private (PngReader.Picture Picture, double WorldDrawn) Play(string name, bool drawAll, string antialias)
     {
         var save = Path.Combine(dir, name);
         Directory.CreateDirectory(save);
@@ -52,7 +55,8 @@ public sealed class KeptPictureTests : IDisposable
         var shot = Path.Combine(dir, name + ".png");
         var environment = new Dictionary<string, string> { ["TESSARINE_DRAW_ALL"] = drawAll ? "1" : "0" };
         var r = DesktopProcess.Run(TimeSpan.FromSeconds(180), environment,
-            "--frames", "160", "--fixed-dt", "--autoplay", "--seed", "4", "--bench", "--screenshot", shot, "--save-dir", save);
+            "--frames", "160", "--fixed-dt", "--autoplay", "--seed", "4", "--bench", "--screenshot", shot, "--save-dir", save,
+            "--antialias", antialias);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         const string prefix = "renderer: per frame ";
         var line = r.Stderr.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
