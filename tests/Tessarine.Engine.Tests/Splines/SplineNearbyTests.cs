@@ -45,7 +45,7 @@ public class SplineNearbyTests
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void RidersLandWhereTheWholeSearchPutsThem(string route, int samples)
+    public void Riders_land_where_the_whole_search_puts_them(string route, int samples)
     {
         var c = Make(route, samples);
         var rng = new Random(5);
@@ -73,7 +73,7 @@ public class SplineNearbyTests
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void AnyPointWithAnyHintGetsTheWholeSearchsAnswer(string route, int samples)
+    public void Any_point_with_any_hint_gets_the_whole_searchs_answer(string route, int samples)
     {
         var c = Make(route, samples);
         var other = Make("bend", 16);
@@ -104,7 +104,7 @@ public class SplineNearbyTests
     }
 
     [Fact]
-    public void AHintFromBeforeTheCurveChangedIsNotTrusted()
+    public void A_hint_from_before_the_curve_changed_is_not_trusted()
     {
         var c = Routes.Curve(new(0, 0, 0), new(4, 0, 0), new(8, 0, 0));
         var hint = new SplineHint();
@@ -116,7 +116,7 @@ public class SplineNearbyTests
     }
 
     [Fact]
-    public void ANearbyProjectionAllocatesNothing()
+    public void A_nearby_projection_allocates_nothing()
     {
         var c = Routes.Curve(Routes.Bend);
         var hint = new SplineHint();

@@ -23,7 +23,7 @@ public class InstanceBatchesTests
     }
 
     [Fact]
-    public void DrawsSharingMeshMaterialShadowsAndHandednessGoTogetherAndPackInOrder()
+    public void Draws_sharing_mesh_material_shadows_and_handedness_go_together_and_pack_in_order()
     {
         var batches = new InstanceBatches();
         batches.Clear();
@@ -68,7 +68,7 @@ public class InstanceBatchesTests
     }
 
     [Fact]
-    public void ALaterFrameStartsEmptyAndASteadyCrowdAllocatesNothing()
+    public void A_later_frame_starts_empty_and_a_steady_crowd_allocates_nothing()
     {
         var batches = new InstanceBatches();
         var packed = new Matrix4x4[64];
@@ -96,7 +96,7 @@ public class InstanceBatchesTests
     // the lit pass draws small things first and the ground last; equals keep the order they came in, so
     // surfaces that meet at equal depth resolve as they do unsorted
     [Fact]
-    public void BatchesSortByTheirLargestExtentKeepingTheOrderOfEquals()
+    public void Batches_sort_by_their_largest_extent_keeping_the_order_of_equals()
     {
         var ground = new MeshCache.Entry();
         var batches = new InstanceBatches();
