@@ -29,6 +29,14 @@ public sealed class SceneServices
     /// <summary>Registers (or, with null, removes) this scene's instance of <typeparamref name="T"/>.</summary>
     public void Set<T>(T? value) where T : class => Write(TypeSlot<T>.Index, value);
 
+    /// <summary>Registers (or removes) this scene's instance of <typeparamref name="T"/> and, in the same moment,
+    /// under the contract <typeparamref name="TContract"/> it fulfils for the layers below it.</summary>
+    public void Set<T, TContract>(T? value) where T : class, TContract where TContract : class
+    {
+        Set(value);
+        Set<TContract>(value);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T? Read<T>(int index) where T : class
     {

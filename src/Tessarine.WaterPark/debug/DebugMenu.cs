@@ -18,16 +18,7 @@ namespace Tessarine.Debug;
 /// </summary>
 public sealed class DebugMenu : Behaviour, IOverlayWindow
 {
-    public static DebugMenu? Instance
-    {
-        get => Scene.Current?.Services.Get<DebugMenu>();
-        private set
-        {
-            var services = Scene.RequireCurrent().Services;
-            services.Set(value);
-            services.Set<IOverlayWindow>(value);
-        }
-    }
+    public static DebugMenu? Instance { get => Scene.Current?.Services.Get<DebugMenu>(); private set => Scene.RequireCurrent().Services.Set<DebugMenu, IOverlayWindow>(value); }
 
     /// <summary>The letter keys held together that open the menu (the backend's codes: capital ASCII).</summary>
     public static readonly int[] ComboKeys = { 'D', 'B', 'G' };

@@ -12,16 +12,7 @@ namespace Tessarine.Interface;
 /// </summary>
 public sealed class HUD : UIWindowGroups, IHud
 {
-    public static HUD? Instance
-    {
-        get => Scene.Current?.Services.Get<HUD>();
-        private set
-        {
-            var services = Scene.RequireCurrent().Services;
-            services.Set(value);
-            services.Set<IHud>(value);
-        }
-    }
+    public static HUD? Instance { get => Scene.Current?.Services.Get<HUD>(); private set => Scene.RequireCurrent().Services.Set<HUD, IHud>(value); }
 
     public HyperCasualButton? settingsButton;
     public HyperCasualButton? mergeButton;

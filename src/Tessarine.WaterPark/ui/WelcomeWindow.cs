@@ -22,16 +22,7 @@ public sealed class WelcomeWindow : UIWindow, ILanguageAware, IEarningsWindow
     private LanguageListener language;
     private float shownProgress;
 
-    public static WelcomeWindow? Instance
-    {
-        get => Scene.Current?.Services.Get<WelcomeWindow>();
-        private set
-        {
-            var services = Scene.RequireCurrent().Services;
-            services.Set(value);
-            services.Set<IEarningsWindow>(value);
-        }
-    }
+    public static WelcomeWindow? Instance { get => Scene.Current?.Services.Get<WelcomeWindow>(); private set => Scene.RequireCurrent().Services.Set<WelcomeWindow, IEarningsWindow>(value); }
 
     /// <summary>"1 h 24 min".</summary>
     public Text? timeText;
