@@ -426,16 +426,7 @@ internal static unsafe class BareLoop
                 float up = MathF.PI * 0.5f * r / rows, around = MathF.Tau * c / cols;
                 positions[r * (cols + 1) + c] = new Vector3(MathF.Cos(up) * MathF.Cos(around), MathF.Sin(up), MathF.Cos(up) * MathF.Sin(around));
             }
-        var indices = new ushort[rows * cols * 6];
-        int i = 0;
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                int a = r * (cols + 1) + c, b = a + 1, d = a + cols + 1, e = d + 1;
-                indices[i++] = (ushort)a; indices[i++] = (ushort)d; indices[i++] = (ushort)b;
-                indices[i++] = (ushort)b; indices[i++] = (ushort)d; indices[i++] = (ushort)e;
-            }
-        return Upload(positions, positions, indices);
+        return Upload(positions, positions, QuadIndices(rows, cols));
     }
 
     // a flat square two units across of about the given number of triangles
@@ -450,16 +441,22 @@ internal static unsafe class BareLoop
                 positions[r * (cells + 1) + c] = new Vector3(2f * c / cells - 1f, 0f, 2f * r / cells - 1f);
                 normals[r * (cells + 1) + c] = Vector3.UnitY;
             }
-        var indices = new ushort[cells * cells * 6];
+        return Upload(positions, normals, QuadIndices(cells, cells));
+    }
+
+    // two triangles for each cell of a rows × cols lattice of (rows + 1) × (cols + 1) points, row by row
+    private static ushort[] QuadIndices(int rows, int cols)
+    {
+        var indices = new ushort[rows * cols * 6];
         int i = 0;
-        for (int r = 0; r < cells; r++)
-            for (int c = 0; c < cells; c++)
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
             {
-                int a = r * (cells + 1) + c, b = a + 1, d = a + cells + 1, e = d + 1;
+                int a = r * (cols + 1) + c, b = a + 1, d = a + cols + 1, e = d + 1;
                 indices[i++] = (ushort)a; indices[i++] = (ushort)d; indices[i++] = (ushort)b;
                 indices[i++] = (ushort)b; indices[i++] = (ushort)d; indices[i++] = (ushort)e;
             }
-        return Upload(positions, normals, indices);
+        return indices;
     }
 
     private static Mesh Plane(float size)
